@@ -1,0 +1,160 @@
+namespace TankLanes.Engine.Core;
+
+/// <summary>
+/// A scene object: a name, a tag, a physics layer, an active flag, a transform in a parent/child
+/// hierarchy and a list of components. Created objects join the runtime that is current on this thread.
+/// </summary>
+public sealed class GameObject : IOwnerLifetime
+{
+    private readonly List<Component> components = new();
+    private bool activeFlag = true;
+
+    public GameObject(string name = "GameObject", GameRuntime? runtime = null)
+    {
+        this.name = name;
+        this.runtime = runtime ?? GameRuntime.Current
+            ?? throw new InvalidOperationException("no game runtime is running on this thread");
+        transform = new Transform(this);
+        this.runtime.Register(this);
+    }
+
+    public string name { get; set; }
+    public string tag { get; set; } = "Untagged";
+    public int layer { get; set; }
+    public GameRuntime runtime { get; }
+    public Transform transform { get; }
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>True once <see cref="GameRuntime.Destroy(GameObject, float)"/> has taken effect.</summary>
+    public bool IsDestroyed { get; internal set; }
+    internal bool DestroyRequested { get; set; }
+    internal bool KeepAcrossScenes { get; set; }
+    /// <summary>Name of the scene that owns the object (null for objects kept across scene loads).</summary>
+    public string? sceneName { get; internal set; }
+    public bool IsAlive => !IsDestroyed;
+
+    public bool activeSelf => activeFlag;
+
+    public bool activeInHierarchy
+    {
+        get
+        {
+            for (var t = transform; t != null; t = t.parent)
+                if (!t.gameObject.activeSelf) return false;
+            return !IsDestroyed;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        var wasActive = activeInHierarchy;
+        activeFlag = value;
+        if (wasActive != activeInHierarchy) NotifyActivation(this, !wasActive);
+    }
+
+    internal void OnParentChanged() { }
+
+    private static void NotifyActivation(GameObject go, bool nowActive)
+    {
+        if (!go.activeSelf && nowActive) return;
+        foreach (var c in go.components)
+        {
+            if (!c.enabled) continue;
+            if (nowActive) c.RaiseEnable(); else c.RaiseDisable();
+        }
+        foreach (var child in go.transform.Children)
+            if (child.gameObject.activeSelf) NotifyActivation(child.gameObject, nowActive);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>Adds an already constructed component (for components whose constructor takes arguments).</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.gameObjectOrNull != null) throw new InvalidOperationException("component already belongs to an object");
+        component.Attach(this);
+        components.Add(component);
+        runtime.OnComponentAdded(component);
+        component.RaiseAwake();
+        if (activeInHierarchy && component.enabled) component.RaiseEnable();
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (includeInactive || activeInHierarchy)
+        {
+            var own = GetComponent<T>();
+            if (own != null) return own;
+        }
+        foreach (var child in transform.Children)
+        {
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false, List<T>? into = null) where T : class
+    {
+        into ??= new List<T>();
+        if (!includeInactive && !activeInHierarchy) return into;
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) into.Add(t);
+        foreach (var child in transform.Children)
+            child.gameObject.GetComponentsInChildren(includeInactive, into);
+        return into;
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Sends a named message to every component of this object and then of each parent in turn,
+    /// up to the root. Returns true when at least one component handled it.
+    /// </summary>
+    public bool SendMessageUpwards(string message, object? argument = null)
+    {
+        var handled = false;
+        for (var t = transform; t != null; t = t.parent)
+            handled |= t.gameObject.SendMessage(message, argument);
+        return handled;
+    }
+
+    /// <summary>Sends a named message to this object's components only.</summary>
+    public bool SendMessage(string message, object? argument = null)
+    {
+        var handled = false;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsDestroyed && c.RaiseMessage(message, argument)) handled = true;
+        }
+        return handled;
+    }
+
+    internal void RemoveComponent(Component c) => components.Remove(c);
+
+    public override string ToString() => name;
+}

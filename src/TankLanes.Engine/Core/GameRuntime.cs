@@ -1,0 +1,361 @@
+using TankLanes.Engine.Diagnostics;
+using TankLanes.Engine.Platform;
+using TankLanes.Engine.Resources;
+using TankLanes.Engine.Scenes;
+using TankLanes.Engine.Timing;
+
+namespace TankLanes.Engine.Core;
+
+/// <summary>
+/// One running game: its objects, clock, timers, random source, resources, templates, scenes and the
+/// platform it draws and listens through. <see cref="Frame"/> advances it by one frame:
+/// pending Starts, the fixed steps the accumulator owes (at most <see cref="MaxFixedStepsPerFrame"/>),
+/// Update, timers and frame systems, LateUpdate, then destroys and a requested scene load.
+/// </summary>
+public sealed class GameRuntime : IDisposable
+{
+    [ThreadStatic] private static GameRuntime? current;
+
+    private readonly List<GameObject> objects = new();
+    private readonly List<Component> pendingStart = new();
+    private readonly UpdateList updates = new(UpdateList.Kind.Update);
+    private readonly UpdateList fixedUpdates = new(UpdateList.Kind.FixedUpdate);
+    private readonly UpdateList lateUpdates = new(UpdateList.Kind.LateUpdate);
+    private readonly List<IFixedStepSystem> fixedSystems = new();
+    private readonly List<IFrameSystem> frameSystems = new();
+    private readonly List<(GameObject target, float due)> delayedDestroys = new();
+    private readonly List<GameObject> destroyQueue = new();
+    private readonly List<Component> componentDestroyQueue = new();
+    private string? pendingScene;
+
+    public const int MaxFixedStepsPerFrame = 5;
+
+    public GameRuntime(IPlatform platform, int seed = 1)
+    {
+        Platform = platform;
+        Time = new GameTime();
+        Scheduler = new Scheduler(() => Time.time);
+        Random = new GameRandom(seed);
+        Resources = new ResourceStore();
+        Templates = new TemplateStore(this);
+        Scenes = new SceneManager(this);
+        current = this;
+    }
+
+    /// <summary>The runtime of this thread (the last one created or made current).</summary>
+    public static GameRuntime? Current => current;
+    public void MakeCurrent() => current = this;
+
+    public IPlatform Platform { get; }
+    public GameTime Time { get; }
+    public Scheduler Scheduler { get; }
+    public GameRandom Random { get; }
+    public ResourceStore Resources { get; }
+    public TemplateStore Templates { get; }
+    public SceneManager Scenes { get; }
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    /// <summary>Fires at the end of every frame, after destroys and scene loads (screen shots, reports).</summary>
+    public event Action? FrameEnded;
+
+    public void AddSystem(object system)
+    {
+        if (system is IFixedStepSystem f && !fixedSystems.Contains(f)) fixedSystems.Add(f);
+        if (system is IFrameSystem u && !frameSystems.Contains(u)) frameSystems.Add(u);
+    }
+
+    public void RemoveSystem(object system)
+    {
+        if (system is IFixedStepSystem f) fixedSystems.Remove(f);
+        if (system is IFrameSystem u) frameSystems.Remove(u);
+    }
+
+    public T? GetSystem<T>() where T : class
+    {
+        foreach (var s in fixedSystems) if (s is T t) return t;
+        foreach (var s in frameSystems) if (s is T t) return t;
+        return null;
+    }
+
+    internal void Register(GameObject go)
+    {
+        go.sceneName = Scenes.ActiveScene;
+        objects.Add(go);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        pendingStart.Add(c);
+        updates.Add(c);
+        fixedUpdates.Add(c);
+        lateUpdates.Add(c);
+    }
+
+    /// <summary>Marks an object to survive scene loads (with all its children).</summary>
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        go.KeepAcrossScenes = true;
+        go.sceneName = null;
+    }
+
+    // ---- finding ----
+
+    /// <summary>First active object with this name, or null.</summary>
+    public GameObject? Find(string name)
+    {
+        if (name.Contains('/'))
+        {
+            var slash = name.IndexOf('/');
+            var root = Find(name[..slash]);
+            return root?.transform.Find(name[(slash + 1)..])?.gameObject;
+        }
+        foreach (var go in objects)
+            if (!go.DestroyRequested && go.name == name && go.activeInHierarchy) return go;
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in objects)
+            if (!go.DestroyRequested && go.tag == tag && go.activeInHierarchy) return go;
+        return null;
+    }
+
+    public List<GameObject> FindGameObjectsWithTag(string tag, List<GameObject>? into = null)
+    {
+        into ??= new List<GameObject>();
+        foreach (var go in objects)
+            if (!go.DestroyRequested && go.tag == tag && go.activeInHierarchy) into.Add(go);
+        return into;
+    }
+
+    /// <summary>Every live component of type T on active objects.</summary>
+    public List<T> FindObjectsOfType<T>(List<T>? into = null) where T : class
+    {
+        into ??= new List<T>();
+        foreach (var go in objects)
+        {
+            if (go.DestroyRequested || !go.activeInHierarchy) continue;
+            foreach (var c in go.Components)
+                if (c is T t && !c.IsDestroyed) into.Add(t);
+        }
+        return into;
+    }
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var go in objects)
+        {
+            if (go.DestroyRequested || !go.activeInHierarchy) continue;
+            var c = go.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    // ---- destroying ----
+
+    /// <summary>Destroys the object (and its children) at the end of this frame, or after <paramref name="delay"/> seconds of game time.</summary>
+    public void Destroy(GameObject? target, float delay = 0f)
+    {
+        if (target == null || target.IsDestroyed || target.DestroyRequested) return;
+        if (delay > 0f)
+        {
+            delayedDestroys.Add((target, Time.time + delay));
+            return;
+        }
+        target.DestroyRequested = true;
+        destroyQueue.Add(target);
+    }
+
+    /// <summary>Removes one component at the end of this frame.</summary>
+    public void Destroy(Component? target)
+    {
+        if (target == null || target.IsDestroyed || target.DestroyRequested) return;
+        target.DestroyRequested = true;
+        componentDestroyQueue.Add(target);
+    }
+
+    /// <summary>Destroys at once, without waiting for the end of the frame (scene teardown, tests).</summary>
+    public void DestroyImmediate(GameObject target)
+    {
+        if (target.IsDestroyed) return;
+        target.DestroyRequested = true;
+        DestroyNow(target);
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Advances one frame of <paramref name="realDelta"/> seconds of wall time.</summary>
+    public void Frame(float realDelta)
+    {
+        current = this;
+        Time.BeginFrame(realDelta);
+        RunPendingStarts();
+
+        Time.fixedAccumulator += Time.unscaledDeltaTime * Time.timeScale;
+        var steps = 0;
+        while (Time.fixedAccumulator >= Time.fixedDeltaTime - 1e-6f && steps < MaxFixedStepsPerFrame)
+        {
+            Time.fixedAccumulator -= Time.fixedDeltaTime;
+            FixedStep();
+            steps++;
+        }
+        // Time owed beyond the catch-up cap is dropped rather than replayed later.
+        if (Time.fixedAccumulator > Time.fixedDeltaTime) Time.fixedAccumulator = Time.fixedDeltaTime;
+        if (Time.fixedAccumulator < 0) Time.fixedAccumulator = 0;
+
+        RunPendingStarts();
+        updates.Run();
+        Scheduler.Tick();
+        foreach (var s in frameSystems.ToArray()) s.FrameUpdate(Time.deltaTime, Time.unscaledDeltaTime);
+        lateUpdates.Run();
+        EndOfFrame();
+        Time.EndFrame();
+        FrameEnded?.Invoke();
+    }
+
+    /// <summary>One fixed step: FixedUpdate of components, then the fixed-step systems (physics).</summary>
+    private void FixedStep()
+    {
+        Time.BeginFixedStep();
+        try
+        {
+            RunPendingStarts();
+            fixedUpdates.Run();
+            var dt = Time.fixedDeltaTime;
+            for (var i = 0; i < fixedSystems.Count; i++) fixedSystems[i].FixedStep(dt);
+        }
+        finally
+        {
+            Time.EndFixedStep();
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        // Starts may add components; those start in this same pass.
+        for (var i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            if (c.IsDestroyed || c.Started) continue;
+            if (!c.isActiveAndEnabled) continue;
+            try { c.RaiseStart(); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name}.Start on '{c.gameObjectOrNull?.name}' failed: {e}"); }
+        }
+        pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
+    }
+
+    private void EndOfFrame()
+    {
+        if (delayedDestroys.Count > 0)
+        {
+            var now = Time.time;
+            for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (go, due) = delayedDestroys[i];
+                if (go.IsDestroyed) { delayedDestroys.RemoveAt(i); continue; }
+                if (due > now) continue;
+                delayedDestroys.RemoveAt(i);
+                Destroy(go);
+            }
+        }
+        // Destroy handlers may destroy more; loop until the queue is empty.
+        while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
+        {
+            if (componentDestroyQueue.Count > 0)
+            {
+                var cs = componentDestroyQueue.ToArray();
+                componentDestroyQueue.Clear();
+                foreach (var c in cs) DestroyComponentNow(c);
+            }
+            if (destroyQueue.Count > 0)
+            {
+                var gos = destroyQueue.ToArray();
+                destroyQueue.Clear();
+                foreach (var go in gos) DestroyNow(go);
+            }
+        }
+        if (pendingScene != null)
+        {
+            var scene = pendingScene;
+            pendingScene = null;
+            Scenes.Apply(scene);
+        }
+        objects.RemoveAll(static go => go.IsDestroyed);
+        updates.Compact();
+        fixedUpdates.Compact();
+        lateUpdates.Compact();
+    }
+
+    private void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        // Children first, so a parent's OnDestroy still sees its own components but not dead children.
+        var kids = go.transform.Children.ToArray();
+        foreach (var k in kids) { k.gameObject.DestroyRequested = true; DestroyNow(k.gameObject); }
+        var wasActive = go.activeInHierarchy;
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c.IsDestroyed) continue;
+            try
+            {
+                if (wasActive && c.enabled) c.RaiseDisable();
+                c.RaiseDestroy();
+            }
+            catch (Exception e) { Log.Error($"{c.GetType().Name}.OnDestroy on '{go.name}' failed: {e}"); }
+            c.IsDestroyed = true;
+        }
+        go.IsDestroyed = true;
+        go.transform.parent?.DetachChildForDestroy(go.transform);
+        Scheduler.CancelAll(go);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        var go = c.gameObjectOrNull;
+        try
+        {
+            if (c.isActiveAndEnabled) c.RaiseDisable();
+            c.RaiseDestroy();
+        }
+        catch (Exception e) { Log.Error($"{c.GetType().Name}.OnDestroy failed: {e}"); }
+        c.IsDestroyed = true;
+        go?.RemoveComponent(c);
+    }
+
+    // ---- scenes ----
+
+    /// <summary>Asks for a scene to be loaded at the end of this frame.</summary>
+    public void LoadScene(string sceneName) => pendingScene = sceneName;
+
+    internal void DestroySceneObjects()
+    {
+        foreach (var go in objects.ToArray())
+        {
+            if (go.IsDestroyed || go.DestroyRequested) continue;
+            if (IsKept(go)) continue;
+            if (go.transform.parent != null && !go.transform.parent.gameObject.IsDestroyed) continue;
+            go.DestroyRequested = true;
+            DestroyNow(go);
+        }
+        delayedDestroys.RemoveAll(static d => d.target.IsDestroyed);
+        objects.RemoveAll(static go => go.IsDestroyed);
+    }
+
+    private static bool IsKept(GameObject go)
+    {
+        for (var t = go.transform; t != null; t = t.parent)
+            if (t.gameObject.KeepAcrossScenes) return true;
+        return false;
+    }
+
+    public void Dispose()
+    {
+        foreach (var go in objects.ToArray())
+            if (!go.IsDestroyed && go.transform.parent == null) DestroyImmediate(go);
+        objects.Clear();
+        if (current == this) current = null;
+    }
+}

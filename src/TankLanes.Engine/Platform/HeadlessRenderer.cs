@@ -1,0 +1,31 @@
+using System.Numerics;
+using TankLanes.Engine.Rendering;
+
+namespace TankLanes.Engine.Platform;
+
+/// <summary>Draws nothing; counts calls and measures text with a fixed advance so layouts still work.</summary>
+public sealed class HeadlessRenderer : IRenderer
+{
+    public HeadlessRenderer(int width, int height) { ScreenWidth = width; ScreenHeight = height; }
+
+    public int ScreenWidth { get; }
+    public int ScreenHeight { get; }
+    public int DrawCalls { get; private set; }
+    /// <summary>Every text drawn in the last frame, in order (for screen tests).</summary>
+    public List<string> TextsDrawn { get; } = new();
+
+    public void BeginDraw(Color clearColor) { DrawCalls = 0; TextsDrawn.Clear(); }
+    public void EndDraw() { }
+    public void DrawTexture(Texture2D texture, RectF source, RectF destination, Vector2 origin, float rotationDegrees, Color tint) => DrawCalls++;
+    public void DrawRectangle(RectF rect, Color color) => DrawCalls++;
+    public void DrawRectangleLines(RectF rect, float thickness, Color color) => DrawCalls++;
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => DrawCalls++;
+    public void DrawCircle(Vector2 center, float radius, Color color) => DrawCalls++;
+    public void DrawPolygon(ReadOnlySpan<Vector2> points, Color color) => DrawCalls++;
+    public void DrawText(string text, Vector2 position, float fontSize, Color color) { DrawCalls++; TextsDrawn.Add(text); }
+    public Vector2 MeasureText(string text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize);
+    public void BeginClip(RectF rect) { }
+    public void EndClip() { }
+    public bool SaveScreenshot(string path) => false;
+    public void Release(Texture2D texture) { }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace TankLanes.Engine.Platform;
+
+/// <summary>Input driven by code: tests and the headless backend press keys and move the mouse by hand.</summary>
+public sealed class ScriptedInput : IInput
+{
+    private readonly HashSet<Key> held = new();
+    private readonly HashSet<Key> heldLastFrame = new();
+    private readonly bool[] buttons = new bool[3];
+    private readonly bool[] buttonsLastFrame = new bool[3];
+    private readonly List<TouchPoint> touches = new();
+    private float pendingWheel;
+    private string pendingText = "";
+
+    public Vector2 MousePosition { get; set; }
+    public float MouseWheel { get; private set; }
+    public string TypedText { get; private set; } = "";
+    public IReadOnlyList<TouchPoint> Touches => touches;
+
+    public void Press(Key key) => held.Add(key);
+    public void Release(Key key) => held.Remove(key);
+    public void SetMouseButton(int button, bool down) => buttons[button] = down;
+    public void Scroll(float amount) => pendingWheel += amount;
+    public void Type(string text) => pendingText += text;
+
+    /// <summary>Starts a new frame: this frame's edges are measured against the previous frame's state.</summary>
+    public void NextFrame()
+    {
+        MouseWheel = pendingWheel;
+        pendingWheel = 0;
+        TypedText = pendingText;
+        pendingText = "";
+        touches.Clear();
+        if (buttons[0] || buttonsLastFrame[0])
+        {
+            var phase = buttons[0] && !buttonsLastFrame[0] ? TouchPhase.Began : buttons[0] ? TouchPhase.Moved : TouchPhase.Ended;
+            touches.Add(new TouchPoint(0, MousePosition, phase));
+        }
+    }
+
+    /// <summary>Remembers this frame's state; call after the game has read it.</summary>
+    public void EndFrame()
+    {
+        heldLastFrame.Clear();
+        heldLastFrame.UnionWith(held);
+        Array.Copy(buttons, buttonsLastFrame, buttons.Length);
+    }
+
+    public bool GetKey(Key key) => held.Contains(key);
+    public bool GetKeyDown(Key key) => held.Contains(key) && !heldLastFrame.Contains(key);
+    public bool GetKeyUp(Key key) => !held.Contains(key) && heldLastFrame.Contains(key);
+    public bool GetMouseButton(int button) => buttons[button];
+    public bool GetMouseButtonDown(int button) => buttons[button] && !buttonsLastFrame[button];
+    public bool GetMouseButtonUp(int button) => !buttons[button] && buttonsLastFrame[button];
+}

@@ -1,0 +1,10 @@
+namespace TankLanes.Engine.Resources;
+
+/// <summary>A text resource (JSON tables, maps).</summary>
+public sealed class TextAsset
+{
+    public TextAsset(string name, string text) { this.name = name; this.text = text; }
+
+    public string name { get; }
+    public string text { get; }
+}
