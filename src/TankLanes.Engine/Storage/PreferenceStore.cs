@@ -1,0 +1,195 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using TankLanes.Engine.Diagnostics;
+
+namespace TankLanes.Engine.Storage;
+
+/// <summary>
+/// The player's key-value preferences: one JSON object of string values in one file per user
+/// (by default preferences.json in <see cref="UserFolders.ConfigFolder"/>).
+/// Changes stay in memory until <see cref="Save"/>, which writes a temporary file, flushes it to
+/// the disk and renames it over the old one, so a crash mid-write leaves the last good file intact.
+/// A stored file that cannot be read as such an object is moved aside under a new timestamped name
+/// (never overwritten), logged in one line, and the store starts empty.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string DefaultFileName = "preferences.json";
+
+    private static int tempCounter;
+    private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+    private readonly Func<DateTime> utcNow;
+    private bool saveBlocked;
+
+    public PreferenceStore(string folder, string fileName = DefaultFileName, Func<DateTime>? utcNow = null)
+    {
+        Folder = Path.GetFullPath(folder);
+        FilePath = Path.Combine(Folder, fileName);
+        this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+        Load();
+    }
+
+    /// <summary>The store of this user, in the config folder (which --profile-dir and TANKLANES_HOME move).</summary>
+    public static PreferenceStore OpenDefault() => new(UserFolders.ConfigFolder());
+
+    public string Folder { get; }
+    public string FilePath { get; }
+
+    /// <summary>Where an unreadable stored file was moved when this store was opened, or null.</summary>
+    public string? SetAsidePath { get; private set; }
+
+    /// <summary>False when the stored file could not be read nor moved aside: saving would destroy it.</summary>
+    public bool CanSave => !saveBlocked;
+
+    /// <summary>Called with the temporary file's path after it is written and flushed, just before it
+    /// replaces the stored file. Tests use it to simulate a crash at the worst moment.</summary>
+    public Action<string>? BeforeReplace { get; set; }
+
+    public IReadOnlyCollection<string> Keys => values.Keys;
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public string GetString(string key, string defaultValue = "") =>
+        values.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        values[key] = value ?? "";
+    }
+
+    public void DeleteKey(string key) => values.Remove(key);
+
+    /// <summary>
+    /// Moves the value of <paramref name="key"/> to a new key named after it and the current time
+    /// ("key.unreadable-20250101-120000"), so a value the game cannot use is kept rather than lost.
+    /// Returns the new key, or null when the key holds nothing.
+    /// </summary>
+    public string? KeepAside(string key)
+    {
+        if (!values.TryGetValue(key, out var v)) return null;
+        var stamp = utcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var newKey = $"{key}.unreadable-{stamp}";
+        for (var n = 1; values.ContainsKey(newKey); n++) newKey = $"{key}.unreadable-{stamp}-{n}";
+        values[newKey] = v;
+        values.Remove(key);
+        return newKey;
+    }
+
+    /// <summary>Writes the store to its file atomically. Returns false (and logs) when that failed.</summary>
+    public bool Save()
+    {
+        if (saveBlocked)
+        {
+            Log.Warn($"preferences: not saving {FilePath}: the stored file could not be read or kept aside, writing would destroy it");
+            return false;
+        }
+        var temp = Path.Combine(Folder, $"{Path.GetFileName(FilePath)}.tmp-{Environment.ProcessId}-{Interlocked.Increment(ref tempCounter)}");
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            var bytes = Serialize();
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            BeforeReplace?.Invoke(temp);
+            File.Move(temp, FilePath, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            Log.Error($"preferences: could not save {FilePath}: {e.Message}");
+            return false;
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var (k, v) in values) w.WriteString(k, v);
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(FilePath)) return;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            saveBlocked = true;
+            Log.Error($"preferences: cannot read {FilePath} ({e.Message}); using defaults and leaving the file untouched");
+            return;
+        }
+        var problem = Parse(bytes);
+        if (problem == null) return;
+        values.Clear();
+        SetAside(problem);
+    }
+
+    /// <summary>Fills the values from the file's bytes; returns what is wrong with them, or null.</summary>
+    private string? Parse(byte[] bytes)
+    {
+        try
+        {
+            ReadOnlyMemory<byte> json = bytes;
+            if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) json = json[3..];
+            using var doc = JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return $"the top level is {doc.RootElement.ValueKind}, not an object";
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                values[p.Name] = p.Value.ValueKind switch
+                {
+                    JsonValueKind.String => p.Value.GetString() ?? "",
+                    JsonValueKind.Null => "",
+                    _ => p.Value.GetRawText(),
+                };
+            }
+            return null;
+        }
+        catch (JsonException e)
+        {
+            return "not valid JSON: " + e.Message;
+        }
+        catch (DecoderFallbackException e)
+        {
+            return "not valid UTF-8: " + e.Message;
+        }
+    }
+
+    private void SetAside(string problem)
+    {
+        var stamp = utcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = $"{FilePath}.unreadable-{stamp}";
+        for (var n = 1; File.Exists(target); n++) target = $"{FilePath}.unreadable-{stamp}-{n}";
+        try
+        {
+            File.Move(FilePath, target, overwrite: false);
+            SetAsidePath = target;
+            Log.Warn($"preferences: {FilePath} is unreadable ({problem}); kept it as {target} and started from defaults");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            saveBlocked = true;
+            Log.Error($"preferences: {FilePath} is unreadable ({problem}) and could not be kept aside ({e.Message}); using defaults and leaving the file untouched");
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
