@@ -27,6 +27,7 @@ public abstract class Component : IOwnerLifetime
     public bool IsAlive => !IsDestroyed && owner is { IsDestroyed: false };
     internal bool Started { get; set; }
     internal bool DestroyRequested { get; set; }
+    internal bool FailureLogged { get; set; }
 
     public bool enabled
     {

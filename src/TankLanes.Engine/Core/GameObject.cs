@@ -53,7 +53,11 @@ public sealed class GameObject : IOwnerLifetime
         if (wasActive != activeInHierarchy) NotifyActivation(this, !wasActive);
     }
 
-    internal void OnParentChanged() { }
+    /// <summary>Moving under an inactive parent deactivates the object (and the reverse): its components hear of it.</summary>
+    internal void OnParentChanged(bool wasActive)
+    {
+        if (wasActive != activeInHierarchy) NotifyActivation(this, !wasActive);
+    }
 
     private static void NotifyActivation(GameObject go, bool nowActive)
     {

@@ -41,12 +41,25 @@ public sealed class GameRandom
 
     private static uint RotL(uint x, int k) => (x << k) | (x >> (32 - k));
 
-    /// <summary>A real number uniform on [min, max], both ends included.</summary>
+    private const uint UnitSteps = 16777216u; // 2^24: the reals drawn are k / 2^24 for k = 0 .. 2^24
+    private const uint UnitLimit = (uint.MaxValue / (UnitSteps + 1)) * (UnitSteps + 1);
+
+    /// <summary>A real number uniform on [min, max], both ends included (min and max may come in either order).</summary>
     public float Range(float min, float max)
     {
-        // 2^24 + 1 equally spaced values from 0 to 1 inclusive.
-        var u = (NextUInt() >> 7) % 16777217u / 16777216f;
-        return min + (max - min) * u;
+        // 2^24 + 1 equally likely values from 0 to 1 inclusive; rejection keeps them equally likely.
+        uint r;
+        do r = NextUInt(); while (r >= UnitLimit);
+        return FromUnit((r % (UnitSteps + 1)) / (float)UnitSteps, min, max);
+    }
+
+    /// <summary>Maps u in [0, 1] onto [min, max]; the ends map exactly and rounding never leaves the range.</summary>
+    internal static float FromUnit(float u, float min, float max)
+    {
+        if (u <= 0f) return min;
+        if (u >= 1f) return max;
+        var v = min + (max - min) * u;
+        return min <= max ? Math.Clamp(v, min, max) : Math.Clamp(v, max, min);
     }
 
     /// <summary>An integer uniform on [min, max); returns min when the range is empty.</summary>

@@ -3,6 +3,7 @@ using TankLanes.Engine.Platform;
 using TankLanes.Engine.Resources;
 using TankLanes.Engine.Scenes;
 using TankLanes.Engine.Timing;
+using TankLanes.Engine.Tweening;
 
 namespace TankLanes.Engine.Core;
 
@@ -23,9 +24,10 @@ public sealed class GameRuntime : IDisposable
     private readonly UpdateList lateUpdates = new(UpdateList.Kind.LateUpdate);
     private readonly List<IFixedStepSystem> fixedSystems = new();
     private readonly List<IFrameSystem> frameSystems = new();
-    private readonly List<(GameObject target, float due)> delayedDestroys = new();
-    private readonly List<GameObject> destroyQueue = new();
-    private readonly List<Component> componentDestroyQueue = new();
+    // The frame systems as of their last change: the frame walks this array, so a system added or
+    // removed during the walk changes the next frame without a copy every frame.
+    private IFrameSystem[] frameSystemsSnapshot = Array.Empty<IFrameSystem>();
+    private readonly DestroyQueue destroys;
     private string? pendingScene;
 
     public const int MaxFixedStepsPerFrame = 5;
@@ -34,11 +36,14 @@ public sealed class GameRuntime : IDisposable
     {
         Platform = platform;
         Time = new GameTime();
-        Scheduler = new Scheduler(() => Time.time);
+        Scheduler = new Scheduler(() => Time.timeAsDouble);
+        destroys = new DestroyQueue(Scheduler);
         Random = new GameRandom(seed);
         Resources = new ResourceStore();
         Templates = new TemplateStore(this);
         Scenes = new SceneManager(this);
+        Tweens = new TweenRunner(Time);
+        AddSystem(Tweens);
         current = this;
     }
 
@@ -53,6 +58,9 @@ public sealed class GameRuntime : IDisposable
     public ResourceStore Resources { get; }
     public TemplateStore Templates { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>The timed sequences (moves, fades, shakes, delayed and repeated steps).</summary>
+    public TweenRunner Tweens { get; }
     public IReadOnlyList<GameObject> Objects => objects;
 
     /// <summary>Fires at the end of every frame, after destroys and scene loads (screen shots, reports).</summary>
@@ -61,13 +69,17 @@ public sealed class GameRuntime : IDisposable
     public void AddSystem(object system)
     {
         if (system is IFixedStepSystem f && !fixedSystems.Contains(f)) fixedSystems.Add(f);
-        if (system is IFrameSystem u && !frameSystems.Contains(u)) frameSystems.Add(u);
+        if (system is IFrameSystem u && !frameSystems.Contains(u))
+        {
+            frameSystems.Add(u);
+            frameSystemsSnapshot = frameSystems.ToArray();
+        }
     }
 
     public void RemoveSystem(object system)
     {
         if (system is IFixedStepSystem f) fixedSystems.Remove(f);
-        if (system is IFrameSystem u) frameSystems.Remove(u);
+        if (system is IFrameSystem u && frameSystems.Remove(u)) frameSystemsSnapshot = frameSystems.ToArray();
     }
 
     public T? GetSystem<T>() where T : class
@@ -100,17 +112,34 @@ public sealed class GameRuntime : IDisposable
 
     // ---- finding ----
 
-    /// <summary>First active object with this name, or null.</summary>
+    /// <summary>
+    /// First active object with this name, or null. A path ("battleUI/stick") starts at an object of the
+    /// first name and follows child names; a leading "/" makes the first name match root objects only.
+    /// </summary>
     public GameObject? Find(string name)
     {
-        if (name.Contains('/'))
+        var slash = name.IndexOf('/');
+        if (slash < 0)
         {
-            var slash = name.IndexOf('/');
-            var root = Find(name[..slash]);
-            return root?.transform.Find(name[(slash + 1)..])?.gameObject;
+            foreach (var go in objects)
+                if (!go.DestroyRequested && go.name == name && go.activeInHierarchy) return go;
+            return null;
         }
+        var rootsOnly = slash == 0;
+        if (rootsOnly)
+        {
+            name = name[1..];
+            slash = name.IndexOf('/');
+        }
+        var first = slash < 0 ? name : name[..slash];
+        var rest = slash < 0 ? null : name[(slash + 1)..];
         foreach (var go in objects)
-            if (!go.DestroyRequested && go.name == name && go.activeInHierarchy) return go;
+        {
+            if (go.DestroyRequested || go.name != first || !go.activeInHierarchy) continue;
+            if (rootsOnly && go.transform.parent != null) continue;
+            var found = rest == null ? go : go.transform.Find(rest)?.gameObject;
+            if (found != null && !found.DestroyRequested && found.activeInHierarchy) return found;
+        }
         return null;
     }
 
@@ -158,30 +187,19 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Destroys the object (and its children) at the end of this frame, or after <paramref name="delay"/> seconds of game time.</summary>
     public void Destroy(GameObject? target, float delay = 0f)
     {
-        if (target == null || target.IsDestroyed || target.DestroyRequested) return;
-        if (delay > 0f)
-        {
-            delayedDestroys.Add((target, Time.time + delay));
-            return;
-        }
-        target.DestroyRequested = true;
-        destroyQueue.Add(target);
+        if (target != null) destroys.Request(target, delay, Time.timeAsDouble);
     }
 
     /// <summary>Removes one component at the end of this frame.</summary>
     public void Destroy(Component? target)
     {
-        if (target == null || target.IsDestroyed || target.DestroyRequested) return;
-        target.DestroyRequested = true;
-        componentDestroyQueue.Add(target);
+        if (target != null) destroys.Request(target);
     }
 
     /// <summary>Destroys at once, without waiting for the end of the frame (scene teardown, tests).</summary>
     public void DestroyImmediate(GameObject target)
     {
-        if (target.IsDestroyed) return;
-        target.DestroyRequested = true;
-        DestroyNow(target);
+        destroys.DestroyNow(target);
     }
 
     // ---- the frame ----
@@ -208,7 +226,13 @@ public sealed class GameRuntime : IDisposable
         RunPendingStarts();
         updates.Run();
         Scheduler.Tick();
-        foreach (var s in frameSystems.ToArray()) s.FrameUpdate(Time.deltaTime, Time.unscaledDeltaTime);
+        var systems = frameSystemsSnapshot;
+        for (var i = 0; i < systems.Length; i++)
+        {
+            // A system removed earlier in this walk is skipped.
+            if (systems != frameSystemsSnapshot && !frameSystems.Contains(systems[i])) continue;
+            systems[i].FrameUpdate(Time.deltaTime, Time.unscaledDeltaTime);
+        }
         lateUpdates.Run();
         EndOfFrame();
         Time.EndFrame();
@@ -248,34 +272,7 @@ public sealed class GameRuntime : IDisposable
 
     private void EndOfFrame()
     {
-        if (delayedDestroys.Count > 0)
-        {
-            var now = Time.time;
-            for (var i = delayedDestroys.Count - 1; i >= 0; i--)
-            {
-                var (go, due) = delayedDestroys[i];
-                if (go.IsDestroyed) { delayedDestroys.RemoveAt(i); continue; }
-                if (due > now) continue;
-                delayedDestroys.RemoveAt(i);
-                Destroy(go);
-            }
-        }
-        // Destroy handlers may destroy more; loop until the queue is empty.
-        while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
-        {
-            if (componentDestroyQueue.Count > 0)
-            {
-                var cs = componentDestroyQueue.ToArray();
-                componentDestroyQueue.Clear();
-                foreach (var c in cs) DestroyComponentNow(c);
-            }
-            if (destroyQueue.Count > 0)
-            {
-                var gos = destroyQueue.ToArray();
-                destroyQueue.Clear();
-                foreach (var go in gos) DestroyNow(go);
-            }
-        }
+        destroys.Flush(Time.timeAsDouble);
         if (pendingScene != null)
         {
             var scene = pendingScene;
@@ -286,43 +283,6 @@ public sealed class GameRuntime : IDisposable
         updates.Compact();
         fixedUpdates.Compact();
         lateUpdates.Compact();
-    }
-
-    private void DestroyNow(GameObject go)
-    {
-        if (go.IsDestroyed) return;
-        // Children first, so a parent's OnDestroy still sees its own components but not dead children.
-        var kids = go.transform.Children.ToArray();
-        foreach (var k in kids) { k.gameObject.DestroyRequested = true; DestroyNow(k.gameObject); }
-        var wasActive = go.activeInHierarchy;
-        foreach (var c in go.Components.ToArray())
-        {
-            if (c.IsDestroyed) continue;
-            try
-            {
-                if (wasActive && c.enabled) c.RaiseDisable();
-                c.RaiseDestroy();
-            }
-            catch (Exception e) { Log.Error($"{c.GetType().Name}.OnDestroy on '{go.name}' failed: {e}"); }
-            c.IsDestroyed = true;
-        }
-        go.IsDestroyed = true;
-        go.transform.parent?.DetachChildForDestroy(go.transform);
-        Scheduler.CancelAll(go);
-    }
-
-    private void DestroyComponentNow(Component c)
-    {
-        if (c.IsDestroyed) return;
-        var go = c.gameObjectOrNull;
-        try
-        {
-            if (c.isActiveAndEnabled) c.RaiseDisable();
-            c.RaiseDestroy();
-        }
-        catch (Exception e) { Log.Error($"{c.GetType().Name}.OnDestroy failed: {e}"); }
-        c.IsDestroyed = true;
-        go?.RemoveComponent(c);
     }
 
     // ---- scenes ----
@@ -337,10 +297,9 @@ public sealed class GameRuntime : IDisposable
             if (go.IsDestroyed || go.DestroyRequested) continue;
             if (IsKept(go)) continue;
             if (go.transform.parent != null && !go.transform.parent.gameObject.IsDestroyed) continue;
-            go.DestroyRequested = true;
-            DestroyNow(go);
+            destroys.DestroyNow(go);
         }
-        delayedDestroys.RemoveAll(static d => d.target.IsDestroyed);
+        destroys.ForgetDestroyed();
         objects.RemoveAll(static go => go.IsDestroyed);
     }
 

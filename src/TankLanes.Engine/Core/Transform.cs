@@ -90,18 +90,24 @@ public sealed class Transform
         if (newParent == parent) return;
         for (var p = newParent; p != null; p = p.parent)
             if (p == this) throw new InvalidOperationException($"'{gameObject.name}' cannot become a child of its own descendant");
+        var wasActive = gameObject.activeInHierarchy;
         var worldPos = position;
         var worldRot = rotation;
+        var worldScale = lossyScale;
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
         if (worldPositionStays)
         {
-            position = worldPos;
             rotation = worldRot;
+            position = worldPos;
+            var parentScale = newParent?.lossyScale ?? Vector3.One;
+            localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
         }
-        gameObject.OnParentChanged();
+        gameObject.OnParentChanged(wasActive);
     }
+
+    private static float Divide(float world, float parentScale) => parentScale != 0f ? world / parentScale : world;
 
     /// <summary>Finds a descendant by a name or a slash-separated path of names ("item3/label").</summary>
     public Transform? Find(string path)

@@ -51,7 +51,10 @@ internal sealed class UpdateList
             }
             catch (Exception e)
             {
-                Log.Error($"{c.GetType().Name}.{kind} on '{c.gameObjectOrNull?.name}' failed: {e.Message}");
+                // One line for the first failure of a component, not one per frame.
+                if (c.FailureLogged) continue;
+                c.FailureLogged = true;
+                Log.Error($"{c.GetType().Name}.{kind} on '{c.gameObjectOrNull?.name}' failed (later failures of this component are not logged): {e.Message}");
             }
         }
     }

@@ -37,6 +37,8 @@ public sealed class SceneManager
         runtime.DestroySceneObjects();
         ActiveScene = name;
         Log.Info($"scene '{name}' loading");
+        // The builder's objects must join this runtime even when another one was made current since.
+        runtime.MakeCurrent();
         build(runtime);
         SceneLoaded?.Invoke(name);
     }

@@ -7,18 +7,40 @@ namespace TankLanes.Engine.Timing;
 public sealed class GameTime
 {
     private float frameDelta;
+    private float fixedDelta = 0.02f;
+    private float scale = 1f;
 
     /// <summary>Frame times above this are clamped so one long stall does not jump the game.</summary>
     public float maximumDeltaTime { get; set; } = 0.25f;
-    public float fixedDeltaTime { get; set; } = 0.02f;
-    public float timeScale { get; set; } = 1f;
+    public float fixedDeltaTime
+    {
+        get => fixedDelta;
+        set => fixedDelta = value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the fixed step must be longer than 0 s");
+    }
+
+    /// <summary>Speed of game time; 0 freezes it. Negative values count as 0 (time never runs backwards).</summary>
+    public float timeScale
+    {
+        get => scale;
+        set => scale = value > 0f ? value : 0f;
+    }
+
     public int targetFrameRate { get; set; } = 60;
 
+    // The clocks add up in double precision: summed in float, fifty frames of 0.02 s fall short of
+    // 1 s and a long session loses whole milliseconds per frame.
+    private double timeValue;
+    private double unscaledTimeValue;
+    private double fixedTimeValue;
+
     /// <summary>Scaled game time since start, in seconds.</summary>
-    public float time { get; private set; }
-    public float unscaledTime { get; private set; }
+    public float time => (float)timeValue;
+    public double timeAsDouble => timeValue;
+    public float unscaledTime => (float)unscaledTimeValue;
+    public double unscaledTimeAsDouble => unscaledTimeValue;
     public float unscaledDeltaTime { get; private set; }
-    public float fixedTime { get; private set; }
+    public float fixedTime => (float)fixedTimeValue;
+    public double fixedTimeAsDouble => fixedTimeValue;
     public int frameCount { get; private set; }
     public bool inFixedTimeStep { get; private set; }
 
@@ -32,15 +54,15 @@ public sealed class GameTime
         if (realDelta < 0) realDelta = 0;
         if (realDelta > maximumDeltaTime) realDelta = maximumDeltaTime;
         unscaledDeltaTime = realDelta;
-        unscaledTime += realDelta;
+        unscaledTimeValue += realDelta;
         frameDelta = realDelta * timeScale;
-        time += frameDelta;
+        timeValue += frameDelta;
     }
 
     internal void BeginFixedStep()
     {
         inFixedTimeStep = true;
-        fixedTime += fixedDeltaTime;
+        fixedTimeValue += fixedDeltaTime;
     }
 
     internal void EndFixedStep() => inFixedTimeStep = false;

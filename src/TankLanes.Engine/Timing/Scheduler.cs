@@ -10,11 +10,15 @@ public sealed class Scheduler
 {
     private readonly List<TimerHandle> timers = new();
     private readonly List<TimerHandle> adding = new();
-    private readonly Func<float> clock;
+    // A call due within this much of now runs now: frame times summed in floating point fall a hair
+    // short of round values.
+    internal const double Epsilon = 1e-5;
+
+    private readonly Func<double> clock;
     private bool running;
     private int cancelledCount;
 
-    public Scheduler(Func<float> clock) { this.clock = clock; }
+    public Scheduler(Func<double> clock) { this.clock = clock; }
 
     public int Count => timers.Count + adding.Count - cancelledCount;
 
@@ -53,7 +57,7 @@ public sealed class Scheduler
 
     internal void MarkCancelled() => cancelledCount++;
 
-    /// <summary>Runs every call that is due, in order of due time within this pass.</summary>
+    /// <summary>Runs every call that is due, in the order they were scheduled.</summary>
     public void Tick()
     {
         var now = clock();
@@ -66,7 +70,7 @@ public sealed class Scheduler
                 var t = timers[i];
                 if (t.Cancelled) continue;
                 if (t.Owner != null && !t.Owner.IsAlive) { t.Cancel(); continue; }
-                if (t.Due > now) continue;
+                if (t.Due > now + Epsilon) continue;
                 if (t.Rate > 0) t.Due += t.Rate;
                 else t.Cancel();
                 t.Action?.Invoke();

@@ -9,7 +9,7 @@ public sealed class TimerHandle
     internal Core.IOwnerLifetime? Owner;
     internal string Name = "";
     internal Action? Action;
-    internal float Due;
+    internal double Due;
     internal float Rate;
     internal bool Cancelled;
 
