@@ -1,0 +1,37 @@
+using TankLanes.Engine.Core;
+using TankLanes.Game.UI;
+
+namespace TankLanes.Game.Content;
+
+/// <summary>
+/// The one place where the game hands its scenes (and, later, its templates and generated assets) to a
+/// runtime. The executable and the end-to-end tests call <see cref="Register"/> and then load
+/// <see cref="SplashScene"/>.
+/// </summary>
+public static class GameBootstrap
+{
+    /// <summary>The first scene: the splash window, which loads <see cref="MenuScene"/> after 2 s.</summary>
+    public const string SplashScene = "SplashScene";
+    public const string MenuScene = "UIScene";
+
+    public static void Register(GameRuntime rt)
+    {
+        ArgumentNullException.ThrowIfNull(rt);
+        rt.Scenes.Register(SplashScene, BuildSplash);
+        rt.Scenes.Register(MenuScene, BuildMenu);
+        Battle.BattleSceneBuilder.Register(rt);
+    }
+
+    private static void BuildSplash(GameRuntime rt)
+    {
+        var window = new GameObject("SpashUI", rt);
+        window.AddComponent<SpashUI>();
+    }
+
+    /// <summary>The menu scene; a placeholder until the menu windows exist.</summary>
+    private static void BuildMenu(GameRuntime rt)
+    {
+        var root = new GameObject("UIRoot", rt);
+        root.AddComponent<MenuPlaceholder>();
+    }
+}

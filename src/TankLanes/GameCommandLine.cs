@@ -1,0 +1,47 @@
+using System.CommandLine;
+
+namespace TankLanes;
+
+/// <summary>The options of the tanklanes command and their checks.</summary>
+public static class GameCommandLine
+{
+    public static RootCommand Build(Func<GameOptions, int> run)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window or sound, as fast as the CPU allows" };
+        var seconds = new Option<float?>("--seconds") { Description = "Exit after S seconds of game time", HelpName = "S" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the window's picture as a PNG at exit (with --seconds: at that moment)", HelpName = "FILE" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random source", HelpName = "N" };
+        var profileDir = new Option<string?>("--profile-dir") { Description = "Keep the profile and user settings in DIR", HelpName = "DIR" };
+
+        seconds.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<float?>();
+            if (v is { } s && (!float.IsFinite(s) || s < 0)) r.AddError("--seconds must be a number of seconds, 0 or more");
+        });
+        screenshot.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v != null && !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError("--screenshot must name a .png file");
+        });
+        profileDir.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v != null && v.Trim().Length == 0) r.AddError("--profile-dir must name a folder");
+        });
+
+        var root = new RootCommand("Tank Lanes: a lane-battle tank game")
+        {
+            headless, seconds, screenshot, seed, profileDir,
+        };
+        root.SetAction(parse => run(new GameOptions
+        {
+            Headless = parse.GetValue(headless),
+            Seconds = parse.GetValue(seconds),
+            Screenshot = parse.GetValue(screenshot),
+            Seed = parse.GetValue(seed),
+            ProfileDir = parse.GetValue(profileDir),
+            Mode = StartMode.Menu,
+        }));
+        return root;
+    }
+}

@@ -1,0 +1,179 @@
+using System.Reflection;
+using TankLanes.Engine.Core;
+using TankLanes.Engine.Diagnostics;
+using TankLanes.Engine.Platform;
+using TankLanes.Engine.Raylib;
+using TankLanes.Engine.Rendering;
+using TankLanes.Engine.Storage;
+using TankLanes.Game.Content;
+
+namespace TankLanes;
+
+/// <summary>
+/// Runs the game: opens the log, picks the backend (window or headless), builds the runtime,
+/// registers the game's scenes, starts as the options say and loops frames until told to stop.
+/// </summary>
+public static class GameHost
+{
+    public const int ExitOk = 0;
+    public const int ExitError = 1;
+    public const int ExitNoDisplay = 2;
+
+    public const string FontFile = "fonts/WenQuanYiMicroHei-subset.ttf";
+
+    private static volatile bool stopRequested;
+
+    public static int Run(GameOptions options)
+    {
+        if (options.ProfileDir != null) UserFolders.ProfileDirOverride = options.ProfileDir;
+        Log.OpenFile(UserFolders.StateFolder());
+        try
+        {
+            return RunLogged(options);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"tanklanes: stopped by an unexpected error: {e}");
+            return ExitError;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    private static int RunLogged(GameOptions options)
+    {
+        Settings settings;
+        try
+        {
+            settings = Settings.Current;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or DirectoryNotFoundException)
+        {
+            Log.Error($"tanklanes: cannot read the settings: {e.Message}");
+            return ExitError;
+        }
+
+        var seed = options.Seed ?? (Environment.TickCount & int.MaxValue);
+        Log.Info($"tanklanes {Version} starting: {(options.Headless ? "headless" : "window")}, seed {seed}, profile in {UserFolders.ConfigFolder()}, log {Log.FilePath ?? "(stderr only)"}");
+
+        var platform = options.Headless ? OpenHeadless(settings) : OpenWindow(settings);
+        if (platform == null) return ExitNoDisplay;
+
+        Console.CancelKeyPress += OnCancel;
+        try
+        {
+            using (platform)
+            using (var rt = new GameRuntime(platform, seed))
+            {
+                rt.Time.fixedDeltaTime = settings.GetFloat("game.fixedStep", 0.02f);
+                rt.Time.targetFrameRate = settings.GetInt("game.targetFrameRate", 60);
+                platform.SetTargetFrameRate(rt.Time.targetFrameRate);
+                GameBootstrap.Register(rt);
+                Start(rt, options);
+                return Loop(platform, rt, options);
+            }
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancel;
+        }
+    }
+
+    /// <summary>Starts the game as the options ask; later modes (a battle, hosting, joining) are cases here.</summary>
+    public static void Start(GameRuntime rt, GameOptions options)
+    {
+        switch (options.Mode)
+        {
+            case StartMode.Menu:
+                rt.Scenes.LoadNow(GameBootstrap.SplashScene);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(options), options.Mode, "unknown start mode");
+        }
+    }
+
+    private static int Loop(IPlatform platform, GameRuntime rt, GameOptions options)
+    {
+        var render = RenderSystem.Of(rt);
+        var frames = 0;
+        var screenshotOk = true;
+        while (true)
+        {
+            var dt = platform.BeginFrame();
+            rt.Frame(dt);
+            frames++;
+            var timeUp = options.Seconds is { } s && rt.Time.unscaledTime >= s - 1e-4f;
+            var stop = timeUp || platform.ShouldClose || stopRequested;
+            render.Render(platform.Renderer);
+            if (stop && options.Screenshot != null) screenshotOk = SaveScreenshot(platform, options.Screenshot);
+            platform.EndFrame();
+            if (stop) break;
+        }
+        Log.Info($"tanklanes: exiting after {frames} frames, {rt.Time.unscaledTime:F2} s of game time, scene '{rt.Scenes.ActiveScene}'");
+        return screenshotOk ? ExitOk : ExitError;
+    }
+
+    private static bool SaveScreenshot(IPlatform platform, string path)
+    {
+        if (platform.IsHeadless)
+        {
+            Log.Error($"screenshot: {path} not written: --headless draws no picture; run with a window (under Xvfb on a server)");
+            return false;
+        }
+        return platform.Renderer.SaveScreenshot(path);
+    }
+
+    private static IPlatform OpenHeadless(Settings settings) =>
+        new HeadlessPlatform(0.02f, settings.GetInt("window.width", 1334), settings.GetInt("window.height", 750));
+
+    private static IPlatform? OpenWindow(Settings settings)
+    {
+        var options = new RaylibPlatformOptions
+        {
+            Width = settings.GetInt("window.width", 1334),
+            Height = settings.GetInt("window.height", 750),
+            Title = settings.GetString("window.title", "Tank Lanes"),
+            TargetFrameRate = settings.GetInt("game.targetFrameRate", 60),
+            FontPath = AssetPath(FontFile),
+            PreloadTexts = ReadAsset("cfg/local.json") is { } texts ? new[] { texts } : Array.Empty<string>(),
+        };
+        try
+        {
+            return RaylibPlatform.Open(options);
+        }
+        catch (WindowUnavailableException e)
+        {
+            var message = $"tanklanes: cannot open a window: {e.Message}; run with --headless to play without one";
+            Log.SetConsoleOutput(false);
+            Log.Error(message);
+            Log.SetConsoleOutput(true);
+            Console.Error.WriteLine(message);
+            return null;
+        }
+    }
+
+    private static string? AssetPath(string relative)
+    {
+        try { return AssetFolder.PathOf(relative); }
+        catch (Exception e) when (e is DirectoryNotFoundException or ArgumentException) { return null; }
+    }
+
+    private static string? ReadAsset(string relative)
+    {
+        var path = AssetPath(relative);
+        try { return path != null && File.Exists(path) ? File.ReadAllText(path) : null; }
+        catch (IOException) { return null; }
+    }
+
+    private static void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        e.Cancel = true;
+        stopRequested = true;
+    }
+
+    private static string Version =>
+        typeof(GameHost).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(GameHost).Assembly.GetName().Version?.ToString() ?? "0";
+}

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+
+namespace TankLanes.Engine.Raylib.Tests;
+
+/// <summary>
+/// A private X display for window tests: starts Xvfb on a free display number and stops it again.
+/// Tests that need it are marked <see cref="WindowFactAttribute"/>, which skips them when Xvfb is missing.
+/// </summary>
+public sealed class XvfbDisplay : IDisposable
+{
+    private readonly Process process;
+
+    public XvfbDisplay()
+    {
+        var exe = Find() ?? throw new InvalidOperationException("Xvfb is not installed");
+        var psi = new ProcessStartInfo(exe)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "800x600x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        process = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start");
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var read = process.StandardOutput.ReadLineAsync();
+        if (!read.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(read.Result))
+        {
+            Dispose();
+            throw new InvalidOperationException("Xvfb did not report its display number");
+        }
+        Display = ":" + read.Result.Trim();
+    }
+
+    public string Display { get; }
+
+    public static string? Find()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':'))
+        {
+            var p = Path.Combine(dir, "Xvfb");
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+                process.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException) { }
+        process.Dispose();
+    }
+}

@@ -1,0 +1,23 @@
+using TankLanes.Engine.Platform;
+
+namespace TankLanes.Engine.Tests.Rendering;
+
+/// <summary>A headless platform whose renderer and audio a test chooses.</summary>
+internal sealed class TestPlatform : IPlatform
+{
+    public TestPlatform(IRenderer? renderer = null, IAudio? audio = null)
+    {
+        Renderer = renderer ?? new RecordingRenderer();
+        Audio = audio ?? new SilentAudio();
+    }
+
+    public IRenderer Renderer { get; }
+    public IInput Input { get; } = new ScriptedInput();
+    public IAudio Audio { get; }
+    public bool IsHeadless => true;
+    public bool ShouldClose => false;
+    public float BeginFrame() => 0.02f;
+    public void EndFrame() { }
+    public void SetTargetFrameRate(int fps) { }
+    public void Dispose() { }
+}
