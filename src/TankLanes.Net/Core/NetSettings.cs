@@ -1,0 +1,63 @@
+using TankLanes.Engine.Storage;
+
+namespace TankLanes.Net.Core;
+
+/// <summary>
+/// The LAN multiplayer settings (keys "net.*" of assets/settings.json, overridable by the user's file
+/// and TANKLANES_NET_* variables). Tests build one with explicit loopback values.
+/// </summary>
+public sealed record NetSettings
+{
+    /// <summary>UDP port a LAN host listens on.</summary>
+    public int LanPort { get; init; }
+    /// <summary>Address a LAN client connects to unless told another.</summary>
+    public string LanAddress { get; init; } = "";
+    /// <summary>Local address a LAN host binds ("0.0.0.0" for every interface).</summary>
+    public string LanBindAddress { get; init; } = "";
+    /// <summary>Key every LAN connection request must carry.</summary>
+    public string ConnectionKey { get; init; } = "";
+    /// <summary>Connections a server accepts, its own local client included.</summary>
+    public int MaxConnections { get; init; }
+    /// <summary>Largest packet accepted from a peer, in bytes.</summary>
+    public int MaxPacketSize { get; init; }
+    /// <summary>The 64-bit number a client must present before it counts as authenticated.</summary>
+    public ulong Handshake { get; init; }
+    /// <summary>Seconds between two sends of changed replicated state.</summary>
+    public float SendInterval { get; init; }
+    /// <summary>Seconds between two round-trip probes of a client.</summary>
+    public float PingInterval { get; init; }
+    /// <summary>Seconds a connection may stay unauthenticated before it is dropped.</summary>
+    public float AuthTimeout { get; init; }
+    /// <summary>Messages per second one connection may send before it is dropped.</summary>
+    public int MaxMessagesPerSecond { get; init; }
+    /// <summary>Refused operations (commands from a non-owner and the like) a connection may send before it is dropped.</summary>
+    public int MaxRefusals { get; init; }
+    /// <summary>Seconds of silence after which the LAN transport gives a peer up.</summary>
+    public float DisconnectTimeout { get; init; }
+    /// <summary>Seconds between two position snapshots of a synchronised transform.</summary>
+    public float TransformSendInterval { get; init; }
+    /// <summary>Seconds the other peers draw a synchronised transform behind its newest snapshot.</summary>
+    public float InterpolationDelay { get; init; }
+    /// <summary>Target size of one packet of batched messages, in bytes.</summary>
+    public int BatchSize { get; init; }
+
+    public static NetSettings From(Settings s) => new()
+    {
+        LanPort = RequiredSettings.Port(s, "net.lan.port"),
+        LanAddress = RequiredSettings.String(s, "net.lan.address"),
+        LanBindAddress = RequiredSettings.String(s, "net.lan.bindAddress"),
+        ConnectionKey = RequiredSettings.String(s, "net.connectionKey"),
+        MaxConnections = RequiredSettings.Int(s, "net.maxConnections"),
+        MaxPacketSize = RequiredSettings.Int(s, "net.maxPacketSize"),
+        Handshake = RequiredSettings.ULong(s, "net.handshake"),
+        SendInterval = RequiredSettings.Float(s, "net.sendInterval"),
+        PingInterval = RequiredSettings.Float(s, "net.pingInterval"),
+        AuthTimeout = RequiredSettings.Float(s, "net.authTimeout"),
+        MaxMessagesPerSecond = RequiredSettings.Int(s, "net.maxMessagesPerSecond"),
+        MaxRefusals = RequiredSettings.Int(s, "net.maxRefusals"),
+        DisconnectTimeout = RequiredSettings.Float(s, "net.disconnectTimeout"),
+        TransformSendInterval = RequiredSettings.Float(s, "net.transformSendInterval"),
+        InterpolationDelay = RequiredSettings.Float(s, "net.interpolationDelay"),
+        BatchSize = RequiredSettings.Int(s, "net.batchSize"),
+    };
+}

@@ -1,0 +1,301 @@
+using TankLanes.Engine.Core;
+using TankLanes.Engine.Diagnostics;
+using TankLanes.Net.Objects;
+using TankLanes.Net.Serialization;
+using TankLanes.Net.Transports;
+
+namespace TankLanes.Net.Core;
+
+/// <summary>
+/// The client role: connects through a transport (or, on a host, through the local connection),
+/// presents the handshake, builds the objects the host spawns and applies their state, runs client
+/// and target calls, and keeps a round-trip estimate. A malformed message from the host ends the
+/// connection; it never throws out of the network tick.
+/// </summary>
+public sealed class NetworkClient
+{
+    private readonly Dictionary<ushort, Action<NetReader>> handlers = new();
+    private readonly NetReader packetReader = new();
+    private readonly NetReader messageReader = new();
+    private readonly NetReader sectionReader = new();
+    private readonly Transport? transport;
+    private double lastPing = double.NegativeInfinity;
+    private bool hooked;
+
+    public NetworkClient(Transport? transport, NetSettings settings, GameRuntime runtime)
+    {
+        this.transport = transport;
+        Settings = settings;
+        Runtime = runtime;
+        Objects = new ClientObjects(this);
+        messageReader.IdentityLookup = id => Objects.Find(id);
+        sectionReader.IdentityLookup = messageReader.IdentityLookup;
+    }
+
+    public NetSettings Settings { get; }
+    /// <summary>The manager that runs this role, if any.</summary>
+    public NetworkManager? Manager { get; internal set; }
+    public GameRuntime Runtime { get; }
+    internal ClientObjects Objects { get; }
+    internal NetReader SectionReader => sectionReader;
+
+    public bool active { get; private set; }
+    /// <summary>True on a host's own client.</summary>
+    public bool isHost { get; private set; }
+    public NetworkConnectionToServer? connection { get; private set; }
+    public bool isConnected => connection != null;
+    public bool isAuthenticated => connection?.isAuthenticated == true;
+    /// <summary>True once this client has said it has loaded the scene and receives objects.</summary>
+    public bool isReady { get; private set; }
+    /// <summary>This device's player object, once the host has given it one.</summary>
+    public NetworkIdentity? localPlayer { get; internal set; }
+    public IReadOnlyDictionary<uint, NetworkIdentity> spawned => Objects.Spawned;
+    /// <summary>Round-trip estimate in seconds (0 on a host).</summary>
+    public double rtt { get; private set; }
+    /// <summary>Time (seconds of this peer's clock) of the last message from the host.</summary>
+    public double lastMessageTime => connection?.lastMessageTime ?? 0;
+    public double Now => Runtime.Time.unscaledTime;
+
+    internal NetworkServer? HostServer { get; private set; }
+
+    /// <summary>The handshake is done: the client may send and the host may spawn for it.</summary>
+    public event Action? Connected;
+    /// <summary>The connection ended (or could not be made); the text says why.</summary>
+    public event Action<string>? Disconnected;
+    /// <summary>The host asks every client to load a scene.</summary>
+    public event Action<string>? SceneRequested;
+
+    public void RegisterHandler<T>(Action<T> handler) where T : INetMessage, new()
+    {
+        handlers[MessageIds.Of<T>()] = r =>
+        {
+            var m = new T();
+            m.Deserialize(r);
+            r.ExpectEnd(typeof(T).Name);
+            handler(m);
+        };
+    }
+
+    public void UnregisterHandler<T>() where T : INetMessage => handlers.Remove(MessageIds.Of<T>());
+
+    public void Connect(string address)
+    {
+        if (active) return;
+        if (transport == null) throw new InvalidOperationException("a client needs a transport to connect");
+        active = true;
+        hooked = true;
+        transport.ClientConnected += OnTransportConnected;
+        transport.ClientDataReceived += OnTransportData;
+        transport.ClientDisconnected += OnTransportDisconnected;
+        transport.ClientConnect(address);
+    }
+
+    /// <summary>Connects a host's own client to its server, without a socket.</summary>
+    public void ConnectLocal(NetworkServer server)
+    {
+        if (active) return;
+        active = true;
+        isHost = true;
+        HostServer = server;
+        connection = new NetworkConnectionToServer(this, NetworkConnection.LocalAddress, true) { isAuthenticated = true, lastMessageTime = Now };
+        server.AddLocalConnection(connection);
+        SafeInvoke.Run(Connected, "client connect");
+    }
+
+    public void Disconnect() => End("disconnected");
+
+    private void End(string reason)
+    {
+        if (!active) return;
+        active = false;
+        var hadConnection = connection != null;
+        if (hooked && transport != null)
+        {
+            transport.ClientConnected -= OnTransportConnected;
+            transport.ClientDataReceived -= OnTransportData;
+            transport.ClientDisconnected -= OnTransportDisconnected;
+            transport.ClientDisconnect();
+            hooked = false;
+        }
+        if (isHost && HostServer?.localConnection is { } local) HostServer.Drop(local, reason, warn: false);
+        Objects.Clear(isHost);
+        connection = null;
+        isReady = false;
+        localPlayer = null;
+        rtt = 0;
+        if (hadConnection || !isHost) SafeInvoke.Run(Disconnected, reason, "client disconnect");
+        isHost = false;
+        HostServer = null;
+    }
+
+    /// <summary>Tells the host this client has loaded its scene; the host then sends it every object.</summary>
+    public void Ready()
+    {
+        if (connection == null || !connection.isAuthenticated || isReady) return;
+        isReady = true;
+        SendRaw(MessageKind.Ready);
+    }
+
+    /// <summary>Marks the client not ready (while it loads a scene the host asked for).</summary>
+    internal void SetNotReady() => isReady = false;
+
+    public void Send<T>(T message, Channel channel = Channel.Reliable) where T : INetMessage
+    {
+        if (connection == null)
+        {
+            Log.Warn($"net: {typeof(T).Name} not sent: the client is not connected");
+            return;
+        }
+        connection.Send(message, channel);
+    }
+
+    private void SendRaw(ushort id)
+    {
+        var w = NetWriterPool.Get();
+        w.WriteUShort(id);
+        connection?.SendMessage(w.Span, Channel.Reliable);
+        NetWriterPool.Return(w);
+    }
+
+    private void OnTransportConnected()
+    {
+        connection = new NetworkConnectionToServer(this, "server", false) { lastMessageTime = Now };
+        connection.ReliableBatch = new Batcher(Channel.Reliable, Settings.BatchSize,
+            Math.Min(Settings.MaxPacketSize, transport!.GetMaxPacketSize(Channel.Reliable)), (d, ch) => transport.ClientSend(d, ch));
+        connection.UnreliableBatch = new Batcher(Channel.Unreliable, Settings.BatchSize,
+            transport.GetMaxPacketSize(Channel.Unreliable), (d, ch) => transport.ClientSend(d, ch));
+        var w = NetWriterPool.Get();
+        w.WriteUShort(MessageKind.Auth);
+        w.WriteULong(Settings.Handshake);
+        connection.SendMessage(w.Span, Channel.Reliable);
+        NetWriterPool.Return(w);
+        connection.FlushBatches();
+    }
+
+    private void OnTransportDisconnected(string reason) => End(reason);
+
+    private void OnTransportData(ArraySegment<byte> packet, Channel channel)
+    {
+        if (connection == null) return;
+        if (packet.Count > Settings.MaxPacketSize)
+        {
+            Fail($"packet of {packet.Count} bytes is over the {Settings.MaxPacketSize}-byte limit");
+            return;
+        }
+        packetReader.SetSource(packet);
+        try
+        {
+            while (packetReader.Remaining > 0 && connection != null)
+            {
+                var length = packetReader.ReadUShort();
+                if (!Handle(packetReader.ReadSegment(length))) return;
+            }
+        }
+        catch (NetReadException e)
+        {
+            Fail(e.Message);
+        }
+    }
+
+    private void Fail(string reason)
+    {
+        Log.Warn($"net: leaving the host after a bad message: {reason}");
+        End($"bad message: {reason}");
+    }
+
+    private bool Handle(ArraySegment<byte> message)
+    {
+        if (connection == null) return false;
+        connection.lastMessageTime = Now;
+        messageReader.SetSource(message);
+        try
+        {
+            var id = messageReader.ReadUShort();
+            Dispatch(id, messageReader);
+        }
+        catch (Exception e) when (e is NetReadException or NetProtocolException)
+        {
+            Fail(e.Message);
+            return false;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"net: handling a message from the host failed: {e}");
+        }
+        return connection != null;
+    }
+
+    private void Dispatch(ushort id, NetReader r)
+    {
+        if (id == MessageKind.AuthResult)
+        {
+            var ok = r.ReadBool();
+            r.ExpectEnd("handshake result");
+            if (!ok) throw new NetProtocolException("the host refused the handshake");
+            if (connection!.isAuthenticated) return;
+            connection.isAuthenticated = true;
+            lastPing = double.NegativeInfinity;
+            SafeInvoke.Run(Connected, "client connect");
+            return;
+        }
+        if (!connection!.isAuthenticated) throw new NetProtocolException($"message {id} before the handshake");
+        if (id >= MessageKind.FirstTypedId)
+        {
+            if (!handlers.TryGetValue(id, out var h)) throw new NetProtocolException($"no handler for message {id}");
+            h(r);
+            return;
+        }
+        switch (id)
+        {
+            case MessageKind.Scene:
+                var scene = r.ReadString() ?? throw new NetProtocolException("scene change without a scene name");
+                r.ExpectEnd("scene change");
+                isReady = false;
+                SafeInvoke.Run(SceneRequested, scene, "scene change");
+                break;
+            case MessageKind.Spawn: Objects.HandleSpawn(r); break;
+            case MessageKind.HostSpawn: Objects.HandleHostSpawn(r); break;
+            case MessageKind.Destroy: Objects.HandleDestroy(r); break;
+            case MessageKind.State: Objects.HandleState(r); break;
+            case MessageKind.Owner: Objects.HandleOwner(r); break;
+            case MessageKind.ClientRpc: Objects.HandleCall(r, RemoteCallKind.ClientRpc); break;
+            case MessageKind.TargetRpc: Objects.HandleCall(r, RemoteCallKind.TargetRpc); break;
+            case MessageKind.Transform: Objects.HandleTransform(r); break;
+            case MessageKind.Pong:
+                var sent = r.ReadDouble();
+                r.ExpectEnd("pong");
+                var sample = Now - sent;
+                if (sample >= 0 && sample < 60) rtt = rtt <= 0 ? sample : rtt + (sample - rtt) * 0.25;
+                break;
+            default:
+                throw new NetProtocolException($"unknown message id {id}");
+        }
+    }
+
+    internal void OnIdentityDestroyed(NetworkIdentity identity) => Objects.OnDestroyed(identity);
+    internal void OnHostUnspawn(NetworkIdentity identity) => Objects.OnHostUnspawn(identity);
+
+    /// <summary>One network tick: local messages (on a host), the round-trip probe, then the batches go out.</summary>
+    public void Update()
+    {
+        if (!active || connection == null) return;
+        if (connection.isLocal)
+        {
+            var inbox = connection.LocalInbox!;
+            for (var n = inbox.Count; n > 0 && inbox.Count > 0 && connection != null; n--)
+                Handle(new ArraySegment<byte>(inbox.Dequeue()));
+            return;
+        }
+        var now = Now;
+        if (connection.isAuthenticated && now - lastPing >= Settings.PingInterval)
+        {
+            lastPing = now;
+            var w = NetWriterPool.Get();
+            w.WriteUShort(MessageKind.Ping);
+            w.WriteDouble(now);
+            connection.SendMessage(w.Span, Channel.Reliable);
+            NetWriterPool.Return(w);
+        }
+        connection.FlushBatches();
+    }
+}

@@ -1,0 +1,42 @@
+using TankLanes.Engine.Diagnostics;
+using TankLanes.Net.Objects;
+using TankLanes.Net.Transports;
+
+namespace TankLanes.Net.Core;
+
+/// <summary>The server's end of a client's connection: its player object, what it owns and what it has been shown.</summary>
+public sealed class NetworkConnectionToClient : NetworkConnection
+{
+    private readonly NetworkServer server;
+
+    internal NetworkConnectionToClient(NetworkServer server, int connectionId, string address, bool isLocal, double now)
+        : base(connectionId, address, isLocal)
+    {
+        this.server = server;
+        connectedAt = now;
+        lastMessageTime = now;
+        Limiter = new RateLimiter(server.Settings.MaxMessagesPerSecond, now);
+    }
+
+    internal readonly double connectedAt;
+    internal RateLimiter Limiter { get; }
+    internal int Refusals { get; set; }
+
+    /// <summary>True while the client has loaded the current scene and receives objects.</summary>
+    public bool isReady { get; internal set; }
+
+    /// <summary>The connection's player object, if it has one.</summary>
+    public NetworkIdentity? identity { get; internal set; }
+
+    /// <summary>Every spawned object this connection owns (its player included).</summary>
+    public IReadOnlyCollection<NetworkIdentity> owned => ownedSet;
+    internal readonly HashSet<NetworkIdentity> ownedSet = new();
+
+    /// <summary>netIds of the objects this client has been sent.</summary>
+    internal readonly HashSet<uint> visible = new();
+
+    protected override void OnMessageTooLarge(int length, Channel channel) =>
+        Log.Error($"net: message of {length} bytes for {this} is over what the {channel} channel carries; not sent");
+
+    public override void Disconnect() => server.Drop(this, "disconnected by the server");
+}

@@ -1,0 +1,9 @@
+namespace TankLanes.Net.Core;
+
+public enum NetworkManagerMode
+{
+    Offline,
+    ServerOnly,
+    ClientOnly,
+    Host,
+}

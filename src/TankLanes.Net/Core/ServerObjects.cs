@@ -1,0 +1,293 @@
+using System.Numerics;
+using TankLanes.Engine.Core;
+using TankLanes.Engine.Diagnostics;
+using TankLanes.Net.Objects;
+using TankLanes.Net.Serialization;
+using TankLanes.Net.Transports;
+
+namespace TankLanes.Net.Core;
+
+/// <summary>
+/// The host's spawned objects: spawning and destroying them on every ready client, sending their
+/// changed state, player objects of connections, and the commands and position snapshots that
+/// clients send for them.
+/// </summary>
+internal sealed class ServerObjects
+{
+    private readonly NetworkServer server;
+    private readonly Dictionary<uint, NetworkIdentity> spawned = new();
+    private readonly List<NetworkIdentity> order = new();
+    private readonly NetWriter payload = new(4096);
+    private readonly NetWriter section = new(1024);
+    private uint nextNetId = 1;
+
+    public ServerObjects(NetworkServer server) { this.server = server; }
+
+    public IReadOnlyDictionary<uint, NetworkIdentity> Spawned => spawned;
+
+    public NetworkIdentity? Find(uint netId) => spawned.TryGetValue(netId, out var i) ? i : null;
+
+    public GameObject? Instantiate(string path, Vector3 position, float rotationZ)
+    {
+        var go = server.Runtime.Templates.Instantiate(path, position, rotationZ);
+        if (go == null) return null;
+        var identity = go.GetComponent<NetworkIdentity>() ?? go.AddComponent<NetworkIdentity>();
+        identity.assetPath = path;
+        return go;
+    }
+
+    public void Spawn(GameObject go, NetworkConnectionToClient? owner)
+    {
+        if (!server.active) throw new InvalidOperationException($"cannot spawn '{go.name}': the server is not running");
+        var identity = go.GetComponent<NetworkIdentity>() ?? go.AddComponent<NetworkIdentity>();
+        if (identity.Server != null)
+        {
+            Log.Warn($"net: {identity} is already spawned");
+            return;
+        }
+        if (string.IsNullOrEmpty(identity.assetPath))
+            throw new InvalidOperationException($"cannot spawn '{go.name}': it has no template path (build it with InstantiateTemplate)");
+        identity.netId = nextNetId++;
+        identity.Server = server;
+        identity.CollectBehaviours();
+        identity.connectionToClient = owner;
+        owner?.ownedSet.Add(identity);
+        spawned[identity.netId] = identity;
+        order.Add(identity);
+        identity.ForEach(b => b.OnStartServer(), "OnStartServer");
+        foreach (var c in server.connectionsList)
+            if (c.isReady) SendSpawn(c, identity);
+        identity.ClearDirty();
+    }
+
+    /// <summary>Tells one ready client about one object (the host's own client only gets the flags).</summary>
+    private void SendSpawn(NetworkConnectionToClient conn, NetworkIdentity identity)
+    {
+        if (identity.AnyDirty()) FlushState(identity);
+        byte flags = 0;
+        if (identity.connectionToClient == conn) flags |= 1;
+        if (conn.identity == identity) flags |= 2;
+        var w = NetWriterPool.Get();
+        try
+        {
+            if (conn.isLocal)
+            {
+                w.WriteUShort(MessageKind.HostSpawn);
+                w.WriteUInt(identity.netId);
+                w.WriteByte(flags);
+            }
+            else
+            {
+                w.WriteUShort(MessageKind.Spawn);
+                w.WriteUInt(identity.netId);
+                w.WriteString(identity.assetPath);
+                w.WriteByte(flags);
+                w.WriteVector3(identity.transform.position);
+                w.WriteQuaternion(identity.transform.rotation);
+                var behaviours = identity.NetworkBehaviours;
+                w.WriteByte((byte)behaviours.Count);
+                foreach (var b in behaviours)
+                {
+                    var at = w.BeginLength();
+                    b.SerializeInitial(w);
+                    w.EndLength(at);
+                }
+            }
+            conn.visible.Add(identity.netId);
+            conn.SendMessage(w.Span, Channel.Reliable);
+        }
+        finally
+        {
+            NetWriterPool.Return(w);
+        }
+    }
+
+    public void ShowAllTo(NetworkConnectionToClient conn)
+    {
+        foreach (var identity in order.ToArray())
+            if (identity.Server != null && !conn.visible.Contains(identity.netId)) SendSpawn(conn, identity);
+    }
+
+    public void SendChangedState()
+    {
+        for (var i = 0; i < order.Count; i++)
+            if (order[i].AnyDirty()) FlushState(order[i]);
+    }
+
+    /// <summary>Sends one object's update to its observers and clears its dirty state.</summary>
+    private void FlushState(NetworkIdentity identity)
+    {
+        payload.Reset();
+        payload.WriteUShort(MessageKind.State);
+        payload.WriteUInt(identity.netId);
+        ulong mask = 0;
+        var behaviours = identity.NetworkBehaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+            if (behaviours[i].IsDirty) mask |= 1UL << i;
+        if (mask == 0)
+        {
+            identity.ClearDirty();
+            return;
+        }
+        payload.WriteULong(mask);
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            if ((mask & (1UL << i)) == 0) continue;
+            var at = payload.BeginLength();
+            behaviours[i].SerializeDelta(payload);
+            payload.EndLength(at);
+        }
+        identity.ClearDirty();
+        server.SendToObservers(identity, payload.Span, Channel.Reliable, includeLocal: false);
+    }
+
+    public void Destroy(GameObject go)
+    {
+        var identity = go.GetComponent<NetworkIdentity>();
+        if (identity != null && identity.Server == server) Unspawn(identity);
+        server.Runtime.Destroy(go);
+    }
+
+    public void OnDestroyed(NetworkIdentity identity)
+    {
+        if (identity.Server == server) Unspawn(identity);
+    }
+
+    private void Unspawn(NetworkIdentity identity)
+    {
+        if (!spawned.Remove(identity.netId)) return;
+        order.Remove(identity);
+        var w = NetWriterPool.Get();
+        w.WriteUShort(MessageKind.Destroy);
+        w.WriteUInt(identity.netId);
+        foreach (var c in server.connectionsList)
+            if (c.visible.Remove(identity.netId) && !c.isLocal) c.SendMessage(w.Span, Channel.Reliable);
+        NetWriterPool.Return(w);
+        identity.Client?.OnHostUnspawn(identity);
+        identity.ForEach(b => b.OnStopServer(), "OnStopServer");
+        var owner = identity.connectionToClient;
+        if (owner != null)
+        {
+            owner.ownedSet.Remove(identity);
+            if (owner.identity == identity) owner.identity = null;
+        }
+        identity.Server = null;
+    }
+
+    public void DestroyOwnedBy(NetworkConnectionToClient conn)
+    {
+        foreach (var identity in conn.ownedSet.ToArray())
+        {
+            Unspawn(identity);
+            server.Runtime.Destroy(identity.gameObject);
+        }
+        conn.identity = null;
+        conn.ownedSet.Clear();
+        conn.visible.Clear();
+    }
+
+    public void DestroyAll()
+    {
+        foreach (var identity in order.ToArray())
+        {
+            Unspawn(identity);
+            server.Runtime.Destroy(identity.gameObject);
+        }
+        nextNetId = 1;
+    }
+
+    public bool AddPlayer(NetworkConnectionToClient conn, GameObject player)
+    {
+        if (conn.identity != null)
+        {
+            Log.Warn($"net: {conn} already has a player object; '{player.name}' not added");
+            return false;
+        }
+        var identity = player.GetComponent<NetworkIdentity>() ?? player.AddComponent<NetworkIdentity>();
+        conn.identity = identity;
+        server.RaiseAddingPlayer(conn, identity);
+        server.SetClientReady(conn);
+        if (identity.Server == null) Spawn(player, conn);
+        else GiveTo(conn, identity, true);
+        return true;
+    }
+
+    public bool ReplacePlayer(NetworkConnectionToClient conn, GameObject player, bool keepOldOwned)
+    {
+        var old = conn.identity;
+        var identity = player.GetComponent<NetworkIdentity>() ?? player.AddComponent<NetworkIdentity>();
+        if (old == identity) return true;
+        conn.identity = identity;
+        server.RaiseAddingPlayer(conn, identity);
+        if (identity.Server == null) Spawn(player, conn);
+        else GiveTo(conn, identity, true);
+        if (old != null && old.Server == server)
+        {
+            if (!keepOldOwned)
+            {
+                old.connectionToClient = null;
+                conn.ownedSet.Remove(old);
+            }
+            SendOwner(conn, old, keepOldOwned, false);
+        }
+        return true;
+    }
+
+    private void GiveTo(NetworkConnectionToClient conn, NetworkIdentity identity, bool isPlayer)
+    {
+        var previous = identity.connectionToClient;
+        if (previous != null && previous != conn)
+        {
+            previous.ownedSet.Remove(identity);
+            SendOwner(previous, identity, false, false);
+        }
+        identity.connectionToClient = conn;
+        conn.ownedSet.Add(identity);
+        SendOwner(conn, identity, true, isPlayer);
+    }
+
+    private static void SendOwner(NetworkConnectionToClient conn, NetworkIdentity identity, bool owned, bool player)
+    {
+        if (!conn.visible.Contains(identity.netId)) return;
+        var w = NetWriterPool.Get();
+        w.WriteUShort(MessageKind.Owner);
+        w.WriteUInt(identity.netId);
+        w.WriteByte((byte)((owned ? 1 : 0) | (player ? 2 : 0)));
+        conn.SendMessage(w.Span, Channel.Reliable);
+        NetWriterPool.Return(w);
+    }
+
+    public void HandleCommand(NetworkConnectionToClient conn, NetReader r)
+    {
+        var netId = r.ReadUInt();
+        var index = r.ReadByte();
+        var hash = r.ReadInt();
+        // An object destroyed a moment ago is normal; its late commands are dropped quietly.
+        if (!spawned.TryGetValue(netId, out var identity)) return;
+        var b = identity.GetBehaviour(index) ?? throw new NetProtocolException($"command for behaviour {index} of {identity}, which has {identity.NetworkBehaviours.Count}");
+        var call = RemoteCalls.Find(b.GetType(), hash);
+        if (call == null || call.kind != RemoteCallKind.Command)
+            throw new NetProtocolException($"no command with hash {hash:x8} on {b.GetType().Name}");
+        if (identity.connectionToClient != conn)
+        {
+            server.Refuse(conn, $"command {call.name} on {identity}, which it does not own");
+            return;
+        }
+        call.Invoke(b, r);
+    }
+
+    public void HandleTransform(NetworkConnectionToClient conn, NetReader r)
+    {
+        var netId = r.ReadUInt();
+        var index = r.ReadByte();
+        if (!spawned.TryGetValue(netId, out var identity)) return;
+        if (identity.GetBehaviour(index) is not NetworkTransform nt)
+            throw new NetProtocolException($"position snapshot for behaviour {index} of {identity}, which is not a synchronised transform");
+        if (nt.syncDirection != SyncDirection.ClientToServer || identity.connectionToClient != conn)
+        {
+            server.Refuse(conn, $"position of {identity}, which it does not move");
+            return;
+        }
+        nt.ReceiveFromOwner(r, conn);
+    }
+}

@@ -1,0 +1,118 @@
+using TankLanes.Net.Serialization;
+
+namespace TankLanes.Net.Objects;
+
+/// <summary>
+/// The table of commands, client calls and target calls, registered once per class (from the class's
+/// static constructor, before any object of it exists) under the operation's name; the wire carries
+/// the name's stable hash. A name registered twice for one class is refused at start-up, and so is a
+/// call whose argument types have no wire form.
+/// </summary>
+public static class RemoteCalls
+{
+    private static readonly Dictionary<(Type, int), RemoteCall> Table = new();
+    private static readonly object Gate = new();
+
+    public static RemoteCall Command<T>(string name, Action<T> run) where T : NetworkBehaviour =>
+        Register<T>(name, RemoteCallKind.Command, Type.EmptyTypes, Adapt(run));
+    public static RemoteCall Command<T, A1>(string name, Action<T, A1> run) where T : NetworkBehaviour =>
+        Register<T>(name, RemoteCallKind.Command, Types<A1>(), Adapt(run));
+    public static RemoteCall Command<T, A1, A2>(string name, Action<T, A1, A2> run) where T : NetworkBehaviour =>
+        Register<T>(name, RemoteCallKind.Command, Types<A1, A2>(), Adapt(run));
+    public static RemoteCall Command<T, A1, A2, A3>(string name, Action<T, A1, A2, A3> run) where T : NetworkBehaviour =>
+        Register<T>(name, RemoteCallKind.Command, Types<A1, A2, A3>(), Adapt(run));
+    public static RemoteCall Command<T, A1, A2, A3, A4>(string name, Action<T, A1, A2, A3, A4> run) where T : NetworkBehaviour =>
+        Register<T>(name, RemoteCallKind.Command, Types<A1, A2, A3, A4>(), Adapt(run));
+
+    public static RemoteCall ClientRpc<T>(string name, Action<T> run) where T : NetworkBehaviour =>
+        Register<T>(name, RemoteCallKind.ClientRpc, Type.EmptyTypes, Adapt(run));
+    public static RemoteCall ClientRpc<T, A1>(string name, Action<T, A1> run) where T : NetworkBehaviour =>
+        Register<T>(name, RemoteCallKind.ClientRpc, Types<A1>(), Adapt(run));
+    public static RemoteCall ClientRpc<T, A1, A2>(string name, Action<T, A1, A2> run) where T : NetworkBehaviour =>
+        Register<T>(name, RemoteCallKind.ClientRpc, Types<A1, A2>(), Adapt(run));
+    public static RemoteCall ClientRpc<T, A1, A2, A3>(string name, Action<T, A1, A2, A3> run) where T : NetworkBehaviour =>
+        Register<T>(name, RemoteCallKind.ClientRpc, Types<A1, A2, A3>(), Adapt(run));
+    public static RemoteCall ClientRpc<T, A1, A2, A3, A4>(string name, Action<T, A1, A2, A3, A4> run) where T : NetworkBehaviour =>
+        Register<T>(name, RemoteCallKind.ClientRpc, Types<A1, A2, A3, A4>(), Adapt(run));
+
+    public static RemoteCall TargetRpc<T>(string name, Action<T> run) where T : NetworkBehaviour =>
+        Register<T>(name, RemoteCallKind.TargetRpc, Type.EmptyTypes, Adapt(run));
+    public static RemoteCall TargetRpc<T, A1>(string name, Action<T, A1> run) where T : NetworkBehaviour =>
+        Register<T>(name, RemoteCallKind.TargetRpc, Types<A1>(), Adapt(run));
+    public static RemoteCall TargetRpc<T, A1, A2>(string name, Action<T, A1, A2> run) where T : NetworkBehaviour =>
+        Register<T>(name, RemoteCallKind.TargetRpc, Types<A1, A2>(), Adapt(run));
+    public static RemoteCall TargetRpc<T, A1, A2, A3>(string name, Action<T, A1, A2, A3> run) where T : NetworkBehaviour =>
+        Register<T>(name, RemoteCallKind.TargetRpc, Types<A1, A2, A3>(), Adapt(run));
+    public static RemoteCall TargetRpc<T, A1, A2, A3, A4>(string name, Action<T, A1, A2, A3, A4> run) where T : NetworkBehaviour =>
+        Register<T>(name, RemoteCallKind.TargetRpc, Types<A1, A2, A3, A4>(), Adapt(run));
+
+    /// <summary>The call registered under <paramref name="hash"/> for this class or one of its bases, or null.</summary>
+    public static RemoteCall? Find(Type behaviourType, int hash)
+    {
+        lock (Gate)
+        {
+            for (var t = behaviourType; t != null && t != typeof(NetworkBehaviour); t = t.BaseType)
+                if (Table.TryGetValue((t, hash), out var call)) return call;
+        }
+        return null;
+    }
+
+    private static RemoteCall Register<T>(string name, RemoteCallKind kind, Type[] args, Action<NetworkBehaviour, NetReader> invoke)
+    {
+        if (string.IsNullOrEmpty(name)) throw new ArgumentException("a remote call needs a name", nameof(name));
+        var call = new RemoteCall(name, kind, typeof(T), args, invoke);
+        lock (Gate)
+        {
+            if (Table.TryGetValue((typeof(T), call.hash), out var existing))
+                throw new InvalidOperationException($"{typeof(T).Name}: '{name}' clashes with the registered '{existing.name}'");
+            Table[(typeof(T), call.hash)] = call;
+        }
+        return call;
+    }
+
+    private static Type[] Types<A1>() { NetCodec<A1>.Require("call argument"); return new[] { typeof(A1) }; }
+    private static Type[] Types<A1, A2>() { NetCodec<A2>.Require("call argument"); return new[] { Types<A1>()[0], typeof(A2) }; }
+    private static Type[] Types<A1, A2, A3>() { NetCodec<A3>.Require("call argument"); var t = Types<A1, A2>(); return new[] { t[0], t[1], typeof(A3) }; }
+    private static Type[] Types<A1, A2, A3, A4>() { NetCodec<A4>.Require("call argument"); var t = Types<A1, A2, A3>(); return new[] { t[0], t[1], t[2], typeof(A4) }; }
+
+    private static Action<NetworkBehaviour, NetReader> Adapt<T>(Action<T> run) where T : NetworkBehaviour =>
+        (b, r) => { r.ExpectEnd("call"); run((T)b); };
+
+    private static Action<NetworkBehaviour, NetReader> Adapt<T, A1>(Action<T, A1> run) where T : NetworkBehaviour =>
+        (b, r) =>
+        {
+            var a1 = NetCodec<A1>.Read!(r);
+            r.ExpectEnd("call");
+            run((T)b, a1);
+        };
+
+    private static Action<NetworkBehaviour, NetReader> Adapt<T, A1, A2>(Action<T, A1, A2> run) where T : NetworkBehaviour =>
+        (b, r) =>
+        {
+            var a1 = NetCodec<A1>.Read!(r);
+            var a2 = NetCodec<A2>.Read!(r);
+            r.ExpectEnd("call");
+            run((T)b, a1, a2);
+        };
+
+    private static Action<NetworkBehaviour, NetReader> Adapt<T, A1, A2, A3>(Action<T, A1, A2, A3> run) where T : NetworkBehaviour =>
+        (b, r) =>
+        {
+            var a1 = NetCodec<A1>.Read!(r);
+            var a2 = NetCodec<A2>.Read!(r);
+            var a3 = NetCodec<A3>.Read!(r);
+            r.ExpectEnd("call");
+            run((T)b, a1, a2, a3);
+        };
+
+    private static Action<NetworkBehaviour, NetReader> Adapt<T, A1, A2, A3, A4>(Action<T, A1, A2, A3, A4> run) where T : NetworkBehaviour =>
+        (b, r) =>
+        {
+            var a1 = NetCodec<A1>.Read!(r);
+            var a2 = NetCodec<A2>.Read!(r);
+            var a3 = NetCodec<A3>.Read!(r);
+            var a4 = NetCodec<A4>.Read!(r);
+            r.ExpectEnd("call");
+            run((T)b, a1, a2, a3, a4);
+        };
+}

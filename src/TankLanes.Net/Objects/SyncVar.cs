@@ -1,0 +1,66 @@
+using TankLanes.Engine.Diagnostics;
+using TankLanes.Net.Serialization;
+
+namespace TankLanes.Net.Objects;
+
+/// <summary>
+/// A replicated value. On the host (or before the object is spawned) the setter does nothing when
+/// the value is unchanged; otherwise it stores the value, sets the field's dirty bit and runs the
+/// change hook at once with (old, new). On a client the value comes from the host: the hook runs when
+/// an update brings a value different from the one held. A client that sets the value changes only
+/// its own copy.
+/// </summary>
+public sealed class SyncVar<T> : SyncField
+{
+    private readonly Action<T, T>? hook;
+    private T current;
+    private bool inHook;
+
+    public SyncVar(T initial = default!, Action<T, T>? hook = null)
+    {
+        NetCodec<T>.Require("replicated field");
+        current = initial;
+        this.hook = hook;
+    }
+
+    public T Value
+    {
+        get => current;
+        set
+        {
+            if (EqualityComparer<T>.Default.Equals(current, value)) return;
+            var old = current;
+            current = value;
+            var owner = Owner;
+            if (owner == null || owner.IsReplica) return;
+            owner.MarkSyncVarDirty(dirtyBit);
+            RunHook(old, value);
+        }
+    }
+
+    public static implicit operator T(SyncVar<T> field) => field.current;
+
+    public override object? BoxedValue => current;
+
+    internal override void Write(NetWriter writer) => NetCodec<T>.Write!(writer, current);
+
+    internal override void Read(NetReader reader)
+    {
+        var value = NetCodec<T>.Read!(reader);
+        if (EqualityComparer<T>.Default.Equals(current, value)) return;
+        var old = current;
+        current = value;
+        RunHook(old, value);
+    }
+
+    private void RunHook(T old, T value)
+    {
+        if (hook == null || inHook) return;
+        inHook = true;
+        try { hook(old, value); }
+        catch (Exception e) { Log.Error($"change hook of a replicated field on '{Owner?.gameObject.name}' failed: {e}"); }
+        finally { inHook = false; }
+    }
+
+    public override string ToString() => current?.ToString() ?? "null";
+}

@@ -1,0 +1,393 @@
+using System.Diagnostics;
+using LiteNetLib;
+using TankLanes.Engine.Diagnostics;
+using TankLanes.Net.Serialization;
+using TankLanes.Net.Transports;
+
+namespace TankLanes.Net.Relay;
+
+/// <summary>
+/// The relay transport: one connection to our relay server, through which a host publishes a room and
+/// clients join it by room id. As a server, every client of the room is a connection (its relay
+/// client id); as a client, the room's host is the server. It also lists the relay's rooms and carries
+/// the hosted room's name and data.
+/// </summary>
+public sealed class RelayTransport : Transport
+{
+    private enum Role { None, HostPending, Host, ClientPending, Client }
+
+    private readonly RelaySettings settings;
+    private readonly EventBasedNetListener listener = new();
+    private readonly Dictionary<int, string> roomClients = new();
+    private readonly NetWriter writer = new(2048);
+    private readonly NetReader reader = new();
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private NetManager? manager;
+    private NetPeer? relay;
+    private bool connected;
+    private Role role;
+    private string? joinTarget;
+    private bool listWanted;
+    private string? listRegion;
+    private double lastHeartbeat;
+
+    public RelayTransport(RelaySettings settings)
+    {
+        this.settings = settings;
+        roomName = settings.RoomName;
+        roomData = settings.RoomData;
+        maxPlayers = settings.MaxPlayers;
+        isPublic = settings.IsPublic;
+        region = settings.Region;
+        listener.PeerConnectedEvent += OnRelayConnected;
+        listener.PeerDisconnectedEvent += (peer, info) => { if (peer == relay) LoseRelay(info.Reason.ToString()); };
+        listener.NetworkReceiveEvent += (peer, r, channel, _) =>
+        {
+            if (peer == relay) OnRelayPacket(r.GetRemainingBytesSegment(), channel == 0 ? Channel.Reliable : Channel.Unreliable);
+        };
+    }
+
+    /// <summary>Name the hosted room is created with (and shown under in every lobby).</summary>
+    public string roomName { get; set; }
+    /// <summary>Free text the hosted room carries.</summary>
+    public string roomData { get; set; }
+    public int maxPlayers { get; set; }
+    public bool isPublic { get; set; }
+    public string region { get; set; }
+
+    /// <summary>The relay server's address (what the lobby pings).</summary>
+    public string serverAddress => settings.Address;
+    public int serverPort => settings.Port;
+
+    /// <summary>Id of the room this transport hosts, once the relay has created it.</summary>
+    public string? RoomId { get; private set; }
+
+    /// <summary>Rooms of the last list the relay sent.</summary>
+    public IReadOnlyList<RelayRoomInfo> rooms { get; private set; } = Array.Empty<RelayRoomInfo>();
+
+    public bool IsConnectedToRelay => connected;
+
+    /// <summary>A new room list has arrived in <see cref="rooms"/>.</summary>
+    public event Action? RoomListUpdated;
+    /// <summary>The connection to the relay server was lost or refused.</summary>
+    public event Action? RelayDisconnected;
+    /// <summary>The relay has created the hosted room (its id in <see cref="RoomId"/>).</summary>
+    public event Action<string>? RoomCreated;
+    /// <summary>The relay refused a request (the op and the reason).</summary>
+    public event Action<RelayOp, RelayRefusal>? Refused;
+
+    /// <summary>Connects to the relay server unless connected or connecting.</summary>
+    public void ConnectToRelay()
+    {
+        if (manager != null) return;
+        manager = new NetManager(listener)
+        {
+            ChannelsCount = 2,
+            AutoRecycle = true,
+            IPv6Enabled = false,
+            UpdateTime = 5,
+            DisconnectTimeout = (int)(settings.HeartbeatTimeout * 1000),
+        };
+        manager.Start();
+        try
+        {
+            relay = manager.Connect(settings.Address, settings.Port, settings.AuthKey);
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException or FormatException)
+        {
+            relay = null;
+        }
+        if (relay == null) LoseRelay($"cannot reach relay '{settings.Address}'");
+    }
+
+    /// <summary>
+    /// Asks the relay for its public rooms, of one region or (null) of all; the answer raises
+    /// <see cref="RoomListUpdated"/>. Connects first when needed.
+    /// </summary>
+    public void RequestRoomList(string? ofRegion = null)
+    {
+        listWanted = true;
+        listRegion = ofRegion;
+        if (!connected)
+        {
+            ConnectToRelay();
+            return;
+        }
+        listWanted = false;
+        Begin(RelayOp.ListRooms).WriteString(ofRegion);
+        SendRelay(Channel.Reliable);
+    }
+
+    /// <summary>Changes the hosted room's name (the relay accepts it only from the room's host).</summary>
+    public void UpdateRoomName(string name)
+    {
+        roomName = name;
+        if (role != Role.Host || !connected) return;
+        Begin(RelayOp.UpdateName).WriteString(name);
+        SendRelay(Channel.Reliable);
+    }
+
+    /// <summary>Changes the hosted room's data (the relay accepts it only from the room's host).</summary>
+    public void UpdateRoomData(string data)
+    {
+        roomData = data;
+        if (role != Role.Host || !connected) return;
+        Begin(RelayOp.UpdateData).WriteString(data);
+        SendRelay(Channel.Reliable);
+    }
+
+    private void OnRelayConnected(NetPeer peer)
+    {
+        if (peer != relay) return;
+        connected = true;
+        lastHeartbeat = clock.Elapsed.TotalSeconds;
+        Log.Info($"relay: connected to {settings.Address}:{settings.Port}");
+        if (role == Role.HostPending) SendCreate();
+        if (role == Role.ClientPending && joinTarget != null) SendJoin(joinTarget);
+        if (listWanted) RequestRoomList(listRegion);
+    }
+
+    private void LoseRelay(string reason)
+    {
+        connected = false;
+        relay = null;
+        var m = manager;
+        manager = null;
+        m?.Stop(false);
+        Log.Info($"relay: connection to {settings.Address}:{settings.Port} ended ({reason})");
+        EndRoles(reason);
+        RelayDisconnected?.Invoke();
+    }
+
+    private void EndRoles(string reason)
+    {
+        var was = role;
+        role = Role.None;
+        RoomId = null;
+        if (was is Role.Host or Role.HostPending)
+        {
+            var ids = roomClients.Keys.ToArray();
+            roomClients.Clear();
+            foreach (var id in ids) RaiseServerDisconnected(id);
+        }
+        if (was is Role.Client or Role.ClientPending) RaiseClientDisconnected(reason);
+    }
+
+    private NetWriter Begin(RelayOp op)
+    {
+        writer.Reset();
+        writer.WriteByte((byte)op);
+        return writer;
+    }
+
+    private void SendRelay(Channel channel)
+    {
+        relay?.Send(writer.Span, (byte)channel, channel == Channel.Reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
+    }
+
+    private void SendCreate()
+    {
+        var w = Begin(RelayOp.CreateRoom);
+        w.WriteString(roomName);
+        w.WriteString(roomData);
+        w.WriteInt(maxPlayers);
+        w.WriteBool(isPublic);
+        w.WriteString(region);
+        SendRelay(Channel.Reliable);
+    }
+
+    private void SendJoin(string roomId)
+    {
+        Begin(RelayOp.JoinRoom).WriteString(roomId);
+        SendRelay(Channel.Reliable);
+    }
+
+    private void OnRelayPacket(ArraySegment<byte> packet, Channel channel)
+    {
+        reader.SetSource(packet);
+        try
+        {
+            var op = (RelayOp)reader.ReadByte();
+            switch (op)
+            {
+                case RelayOp.RoomList:
+                    var count = reader.ReadInt();
+                    reader.CheckCount(count, RelayRoomInfo.MinSize, "room list");
+                    var list = new List<RelayRoomInfo>(count);
+                    for (var i = 0; i < count; i++) list.Add(RelayRoomInfo.Read(reader));
+                    reader.ExpectEnd();
+                    rooms = list;
+                    RoomListUpdated?.Invoke();
+                    break;
+                case RelayOp.RoomCreated:
+                    var id = reader.ReadString() ?? "";
+                    if (role != Role.HostPending) break;
+                    role = Role.Host;
+                    RoomId = id;
+                    Log.Info($"relay: hosting room {id}");
+                    RoomCreated?.Invoke(id);
+                    break;
+                case RelayOp.Joined:
+                    if (role != Role.ClientPending) break;
+                    role = Role.Client;
+                    RaiseClientConnected();
+                    break;
+                case RelayOp.Refused:
+                    var refusedOp = (RelayOp)reader.ReadByte();
+                    var why = (RelayRefusal)reader.ReadByte();
+                    Log.Warn($"relay: {refusedOp} refused ({why})");
+                    if (refusedOp == RelayOp.CreateRoom && role == Role.HostPending) role = Role.None;
+                    if (refusedOp == RelayOp.JoinRoom && role == Role.ClientPending)
+                    {
+                        role = Role.None;
+                        RaiseClientDisconnected($"join refused: {why}");
+                    }
+                    Refused?.Invoke(refusedOp, why);
+                    break;
+                case RelayOp.ClientJoined:
+                    var joined = reader.ReadInt();
+                    var address = reader.ReadString() ?? "";
+                    if (role != Role.Host || joined <= 0) break;
+                    roomClients[joined] = address;
+                    RaiseServerConnected(joined);
+                    break;
+                case RelayOp.ClientLeft:
+                    var left = reader.ReadInt();
+                    if (roomClients.Remove(left)) RaiseServerDisconnected(left);
+                    break;
+                case RelayOp.FromClient:
+                    var from = reader.ReadInt();
+                    if (role == Role.Host && roomClients.ContainsKey(from)) RaiseServerData(from, reader.ReadRest(), channel);
+                    break;
+                case RelayOp.FromHost:
+                    if (role == Role.Client) RaiseClientData(reader.ReadRest(), channel);
+                    break;
+                case RelayOp.RoomClosed:
+                    if (role is Role.Client or Role.ClientPending)
+                    {
+                        role = Role.None;
+                        RaiseClientDisconnected("the room's host left");
+                    }
+                    break;
+                default:
+                    throw new NetReadException($"unknown relay op {(byte)op}");
+            }
+        }
+        catch (NetReadException e)
+        {
+            Log.Warn($"relay: dropping the relay connection after a malformed packet: {e.Message}");
+            LoseRelay("malformed packet");
+        }
+    }
+
+    public override bool ServerActive => role is Role.Host or Role.HostPending;
+
+    /// <summary>Creates the room on the relay (connecting first when needed).</summary>
+    public override void ServerStart()
+    {
+        if (ServerActive) return;
+        role = Role.HostPending;
+        if (connected) SendCreate();
+        else ConnectToRelay();
+    }
+
+    public override void ServerStop()
+    {
+        if (!ServerActive) return;
+        if (connected)
+        {
+            Begin(RelayOp.LeaveRoom);
+            SendRelay(Channel.Reliable);
+        }
+        EndRoles("stopped");
+    }
+
+    public override void ServerSend(int connectionId, ReadOnlySpan<byte> packet, Channel channel)
+    {
+        if (role != Role.Host || !roomClients.ContainsKey(connectionId)) return;
+        var w = Begin(RelayOp.ToClient);
+        w.WriteInt(connectionId);
+        w.WriteBytes(packet);
+        SendRelay(channel);
+    }
+
+    public override void ServerDisconnect(int connectionId)
+    {
+        if (!roomClients.Remove(connectionId)) return;
+        Begin(RelayOp.Kick).WriteInt(connectionId);
+        SendRelay(Channel.Reliable);
+        RaiseServerDisconnected(connectionId);
+    }
+
+    public override string ServerGetClientAddress(int connectionId) =>
+        roomClients.TryGetValue(connectionId, out var a) ? a : "";
+
+    public override bool ClientActive => role is Role.Client or Role.ClientPending;
+    public override bool ClientConnectedNow => role == Role.Client;
+
+    /// <summary>Joins the relay room whose id is <paramref name="address"/> (connecting first when needed).</summary>
+    public override void ClientConnect(string address)
+    {
+        if (ClientActive || ServerActive) return;
+        role = Role.ClientPending;
+        joinTarget = address;
+        if (connected) SendJoin(address);
+        else ConnectToRelay();
+    }
+
+    public override void ClientSend(ReadOnlySpan<byte> packet, Channel channel)
+    {
+        if (role != Role.Client) return;
+        Begin(RelayOp.ToHost).WriteBytes(packet);
+        SendRelay(channel);
+    }
+
+    public override void ClientDisconnect()
+    {
+        if (!ClientActive) return;
+        if (connected)
+        {
+            Begin(RelayOp.LeaveRoom);
+            SendRelay(Channel.Reliable);
+        }
+        EndRoles("disconnected");
+    }
+
+    public override int GetMaxPacketSize(Channel channel) =>
+        channel == Channel.Reliable
+            ? settings.MaxPacketSize - RelayLimits.ForwardHeader
+            : Math.Min(settings.MaxPacketSize, LanTransport.SmallestDatagramPayload) - RelayLimits.ForwardHeader;
+
+    public override void Poll()
+    {
+        manager?.PollEvents();
+        if (!connected) return;
+        var now = clock.Elapsed.TotalSeconds;
+        if (now - lastHeartbeat >= settings.HeartbeatInterval)
+        {
+            lastHeartbeat = now;
+            Begin(RelayOp.Heartbeat);
+            SendRelay(Channel.Reliable);
+        }
+    }
+
+    public override void Flush() => manager?.TriggerUpdate();
+
+    /// <summary>Closes the relay connection altogether.</summary>
+    public void DisconnectFromRelay()
+    {
+        if (manager == null) return;
+        EndRoles("disconnected");
+        connected = false;
+        relay = null;
+        var m = manager;
+        manager = null;
+        m.Stop(true);
+    }
+
+    public override void Dispose()
+    {
+        DisconnectFromRelay();
+        base.Dispose();
+    }
+}

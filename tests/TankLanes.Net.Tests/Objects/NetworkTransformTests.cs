@@ -1,0 +1,94 @@
+using System.Numerics;
+using TankLanes.Net.Core;
+using TankLanes.Net.Objects;
+using TankLanes.Net.Serialization;
+using TankLanes.Net.Tests.Support;
+using TankLanes.Net.Transports;
+using Xunit;
+
+namespace TankLanes.Net.Tests.Objects;
+
+public class NetworkTransformTests
+{
+    [Fact]
+    public void the_buffer_interpolates_between_snapshots_and_never_runs_past_the_newest()
+    {
+        var b = new SnapshotBuffer();
+        b.Add(new TransformSnapshot(1.0, new Vector3(0, 0, 0), Quaternion.Identity), 0.1);
+        b.Add(new TransformSnapshot(1.1, new Vector3(10, 0, 0), Quaternion.Identity), 0.1);
+        // The timeline starts at 0.9 (first snapshot less the delay) and eases towards 1.0.
+        var p = b.Sample(0.15, 0.1)!.Value.position;
+        Assert.InRange(p.X, 0.0f, 10f);
+        for (var i = 0; i < 100; i++) p = b.Sample(0.02, 0.1)!.Value.position;
+        Assert.InRange(p.X, 0f, 10f);
+        for (var i = 0; i < 200; i++) p = b.Sample(0.05, 0.1)!.Value.position;
+        Assert.Equal(10f, p.X);
+        // Old, repeated or broken snapshots change nothing.
+        b.Add(new TransformSnapshot(1.05, new Vector3(99, 0, 0), Quaternion.Identity), 0.1);
+        b.Add(new TransformSnapshot(1.2, new Vector3(float.NaN, 0, 0), Quaternion.Identity), 0.1);
+        Assert.Equal(10f, b.Sample(0.02, 0.1)!.Value.position.X);
+    }
+
+    [Fact]
+    public void a_host_moved_object_arrives_smoothly_and_settles_where_the_host_left_it()
+    {
+        using var g = new PeerGroup(clients: 2);
+        var go = g.Host.Server.SpawnTemplate(Peer.MoverTemplate, default)!;
+        var netId = go.GetComponent<NetworkIdentity>()!.netId;
+        g.Step(2);
+        var seen = new List<float>();
+        for (var i = 0; i < 50; i++)
+        {
+            go.transform.position = new Vector3(i * 0.1f, 0, 0);
+            g.Step();
+            seen.Add(g.Clients[0].Find(netId)!.transform.position.X);
+        }
+        // Drawn positions never go backwards and never jump by more than a few host frames' motion.
+        for (var i = 1; i < seen.Count; i++)
+        {
+            Assert.True(seen[i] >= seen[i - 1] - 1e-4f);
+            Assert.True(seen[i] - seen[i - 1] < 0.5f);
+        }
+        g.Step(40);
+        foreach (var c in g.Clients) Assert.Equal(4.9f, c.Find(netId)!.transform.position.X, 3);
+    }
+
+    [Fact]
+    public void an_owner_moved_object_goes_through_the_host_to_the_other_clients()
+    {
+        using var g = new PeerGroup(clients: 2);
+        var owner = g.Host.Server.connectionsList.Where(c => !c.isLocal).OrderBy(c => c.connectionId).First();
+        var go = g.Host.Server.SpawnTemplate(Peer.OwnerMoverTemplate, default, owner: owner)!;
+        var netId = go.GetComponent<NetworkIdentity>()!.netId;
+        g.Step(3);
+        var mine = g.Clients[0].Find(netId)!;
+        Assert.True(mine.GetComponent<NetworkTransform>()!.HasAuthority);
+        mine.transform.position = new Vector3(3, 4, 0);
+        g.Step(30);
+        Assert.Equal(new Vector3(3, 4, 0), go.transform.position);
+        Assert.Equal(new Vector3(3, 4, 0), g.Clients[1].Find(netId)!.transform.position);
+        Assert.Equal(new Vector3(3, 4, 0), mine.transform.position);
+    }
+
+    [Fact]
+    public void a_snapshot_from_a_client_that_does_not_own_the_object_is_refused()
+    {
+        using var g = new PeerGroup(clients: 2);
+        var owner = g.Host.Server.connectionsList.Where(c => !c.isLocal).OrderBy(c => c.connectionId).First();
+        var go = g.Host.Server.SpawnTemplate(Peer.OwnerMoverTemplate, new Vector3(1, 1, 0), owner: owner)!;
+        var netId = go.GetComponent<NetworkIdentity>()!.netId;
+        g.Step(3);
+        using var log = new LogCapture("does not move");
+        var w = new NetWriter();
+        w.WriteUShort(MessageKind.Transform);
+        w.WriteUInt(netId);
+        w.WriteByte(0);
+        w.WriteDouble(100);
+        w.WriteVector3(new Vector3(50, 50, 0));
+        w.WriteQuaternion(Quaternion.Identity);
+        g.Clients[1].Client.connection!.SendMessage(w.Span, Channel.Unreliable);
+        g.Step(20);
+        Assert.Equal(new Vector3(1, 1, 0), go.transform.position);
+        Assert.NotEmpty(log.Lines);
+    }
+}

@@ -1,0 +1,177 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Numerics;
+using TankLanes.Engine.Core;
+using TankLanes.Net.Core;
+using TankLanes.Net.Objects;
+using TankLanes.Net.Tests.Support;
+using TankLanes.Net.Transports;
+using Xunit;
+
+namespace TankLanes.Net.Tests.Transports;
+
+public class LanTransportTests
+{
+    /// <summary>A LAN host on a port the system picks, and clients that connect to it (or to a proxy in front of it).</summary>
+    private static (Peer host, List<Peer> clients) Start(int clients, string? clientKey = null, Func<int, LossyUdpProxy>? proxyFor = null)
+    {
+        var hostSettings = TestSettings.Net(0);
+        var host = new Peer(new LanTransport(hostSettings), hostSettings);
+        Assert.True(host.Manager.StartHost());
+        var settings = hostSettings with { LanPort = ((LanTransport)host.Transport).Port };
+        var proxy = proxyFor?.Invoke(settings.LanPort);
+        var list = new List<Peer>();
+        for (var i = 0; i < clients; i++)
+        {
+            var s = clientKey == null ? settings : settings with { ConnectionKey = clientKey };
+            if (proxy != null) s = s with { LanPort = proxy.Port };
+            var c = new Peer(new LanTransport(s), s);
+            c.Manager.networkAddress = "127.0.0.1";
+            c.Manager.StartClient();
+            list.Add(c);
+        }
+        return (host, list);
+    }
+
+    private static void Dispose(Peer host, List<Peer> clients)
+    {
+        foreach (var c in clients) c.Dispose();
+        host.Dispose();
+    }
+
+    [Fact]
+    public void host_and_clients_on_loopback_spawn_replicate_and_command()
+    {
+        var (host, clients) = Start(2);
+        var all = clients.Prepend(host).ToList();
+        try
+        {
+            Assert.True(RealTime.RunUntil(all, () => clients.All(c => c.Manager.client?.isReady == true), 10), "clients did not connect");
+            var conn = host.Server.connectionsList.First(c => !c.isLocal);
+            Assert.Equal("127.0.0.1", conn.address);
+            var go = host.Server.SpawnTemplate(Peer.ProbeTemplate, new Vector3(2, 3, 0), owner: conn, init: o => o.GetComponent<Probe>()!.hp.Value = 5)!;
+            var netId = go.GetComponent<NetworkIdentity>()!.netId;
+            Assert.True(RealTime.RunUntil(all, () => clients.All(c => c.Find<Probe>(netId)?.hp.Value == 5), 5), "spawn did not arrive");
+
+            var owned = clients.Single(c => c.Find<Probe>(netId)!.isOwned).Find<Probe>(netId)!;
+            Probe.CmdAdd.Send(owned, 77);
+            Assert.True(RealTime.RunUntil(all, () => clients.All(c => c.Find<Probe>(netId)!.values.Contains(77)), 5), "command did not go round");
+            Assert.True(clients[0].Client.rtt > 0);
+        }
+        finally
+        {
+            Dispose(host, clients);
+        }
+    }
+
+    [Fact]
+    public void a_host_whose_port_is_taken_does_not_start_and_says_why()
+    {
+        using var squatter = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        squatter.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var settings = TestSettings.Net(((IPEndPoint)squatter.LocalEndPoint!).Port);
+        using var peer = new Peer(new LanTransport(settings), settings);
+        using var log = new LogCapture("cannot start");
+        Assert.False(peer.Manager.StartHost());
+        Assert.False(peer.Manager.isNetworkActive);
+        Assert.Single(log.Lines);
+    }
+
+    [Fact]
+    public void a_client_with_the_wrong_connection_key_is_refused()
+    {
+        var (host, clients) = Start(1, clientKey: "not-the-key");
+        var all = clients.Prepend(host).ToList();
+        try
+        {
+            Assert.True(RealTime.RunUntil(all, () => clients[0].Manager.client == null, 10), "the client was not refused");
+            Assert.Single(host.Server.connectionsList);
+        }
+        finally
+        {
+            Dispose(host, clients);
+        }
+    }
+
+    [Fact]
+    public void with_ten_percent_loss_and_100_ms_delay_each_way_every_peer_ends_with_the_same_state()
+    {
+        LossyUdpProxy? proxy = null;
+        var (host, clients) = Start(2, proxyFor: port => proxy = new LossyUdpProxy(port, lossPercent: 10, delayMs: 100));
+        using var _ = proxy!;
+        var all = clients.Prepend(host).ToList();
+        try
+        {
+            Assert.True(RealTime.RunUntil(all, () => clients.All(c => c.Manager.client?.isReady == true), 15), "clients did not connect");
+            var objects = new List<GameObject>();
+            for (var i = 0; i < 4; i++) objects.Add(host.Server.SpawnTemplate(Peer.MoverTemplate, new Vector3(i, 0, 0))!);
+            var rounds = 0;
+            RealTime.RunUntil(all, () =>
+            {
+                // The host keeps changing everything for a while, then stops.
+                rounds++;
+                for (var i = 0; i < objects.Count; i++)
+                {
+                    var p = objects[i].GetComponent<Probe>()!;
+                    p.hp.Value = rounds * (i + 1);
+                    p.label.Value = $"r{rounds % 7}";
+                    p.flag.Value = rounds % 3 == 0;
+                    if (rounds % 5 == 0) p.values.Add(rounds);
+                    if (rounds % 11 == 0 && p.values.Count > 0) p.values.RemoveAt(0);
+                    objects[i].transform.position = new Vector3(i + rounds * 0.05f, rounds * 0.02f, 0);
+                }
+                return rounds >= 300;
+            }, 10);
+            // Give the path time to lose and delay what was sent last.
+            RealTime.Run(all, 0.3);
+
+            string State(Peer p) => string.Join(";", objects.Select(o =>
+            {
+                var id = o.GetComponent<NetworkIdentity>()!.netId;
+                var copy = p.Find(id);
+                if (copy == null) return "missing";
+                var pos = copy.transform.position;
+                return $"{copy.GetComponent<Probe>()!.StateText}@{pos.X:F3},{pos.Y:F3}";
+            }));
+            var expected = State(host);
+            var settled = RealTime.RunUntil(all, () => clients.All(c => State(c) == expected), 15);
+            Assert.True(settled, $"host {expected} / clients {string.Join(" / ", clients.Select(State))}");
+            Assert.True(proxy!.Dropped > 0 && proxy.Passed > 0);
+        }
+        finally
+        {
+            Dispose(host, clients);
+        }
+    }
+
+    [Fact]
+    public void garbage_datagrams_at_the_host_port_change_nothing()
+    {
+        var (host, clients) = Start(1);
+        var all = clients.Prepend(host).ToList();
+        try
+        {
+            Assert.True(RealTime.RunUntil(all, () => clients[0].Manager.client?.isReady == true, 10));
+            var port = ((LanTransport)host.Transport).Port;
+            using var raw = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+            var target = new IPEndPoint(IPAddress.Loopback, port);
+            var random = new GameRandom(99);
+            var buffer = new byte[1400];
+            for (var i = 0; i < 20_000; i++)
+            {
+                var n = random.Range(1, buffer.Length);
+                for (var k = 0; k < n; k++) buffer[k] = (byte)random.Range(0, 256);
+                raw.SendTo(buffer.AsSpan(0, n), SocketFlags.None, target);
+                if (i % 2000 == 0) foreach (var p in all) p.Frame(0.02f);
+            }
+            var go = host.Server.SpawnTemplate(Peer.ProbeTemplate, default, init: o => o.GetComponent<Probe>()!.hp.Value = 9)!;
+            var netId = go.GetComponent<NetworkIdentity>()!.netId;
+            Assert.True(RealTime.RunUntil(all, () => clients[0].Find<Probe>(netId)?.hp.Value == 9, 10));
+            Assert.True(host.Server.active);
+        }
+        finally
+        {
+            Dispose(host, clients);
+        }
+    }
+}
