@@ -61,6 +61,12 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>The timed sequences (moves, fades, shakes, delayed and repeated steps).</summary>
     public TweenRunner Tweens { get; }
+
+    /// <summary>The 2D physics (made on first use; steps after the components' FixedUpdate).</summary>
+    public Physics.PhysicsWorld Physics => Engine.Physics.PhysicsWorld.For(this);
+
+    /// <summary>Path finding, agents and carving obstacles (made on first use; steps with the physics).</summary>
+    public Navigation.NavigationWorld Navigation => Engine.Navigation.NavigationWorld.For(this);
     public IReadOnlyList<GameObject> Objects => objects;
 
     /// <summary>Fires at the end of every frame, after destroys and scene loads (screen shots, reports).</summary>

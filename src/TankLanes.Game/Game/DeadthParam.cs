@@ -1,0 +1,16 @@
+namespace TankLanes.Game.Game;
+
+/// <summary>The death report every peer hands its battle controller: who died, the kill line, who killed.</summary>
+public sealed class DeadthParam
+{
+    public Tank dead;
+    public string info;
+    public uint killerId;
+
+    public DeadthParam(Tank dead, string info, uint killerId)
+    {
+        this.dead = dead;
+        this.info = info;
+        this.killerId = killerId;
+    }
+}
