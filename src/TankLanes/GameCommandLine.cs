@@ -33,7 +33,9 @@ public static class GameCommandLine
         {
             headless, seconds, screenshot, seed, profileDir,
         };
-        root.SetAction(parse => run(new GameOptions
+        var wayIn = new WayInOptions();
+        wayIn.AddTo(root);
+        root.SetAction(parse => run(wayIn.Apply(parse, new GameOptions
         {
             Headless = parse.GetValue(headless),
             Seconds = parse.GetValue(seconds),
@@ -41,7 +43,7 @@ public static class GameCommandLine
             Seed = parse.GetValue(seed),
             ProfileDir = parse.GetValue(profileDir),
             Mode = StartMode.Menu,
-        }));
+        })));
         return root;
     }
 }

@@ -23,6 +23,9 @@ public static class GameHost
 
     private static volatile bool stopRequested;
 
+    /// <summary>Ends the frame loop after the current frame (as Ctrl+C does).</summary>
+    public static void RequestStop() => stopRequested = true;
+
     public static int Run(GameOptions options)
     {
         if (options.ProfileDir != null) UserFolders.ProfileDirOverride = options.ProfileDir;
@@ -71,8 +74,18 @@ public static class GameHost
                 rt.Time.targetFrameRate = settings.GetInt("game.targetFrameRate", 60);
                 platform.SetTargetFrameRate(rt.Time.targetFrameRate);
                 GameBootstrap.Register(rt);
-                Start(rt, options);
-                return Loop(platform, rt, options);
+                try
+                {
+                    Start(rt, options);
+                }
+                catch (WayInException e)
+                {
+                    Log.Error($"tanklanes: {e.Message}");
+                    return ExitError;
+                }
+                var code = Loop(platform, rt, options);
+                var reported = WaysIn.Current?.Finish() ?? true;
+                return reported ? code : ExitError;
             }
         }
         finally
@@ -88,6 +101,11 @@ public static class GameHost
         {
             case StartMode.Menu:
                 rt.Scenes.LoadNow(GameBootstrap.SplashScene);
+                break;
+            case StartMode.Battle:
+            case StartMode.Host:
+            case StartMode.Join:
+                WaysIn.Start(rt, options);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(options), options.Mode, "unknown start mode");

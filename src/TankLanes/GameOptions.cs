@@ -23,4 +23,28 @@ public sealed record GameOptions
     public string? ProfileDir { get; init; }
 
     public StartMode Mode { get; init; } = StartMode.Menu;
+
+    /// <summary>Unit id of the tank to take into the battle or room; null takes the profile's selected tank.</summary>
+    public string? Tank { get; init; }
+
+    /// <summary>Players (the host included) a LAN host waits for before it starts the battle.</summary>
+    public int Players { get; init; } = 1;
+
+    /// <summary>Address of the LAN host to join.</summary>
+    public string? JoinAddress { get; init; }
+
+    /// <summary>JSON file the battle's summary is written to at exit.</summary>
+    public string? Report { get; init; }
+
+    /// <summary>Scripted driving of a headless player (hidden): keys held from one battle second to another, "W@1-4".</summary>
+    public string? Drive { get; init; }
+
+    /// <summary>Host test aid (hidden): lower every other player's tank's hit points at a battle second, "100@3".</summary>
+    public string? TestDamage { get; init; }
+
+    /// <summary>Exit after this many seconds of game time in the battle scene (hidden; for tests of several processes).</summary>
+    public float? BattleSeconds { get; init; }
+
+    /// <summary>Write the report at this battle second instead of at exit (hidden; peers of one battle report the same moment).</summary>
+    public float? ReportAt { get; init; }
 }

@@ -1,0 +1,246 @@
+using System.Numerics;
+using TankLanes.Engine.Core;
+using TankLanes.Engine.Diagnostics;
+using TankLanes.Game.Data;
+using TankLanes.Game.Game;
+using TankLanes.Net.Core;
+using TankLanes.Net.Discovery;
+using TankLanes.Net.Rooms;
+using TankLanes.Net.Transports;
+
+namespace TankLanes.Game.Net;
+
+/// <summary>
+/// The game's room manager, on the persistent "Network" object. Every battle runs through it, the
+/// single-player one included: it picks the transport, learns from each connecting player which tank
+/// it brings (<see cref="CreateRoomPlayerMessage"/>), keeps one <see cref="MyRoomPlayer"/> per
+/// connection, and once the battle scene has loaded for a player turns its room player into a battle
+/// unit on the side of its slot. It is also the room the battle controller asks (<see cref="IBattleRoom"/>).
+/// </summary>
+public class MyRoomManager : NetworkRoomManager, IBattleRoom
+{
+    public const string RoomPlayerTemplate = "prefab/RoomPlayer";
+    public const string BattleUnitTemplate = "prefab/Tank";
+    public const string RoomSceneName = "UIScene";
+    public const string BattleSceneName = "BattleScene";
+
+    /// <summary>Where a player's tank starts on each side.</summary>
+    public static readonly Vector3 HomeStart = new(4, 4, 0);
+    public static readonly Vector3 RedStart = new(37, 37, 0);
+    /// <summary>Where a unit goes that no room player stands behind.</summary>
+    public static readonly Vector3 Nowhere = new(-100, -100, 0);
+
+    /// <summary>Same-team mode of the current room; set on every peer by the room players' change hook.</summary>
+    public static bool isSameTeam;
+
+    /// <summary>The battle was entered from a multiplayer room (the window service's lobby flag): no host starts in the battle.</summary>
+    public static bool bLobby;
+
+    /// <summary>The room screen's AI-fill switch (on by default).</summary>
+    public static bool isAIFill = true;
+
+    /// <summary>This device's chosen tank; set by every way into a battle or room.</summary>
+    public GarageData? curGarage;
+
+    /// <summary>The LAN transport (reliable UDP).</summary>
+    public Transport? lanTransport;
+
+    /// <summary>The relay transport, the other transport of the same object.</summary>
+    public Transport? relayTransport;
+
+    /// <summary>
+    /// The transport of a single-player battle's host: nobody can join such a battle, so it listens on
+    /// no socket (two solo battles on one machine never fight over a port).
+    /// </summary>
+    public Transport? soloTransport;
+
+    /// <summary>Resolves this device's own address for the host's own room player (replaceable in tests).</summary>
+    public static Func<string> ownAddress = HostAddress.FirstIPv4;
+
+    /// <summary>The live room manager, when the process's manager is one.</summary>
+    public static MyRoomManager? instance => singleton as MyRoomManager;
+
+    public MyRoomManager()
+    {
+        roomPlayerTemplate = RoomPlayerTemplate;
+        gamePlayerTemplate = BattleUnitTemplate;
+        roomScene = RoomSceneName;
+        gameplayScene = BattleSceneName;
+    }
+
+    // ---- transports ----
+
+    /// <summary>Makes the LAN transport (true) or the relay transport (false) the one the next start uses.</summary>
+    public void SetTransport(bool bLAN)
+    {
+        var t = bLAN ? lanTransport : relayTransport;
+        if (t == null)
+        {
+            Log.Warn($"room: no {(bLAN ? "LAN" : "relay")} transport on the network object");
+            return;
+        }
+        transport = t;
+    }
+
+    // ---- the room ----
+
+    public override void OnRoomStartServer()
+    {
+        server!.RegisterHandler<CreateRoomPlayerMessage>(OnCreateRoomPlayer, requireAuthentication: true);
+    }
+
+    public override void OnRoomServerConnect(NetworkConnectionToClient conn)
+    {
+        // Players join in the room; once the battle runs, a newcomer would have no scene to be in.
+        if (!conn.isLocal && runtime.Scenes.ActiveScene == gameplayScene)
+        {
+            Log.Info($"room: refused {conn}: the battle has started");
+            conn.Disconnect();
+        }
+    }
+
+    public override void OnRoomClientConnect()
+    {
+        var garage = ChosenGarage();
+        var message = new CreateRoomPlayerMessage
+        {
+            tankID = garage?.tankID ?? "",
+            name = "",
+            addParam = garage?.addParam?.ToArray() ?? new int[GarageData.SlotCount],
+            bulletType = garage?.bulletType ?? 0,
+        };
+        client!.Send(message);
+        DataManager.instance.DispatchEvent(GameEvents.RoomClientConnect);
+    }
+
+    public override void OnRoomClientDisconnect() => DataManager.instance.DispatchEvent(GameEvents.RoomClientDisconnect);
+
+    public override void OnRoomClientEnter() => RoomChanged();
+
+    public override void OnRoomClientExit() => RoomChanged();
+
+    private void RoomChanged()
+    {
+        var discovery = MyNetworkDiscovery.singleton;
+        if (discovery != null && discovery.IsAlive) discovery.curPlayers = roomPlayers.Count;
+        DataManager.instance.DispatchEvent(GameEvents.RefreshUI);
+    }
+
+    /// <summary>The tank this device takes into a room: <see cref="curGarage"/>, else the profile's selected one.</summary>
+    public GarageData? ChosenGarage()
+    {
+        if (curGarage != null) return curGarage;
+        var data = DataManager.instance;
+        if (data.curGarage != null) return data.curGarage;
+        var list = data.storage.garageList;
+        return list.Count == 0 ? null : list[Math.Clamp(data.storage.selIndex, 0, list.Count - 1)];
+    }
+
+    /// <summary>Host: a connection tells which tank it brings; it gets its room player.</summary>
+    public void OnCreateRoomPlayer(NetworkConnectionToClient conn, CreateRoomPlayerMessage message)
+    {
+        if (conn.identity != null) return;
+        var choice = RoomPlayerChoice.From(message);
+        if (choice.refusal != null)
+        {
+            Log.Warn($"room: no room player for {conn}: {choice.refusal}");
+            return;
+        }
+        var go = server?.InstantiateTemplate(roomPlayerTemplate);
+        var player = go?.GetComponent<MyRoomPlayer>();
+        if (go == null || player == null)
+        {
+            if (go != null) runtime.Destroy(go);
+            Log.Error($"room: the template '{roomPlayerTemplate}' makes no room player");
+            return;
+        }
+        player.tankID = choice.tankID;
+        player.addParam.AddRange(choice.addParam);
+        if (message.name.Length > 0) go.name = message.name;
+        player.bulletType = choice.bulletType;
+        player.url = GetIpAddress(conn);
+        server!.AddPlayerForConnection(conn, go);
+        Log.Info($"room: {player.url} is in slot {player.slot} with {player.tankID}");
+    }
+
+    /// <summary>The address shown for a connection.</summary>
+    public static string GetIpAddress(NetworkConnection conn) => GetIpAddress(conn.address);
+
+    /// <summary>
+    /// A peer's address with every "::ffff:" removed (an IPv4 address in IPv6 form becomes plain IPv4);
+    /// for the host's own connection ("localhost") this device's first IPv4 address, or "127.0.0.1".
+    /// </summary>
+    public static string GetIpAddress(string address)
+    {
+        if (address != NetworkConnection.LocalAddress) return address.Replace("::ffff:", "", StringComparison.Ordinal);
+        var own = ownAddress();
+        return string.IsNullOrEmpty(own) ? "127.0.0.1" : own;
+    }
+
+    // ---- from room player to battle unit ----
+
+    /// <summary>The side of a room slot: true for the red side.</summary>
+    public static bool SlotIsEnemy(int slot, bool sameTeam) => sameTeam ? slot >= 5 : slot % 2 == 1;
+
+    /// <summary>Where a player's tank of a side starts.</summary>
+    public static Vector3 StartPosition(bool isEnemy) => isEnemy ? RedStart : HomeStart;
+
+    public override bool OnRoomServerSceneLoadedForPlayer(NetworkConnectionToClient conn, NetworkRoomPlayer? roomPlayer, GameObject gamePlayer)
+    {
+        var tank = gamePlayer.GetComponent<Tank>();
+        if (roomPlayer is not MyRoomPlayer rp || tank == null)
+        {
+            // No tank behind this connection: the unit is put out of the way and never spawned.
+            gamePlayer.transform.position = Nowhere;
+            Log.Warn($"room: {conn} has no room player; it gets no unit");
+            runtime.Destroy(gamePlayer);
+            return false;
+        }
+        tank.id = rp.tankID;
+        tank.addParam.AddRange(rp.addParam);
+        tank.bulletType = rp.bulletType;
+        tank.isEnemy = SlotIsEnemy(rp.slot, isSameTeam);
+        gamePlayer.transform.position = StartPosition(tank.isEnemy);
+        var at = gamePlayer.transform.position;
+        Log.Info(FormattableString.Invariant($"room: slot {rp.slot} ({rp.url}) enters the battle with {rp.tankID} on the {(tank.isEnemy ? "red" : "home")} side at ({at.X}, {at.Y})"));
+        return true;
+    }
+
+    // ---- what the battle asks of its room ----
+
+    bool IBattleRoom.bLobby => bLobby;
+    bool IBattleRoom.isSameTeam => isSameTeam;
+    bool IBattleRoom.isAIFill => isAIFill;
+    int? IBattleRoom.roomSlots => roomPlayers.Count;
+
+    /// <summary>Starts the host of a single-player battle; its own client then brings the player's tank.</summary>
+    public void StartHost(SceneLogic scene)
+    {
+        if (isNetworkActive) return;
+        if (soloTransport != null) transport = soloTransport;
+        try
+        {
+            StartHost();
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or InvalidOperationException)
+        {
+            Log.Error($"room: cannot start the battle's host: {e.Message}");
+            StopHost();
+        }
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        // A second copy of the network object goes away again; it must not take the battle's room.
+        if (singleton == this) SceneLogic.room = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (SceneLogic.room == this) SceneLogic.room = null;
+        base.OnDestroy();
+        foreach (var t in new[] { lanTransport, relayTransport, soloTransport }.Distinct())
+            t?.Dispose();
+    }
+}

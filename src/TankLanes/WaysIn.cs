@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using TankLanes.Engine.Core;
+using TankLanes.Engine.Diagnostics;
+using TankLanes.Game.Content;
+using TankLanes.Game.Content.Network;
+using TankLanes.Game.Data;
+using TankLanes.Game.Net;
+using TankLanes.Game.Report;
+
+namespace TankLanes;
+
+/// <summary>
+/// The ways straight into play until the menus exist: a single-player battle (--battle), a LAN host that
+/// starts the battle once its players are in (--host), a LAN client (--join); and the battle report
+/// written at exit (--report). All of them run through the room manager of the "Network" object.
+/// </summary>
+internal sealed class WaysIn
+{
+    private readonly GameRuntime rt;
+    private readonly GameOptions options;
+    private readonly Stopwatch wall = Stopwatch.StartNew();
+    private readonly UnitCensus? census;
+
+    private WaysIn(GameRuntime rt, GameOptions options)
+    {
+        this.rt = rt;
+        this.options = options;
+        if (options.Report != null) census = UnitCensus.Attach(rt);
+    }
+
+    /// <summary>The running way in, if the game started through one (or with a report).</summary>
+    public static WaysIn? Current { get; private set; }
+
+    public static void Start(GameRuntime rt, GameOptions options)
+    {
+        var w = new WaysIn(rt, options);
+        Current = w;
+        w.Begin();
+    }
+
+    private void Begin()
+    {
+        var manager = NetworkObject.Ensure(rt);
+        manager.curGarage = ChooseGarage(manager, options.Tank);
+        manager.SetTransport(true);
+        if (options.Drive != null || options.TestDamage != null || options.BattleSeconds != null || options.ReportAt != null) new TestAids(rt, options);
+        if (rt.Platform.IsHeadless && options.Mode is StartMode.Host or StartMode.Join) new RealTimePacer(rt);
+        var tank = manager.curGarage?.tankID ?? "(none)";
+        switch (options.Mode)
+        {
+            case StartMode.Battle:
+                MyRoomManager.bLobby = false;
+                Log.Info($"tanklanes: a single-player battle with {tank}");
+                rt.Scenes.LoadNow(MyRoomManager.BattleSceneName);
+                break;
+            case StartMode.Host:
+                MyRoomManager.bLobby = true;
+                rt.Scenes.LoadNow(GameBootstrap.MenuScene);
+                manager.StartHost();
+                var finder = MyNetworkDiscovery.singleton;
+                if (finder != null)
+                {
+                    finder.roomLvl = DataManager.instance.FindTank(tank)?.level ?? 1;
+                    finder.AdvertiseServer();
+                }
+                manager.gameObject.AddComponent<RoomAutoStart>().players = options.Players;
+                Log.Info($"tanklanes: hosting a LAN room with {tank} for {options.Players} players");
+                break;
+            case StartMode.Join:
+                MyRoomManager.bLobby = true;
+                rt.Scenes.LoadNow(GameBootstrap.MenuScene);
+                manager.networkAddress = options.JoinAddress ?? "";
+                Log.Info($"tanklanes: joining {manager.networkAddress} with {tank}");
+                DataManager.instance.AddEventListener(GameEvents.RoomClientDisconnect, manager, OnHostLost);
+                manager.StartClient();
+                break;
+        }
+    }
+
+    private bool hostLost;
+    private bool ending;
+
+    /// <summary>A headless client without its host has nothing left to do: it ends, with an error.</summary>
+    private void OnHostLost()
+    {
+        if (hostLost || ending || !rt.Platform.IsHeadless) return;
+        hostLost = true;
+        Log.Warn($"tanklanes: the connection to {options.JoinAddress} ended; stopping");
+        GameHost.RequestStop();
+    }
+
+    /// <summary>The tank asked for (its garage entry when owned, else a new one), or the profile's selected tank.</summary>
+    private static GarageData? ChooseGarage(MyRoomManager manager, string? tankId)
+    {
+        if (tankId == null) return manager.ChosenGarage();
+        var data = DataManager.instance;
+        var check = RoomPlayerChoice.From(new CreateRoomPlayerMessage { tankID = tankId });
+        if (check.refusal != null) throw new WayInException($"--tank {tankId}: {check.refusal}");
+        return data.storage.garageList.FirstOrDefault(g => g.tankID == tankId) ?? new GarageData(tankId);
+    }
+
+    private bool? written;
+
+    /// <summary>
+    /// At exit: the report, when one was asked for and not written already. False when it could not be
+    /// written, or when a headless client lost its host (it could not join, or the host went first).
+    /// </summary>
+    public bool Finish()
+    {
+        // From here on the game itself closes its connection.
+        ending = true;
+        var reported = written ?? WriteReport();
+        return reported && !hostLost;
+    }
+
+    /// <summary>Writes the report of the battle as it stands now; false when it could not be written.</summary>
+    public bool WriteReport()
+    {
+        if (options.Report == null) return true;
+        written = false;
+        var report = BattleReport.Collect(rt, rt.Time.timeAsDouble, wall.Elapsed.TotalSeconds, census);
+        try
+        {
+            var full = Path.GetFullPath(options.Report);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var temp = full + ".tmp";
+            File.WriteAllText(temp, report.ToJson());
+            File.Move(temp, full, overwrite: true);
+            Log.Info($"tanklanes: report written to {full}: {report}");
+            written = true;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"tanklanes: report not written to {options.Report}: {e.Message}");
+            return false;
+        }
+    }
+}

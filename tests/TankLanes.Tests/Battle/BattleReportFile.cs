@@ -1,0 +1,42 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace TankLanes.Tests.Battle;
+
+/// <summary>The --report file of a game process, read back.</summary>
+internal sealed class BattleReportFile
+{
+    public sealed record Unit(uint netId, string id, int category, bool isEnemy, bool isAI, bool isLocalPlayer, Vector2 position, int curHp, int hp, bool isDead, float hpBar);
+
+    public string role = "";
+    public double simSeconds;
+    public double wallSeconds;
+    public int soldiersSpawned;
+    public List<Unit> units = new();
+
+    public int Count(int category) => units.Count(u => u.category == category);
+
+    public static BattleReportFile Read(string path)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        var root = doc.RootElement;
+        var r = new BattleReportFile
+        {
+            role = root.GetProperty("role").GetString() ?? "",
+            simSeconds = root.GetProperty("simSeconds").GetDouble(),
+            wallSeconds = root.GetProperty("wallSeconds").GetDouble(),
+            soldiersSpawned = root.GetProperty("soldiersSpawned").GetInt32(),
+        };
+        foreach (var u in root.GetProperty("units").EnumerateArray())
+        {
+            var p = u.GetProperty("position");
+            r.units.Add(new Unit(
+                u.GetProperty("netId").GetUInt32(), u.GetProperty("id").GetString() ?? "", u.GetProperty("category").GetInt32(),
+                u.GetProperty("isEnemy").GetBoolean(), u.GetProperty("isAI").GetBoolean(), u.GetProperty("isLocalPlayer").GetBoolean(),
+                new Vector2(p.GetProperty("x").GetSingle(), p.GetProperty("y").GetSingle()),
+                u.GetProperty("curHp").GetInt32(), u.GetProperty("hp").GetInt32(), u.GetProperty("isDead").GetBoolean(),
+                u.GetProperty("hpBar").GetSingle()));
+        }
+        return r;
+    }
+}

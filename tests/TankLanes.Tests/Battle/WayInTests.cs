@@ -1,0 +1,66 @@
+using Xunit;
+
+namespace TankLanes.Tests.Battle;
+
+/// <summary>The ways straight into play, run as the real program.</summary>
+public class WayInTests
+{
+    [Fact]
+    public void a_45_second_headless_solo_battle_reports_its_structures_tanks_and_soldiers()
+    {
+        using var dir = new TempDir();
+        var result = GameProcess.Run(new[]
+        {
+            "--headless", "--battle", "--seconds", "45", "--seed", "1", "--report", dir["r.json"], "--profile-dir", dir["profile"],
+        }, timeoutSeconds: 120);
+        Assert.True(result.ExitCode == 0, result.Stderr);
+
+        var r = BattleReportFile.Read(dir["r.json"]);
+        Assert.Equal("host", r.role);
+        Assert.Equal((2, 6, 10, 12), (r.Count(3), r.Count(2), r.Count(1), r.Count(0)));
+        Assert.Equal(12, r.soldiersSpawned);
+        var player = Assert.Single(r.units, u => u.isLocalPlayer);
+        Assert.Equal((1, false, false), (player.category, player.isAI, player.isEnemy));
+        Assert.Equal("tank1", player.id); // the new profile's selected tank
+        Assert.Equal(9, r.units.Count(u => u.category == 1 && u.isAI));
+        Assert.InRange(r.simSeconds, 44.9, 45.1);
+        Assert.True(r.wallSeconds > 0);
+    }
+
+    [Theory]
+    [InlineData("tank31", 0)]
+    [InlineData("tank9999", 1)]
+    [InlineData("fortress0", 1)]
+    public void a_battle_takes_the_tank_asked_for_and_refuses_one_a_player_cannot_drive(string tank, int exitCode)
+    {
+        using var dir = new TempDir();
+        var result = GameProcess.Run(new[]
+        {
+            "--headless", "--battle", "--tank", tank, "--seconds", "1", "--report", dir["r.json"], "--profile-dir", dir["profile"],
+        }, timeoutSeconds: 120);
+        Assert.True(exitCode == result.ExitCode, result.Stderr);
+        if (exitCode != 0)
+        {
+            Assert.Contains("--tank " + tank, result.Stderr);
+            return;
+        }
+        var player = Assert.Single(BattleReportFile.Read(dir["r.json"]).units, u => u.isLocalPlayer);
+        Assert.Equal(tank, player.id);
+    }
+
+    [Theory]
+    [InlineData("--battle", "--join", "127.0.0.1")]
+    [InlineData("--host", "--players", "0")]
+    [InlineData("--host", "--players", "11")]
+    [InlineData("--battle", "--players", "2")]
+    [InlineData("--tank", "tank1")]
+    [InlineData("--battle", "--drive", "W@4-1")]
+    [InlineData("--battle", "--report-at", "3")]
+    public void option_mistakes_are_refused_before_anything_runs(params string[] args)
+    {
+        using var dir = new TempDir();
+        var result = GameProcess.Run(args.Append("--headless").Append("--profile-dir").Append(dir["profile"]), timeoutSeconds: 60);
+        Assert.NotEqual(0, result.ExitCode);
+        Assert.DoesNotContain("scene 'BattleScene' loading", result.Stderr);
+    }
+}
