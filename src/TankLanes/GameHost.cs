@@ -72,6 +72,8 @@ public static class GameHost
             {
                 rt.Time.fixedDeltaTime = settings.GetFloat("game.fixedStep", 0.02f);
                 rt.Time.targetFrameRate = settings.GetInt("game.targetFrameRate", 60);
+                // Without a window nothing is ever drawn: frames are not rendered and renderers skip their drawing-only work.
+                if (platform.IsHeadless) RenderSystem.Of(rt).drawsFrames = false;
                 platform.SetTargetFrameRate(rt.Time.targetFrameRate);
                 GameBootstrap.Register(rt);
                 try
@@ -124,7 +126,7 @@ public static class GameHost
             frames++;
             var timeUp = options.Seconds is { } s && rt.Time.unscaledTime >= s - 1e-4f;
             var stop = timeUp || platform.ShouldClose || stopRequested;
-            render.Render(platform.Renderer);
+            if (render.drawsFrames) render.Render(platform.Renderer);
             if (stop && options.Screenshot != null) screenshotOk = SaveScreenshot(platform, options.Screenshot);
             platform.EndFrame();
             if (stop) break;

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
 using TankLanes.Engine.Platform;
+using TankLanes.Engine.Rendering;
 using TankLanes.Engine.Storage;
 using TankLanes.Game.Content;
 using TankLanes.Game.Content.Network;
@@ -36,6 +37,8 @@ public sealed class SoloBattleRun : IDisposable
                 dataReady = true;
             }
         }
+        // As the headless game does: nothing draws its frames.
+        RenderSystem.Of(Runtime).drawsFrames = false;
         GameBootstrap.Register(Runtime);
         var manager = NetworkObject.Ensure(Runtime);
         manager.curGarage = null;

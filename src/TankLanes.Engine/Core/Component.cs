@@ -29,6 +29,28 @@ public abstract class Component : IOwnerLifetime
     internal bool DestroyRequested { get; set; }
     internal bool FailureLogged { get; set; }
 
+    // The per-frame calls this component has stepped out of, one bit per UpdateList.Kind.
+    internal byte skippedCalls;
+
+    /// <summary>
+    /// Steps out of (true) or back into (false) the per-frame <see cref="Update"/> calls, for a component
+    /// that knows it has nothing to do for a while; cheaper than being called to return at once.
+    /// </summary>
+    protected void SkipUpdates(bool skip) => SetSkipped(UpdateList.Kind.Update, skip);
+
+    /// <summary>As <see cref="SkipUpdates"/>, for <see cref="LateUpdate"/>.</summary>
+    protected void SkipLateUpdates(bool skip) => SetSkipped(UpdateList.Kind.LateUpdate, skip);
+
+    private void SetSkipped(UpdateList.Kind kind, bool skip)
+    {
+        var bit = (byte)(1 << (int)kind);
+        skippedCalls = skip ? (byte)(skippedCalls | bit) : (byte)(skippedCalls & ~bit);
+    }
+
+    // Whether the type listens to contact stays (worked out by the physics on first need; 0 = not yet).
+    internal byte stayListening;
+    internal const int StayListeningKnown = 1, TriggerStayListener = 2, CollisionStayListener = 4;
+
     public bool enabled
     {
         get => enabledFlag;
@@ -36,6 +58,7 @@ public abstract class Component : IOwnerLifetime
         {
             if (enabledFlag == value) return;
             enabledFlag = value;
+            owner?.runtime.NoteActivationChange();
             if (owner == null || !owner.activeInHierarchy) return;
             if (value) RaiseEnable(); else RaiseDisable();
         }

@@ -8,6 +8,9 @@ public sealed class GameObject : IOwnerLifetime
 {
     private readonly List<Component> components = new();
     private bool activeFlag = true;
+    // This object and every parent are active (kept up to date on SetActive and on a change of parent).
+    private bool chainActive = true;
+    private bool destroyed;
 
     public GameObject(string name = "GameObject", GameRuntime? runtime = null)
     {
@@ -26,7 +29,15 @@ public sealed class GameObject : IOwnerLifetime
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>True once <see cref="GameRuntime.Destroy(GameObject, float)"/> has taken effect.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => destroyed;
+        internal set
+        {
+            if (value && !destroyed) runtime.NoteObjectDestroyed();
+            destroyed = value;
+        }
+    }
     internal bool DestroyRequested { get; set; }
     internal bool KeepAcrossScenes { get; set; }
     /// <summary>Name of the scene that owns the object (null for objects kept across scene loads).</summary>
@@ -35,28 +46,39 @@ public sealed class GameObject : IOwnerLifetime
 
     public bool activeSelf => activeFlag;
 
-    public bool activeInHierarchy
-    {
-        get
-        {
-            for (var t = transform; t != null; t = t.parent)
-                if (!t.gameObject.activeSelf) return false;
-            return !IsDestroyed;
-        }
-    }
+    /// <summary>Active itself, every parent active, and not destroyed.</summary>
+    public bool activeInHierarchy => chainActive && !IsDestroyed;
 
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
         var wasActive = activeInHierarchy;
         activeFlag = value;
+        runtime.NoteActivationChange();
+        RefreshChainActive();
         if (wasActive != activeInHierarchy) NotifyActivation(this, !wasActive);
     }
 
     /// <summary>Moving under an inactive parent deactivates the object (and the reverse): its components hear of it.</summary>
     internal void OnParentChanged(bool wasActive)
     {
+        runtime.NoteActivationChange();
+        RefreshChainActive();
         if (wasActive != activeInHierarchy) NotifyActivation(this, !wasActive);
+    }
+
+    /// <summary>
+    /// Works out again whether this object and all its parents are active, and so for the children whose
+    /// answer changes with it. Done before any component hears of the change, so all of them see the new state.
+    /// </summary>
+    private void RefreshChainActive()
+    {
+        var parent = transform.parent;
+        var now = activeFlag && (parent == null || parent.gameObject.chainActive);
+        if (now == chainActive) return;
+        chainActive = now;
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].gameObject.RefreshChainActive();
     }
 
     private static void NotifyActivation(GameObject go, bool nowActive)
@@ -79,6 +101,7 @@ public sealed class GameObject : IOwnerLifetime
         if (component.gameObjectOrNull != null) throw new InvalidOperationException("component already belongs to an object");
         component.Attach(this);
         components.Add(component);
+        stayListeners = 0;
         runtime.OnComponentAdded(component);
         component.RaiseAwake();
         if (activeInHierarchy && component.enabled) component.RaiseEnable();
@@ -158,7 +181,14 @@ public sealed class GameObject : IOwnerLifetime
         return handled;
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        stayListeners = 0;
+    }
+
+    // Which contact stays the components listen to, as the physics works it out (0 = not yet, after a change of components).
+    internal byte stayListeners;
 
     public override string ToString() => name;
 }

@@ -29,6 +29,9 @@ public sealed class GameRuntime : IDisposable
     private IFrameSystem[] frameSystemsSnapshot = Array.Empty<IFrameSystem>();
     private readonly DestroyQueue destroys;
     private string? pendingScene;
+    private int activationChanges;
+    private int pendingStartsCheckedAt = -1;
+    private int destroyedObjects;
 
     public const int MaxFixedStepsPerFrame = 5;
 
@@ -104,6 +107,7 @@ public sealed class GameRuntime : IDisposable
     internal void OnComponentAdded(Component c)
     {
         pendingStart.Add(c);
+        activationChanges++;
         updates.Add(c);
         fixedUpdates.Add(c);
         lateUpdates.Add(c);
@@ -264,17 +268,31 @@ public sealed class GameRuntime : IDisposable
 
     private void RunPendingStarts()
     {
+        // What waits here (components of inactive objects, disabled ones) can only become ready to start
+        // through a change of activation; without one since the last pass, a pass would start nothing.
+        if (pendingStart.Count == 0 || activationChanges == pendingStartsCheckedAt) return;
+        var changesAtStart = activationChanges;
+        var done = 0;
         // Starts may add components; those start in this same pass.
         for (var i = 0; i < pendingStart.Count; i++)
         {
             var c = pendingStart[i];
-            if (c.IsDestroyed || c.Started) continue;
+            if (c.IsDestroyed || c.Started) { done++; continue; }
             if (!c.isActiveAndEnabled) continue;
             try { c.RaiseStart(); }
             catch (Exception e) { Log.Error($"{c.GetType().Name}.Start on '{c.gameObjectOrNull?.name}' failed: {e}"); }
+            done++;
         }
-        pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
+        // A change made during the pass (a Start that shows another object) is looked at by the next pass.
+        pendingStartsCheckedAt = changesAtStart;
+        if (done > 0) pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
     }
+
+    /// <summary>Something may have become active or enabled (or a component was added): pending Starts are looked at again.</summary>
+    internal void NoteActivationChange() => activationChanges++;
+
+    /// <summary>An object was destroyed: the end of the frame drops it from the list of objects.</summary>
+    internal void NoteObjectDestroyed() => destroyedObjects++;
 
     private void EndOfFrame()
     {
@@ -285,7 +303,11 @@ public sealed class GameRuntime : IDisposable
             pendingScene = null;
             Scenes.Apply(scene);
         }
-        objects.RemoveAll(static go => go.IsDestroyed);
+        if (destroyedObjects > 0)
+        {
+            destroyedObjects = 0;
+            objects.RemoveAll(static go => go.IsDestroyed);
+        }
         updates.Compact();
         fixedUpdates.Compact();
         lateUpdates.Compact();

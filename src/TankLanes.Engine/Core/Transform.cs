@@ -5,14 +5,43 @@ namespace TankLanes.Engine.Core;
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. Rotation is a quaternion;
 /// <see cref="SetRotation"/> builds the game's usual "turn about z, then tilt about x" form.
-/// World values are derived from the parent chain on demand.
+/// World values are derived from the parent chain when first asked for and kept until this object or
+/// one of its parents moves (or the object changes parent), so reading them every frame costs little.
 /// </summary>
 public sealed class Transform
 {
+    /// <summary>
+    /// Which kept values are out of date. A change marks the object's own values and every descendant's
+    /// world values; a descendant whose world values are all stale already is passed over with its subtree,
+    /// which is sound because a child can only have worked out a world value by asking its parent for one.
+    /// </summary>
+    [Flags]
+    private enum Stale : byte
+    {
+        None = 0,
+        LocalMatrix = 1,
+        WorldMatrix = 2,
+        WorldPosition = 4,
+        WorldRotation = 8,
+        WorldScale = 16,
+        /// <summary>Set on an object taken out of its parent's children when destroyed: its parent's moves no longer reach it, so nothing of the world is kept.</summary>
+        KeepNoWorld = 32,
+        ParentsIdentity = 64,
+        World = WorldMatrix | WorldPosition | WorldRotation | WorldScale | ParentsIdentity,
+        All = LocalMatrix | World,
+    }
+
     private readonly List<Transform> children = new();
     private Vector3 localPositionValue;
     private Quaternion localRotationValue = Quaternion.Identity;
     private Vector3 localScaleValue = Vector3.One;
+    private Stale stale = Stale.All;
+    private Matrix4x4 localMatrix;
+    private Matrix4x4 worldMatrix;
+    private Vector3 worldPosition;
+    private Quaternion worldRotation;
+    private Vector3 worldScale;
+    private bool parentsIdentity;
 
     internal Transform(GameObject owner) { gameObject = owner; }
 
@@ -21,16 +50,51 @@ public sealed class Transform
     public int childCount => children.Count;
     public IReadOnlyList<Transform> Children => children;
 
-    public Vector3 localPosition { get => localPositionValue; set => localPositionValue = value; }
-    public Quaternion localRotation { get => localRotationValue; set => localRotationValue = Quaternion.Normalize(value); }
-    public Vector3 localScale { get => localScaleValue; set => localScaleValue = value; }
+    public Vector3 localPosition
+    {
+        get => localPositionValue;
+        set
+        {
+            localPositionValue = value;
+            Invalidate(Stale.LocalMatrix | Stale.WorldMatrix | Stale.WorldPosition);
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => localRotationValue;
+        set
+        {
+            localRotationValue = Quaternion.Normalize(value);
+            Invalidate(Stale.All);
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScaleValue;
+        set
+        {
+            localScaleValue = value;
+            Invalidate(Stale.All);
+        }
+    }
 
     public Transform GetChild(int index) => children[index];
 
     /// <summary>World position (depth in z).</summary>
     public Vector3 position
     {
-        get => parent == null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorld);
+        get
+        {
+            if (parent == null) return localPositionValue;
+            if ((stale & (Stale.WorldPosition | Stale.KeepNoWorld)) != 0)
+            {
+                worldPosition = Vector3.Transform(localPositionValue, parent.LocalToWorld);
+                stale &= ~Stale.WorldPosition;
+            }
+            return worldPosition;
+        }
         set
         {
             if (parent == null) { localPosition = value; return; }
@@ -48,7 +112,16 @@ public sealed class Transform
 
     public Quaternion rotation
     {
-        get => parent == null ? localRotation : Quaternion.Normalize(parent.rotation * localRotation);
+        get
+        {
+            if (parent == null) return localRotationValue;
+            if ((stale & (Stale.WorldRotation | Stale.KeepNoWorld)) != 0)
+            {
+                worldRotation = Quaternion.Normalize(parent.rotation * localRotationValue);
+                stale &= ~Stale.WorldRotation;
+            }
+            return worldRotation;
+        }
         set => localRotation = parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * value);
     }
 
@@ -75,15 +148,81 @@ public sealed class Transform
         }
     }
 
-    public Vector3 lossyScale => parent == null ? localScale : parent.lossyScale * localScale;
+    public Vector3 lossyScale
+    {
+        get
+        {
+            if (parent == null) return localScaleValue;
+            if ((stale & (Stale.WorldScale | Stale.KeepNoWorld)) != 0)
+            {
+                worldScale = parent.lossyScale * localScaleValue;
+                stale &= ~Stale.WorldScale;
+            }
+            return worldScale;
+        }
+    }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if ((stale & Stale.LocalMatrix) != 0)
+            {
+                localMatrix = Matrix4x4.CreateScale(localScaleValue) * Matrix4x4.CreateFromQuaternion(localRotationValue) * Matrix4x4.CreateTranslation(localPositionValue);
+                stale &= ~Stale.LocalMatrix;
+            }
+            return localMatrix;
+        }
+    }
 
-    public Matrix4x4 LocalToWorld => parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (parent == null) return LocalMatrix;
+            if ((stale & (Stale.WorldMatrix | Stale.KeepNoWorld)) != 0)
+            {
+                worldMatrix = LocalMatrix * parent.LocalToWorld;
+                stale &= ~Stale.WorldMatrix;
+            }
+            return worldMatrix;
+        }
+    }
+
+    /// <summary>True when every parent has no offset, no turn and unit scale (world values are then the local ones).</summary>
+    internal bool parentsAreIdentity
+    {
+        get
+        {
+            if (parent == null) return true;
+            if ((stale & (Stale.ParentsIdentity | Stale.KeepNoWorld)) != 0)
+            {
+                // The parent's answer first, so the parent keeps it too (Invalidate's skipping relies on that).
+                var above = parent.parentsAreIdentity;
+                parentsIdentity = above && parent.localPositionValue == Vector3.Zero
+                    && parent.localRotationValue == Quaternion.Identity && parent.localScaleValue == Vector3.One;
+                stale &= ~Stale.ParentsIdentity;
+            }
+            return parentsIdentity;
+        }
+    }
 
     /// <summary>Maps a point from this object's local space to world space.</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    /// <summary>
+    /// Marks kept values of this object as stale, and the world values of every descendant. A descendant
+    /// whose world values are all stale already is passed over with its subtree (they are stale too).
+    /// </summary>
+    private void Invalidate(Stale own)
+    {
+        stale |= own;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if ((c.stale & Stale.World) != Stale.World) c.Invalidate(Stale.World);
+        }
+    }
 
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
@@ -97,6 +236,7 @@ public sealed class Transform
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        Invalidate(Stale.World);
         if (worldPositionStays)
         {
             rotation = worldRot;
@@ -136,5 +276,9 @@ public sealed class Transform
         return null;
     }
 
-    internal void DetachChildForDestroy(Transform child) => children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        children.Remove(child);
+        child.stale |= Stale.World | Stale.KeepNoWorld;
+    }
 }

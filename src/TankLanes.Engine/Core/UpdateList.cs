@@ -18,7 +18,13 @@ internal sealed class UpdateList
     private readonly Kind kind;
     private int dead;
 
-    public UpdateList(Kind kind) { this.kind = kind; }
+    private readonly int skipBit;
+
+    public UpdateList(Kind kind)
+    {
+        this.kind = kind;
+        skipBit = 1 << (int)kind;
+    }
 
     public void Add(Component c)
     {
@@ -34,29 +40,41 @@ internal sealed class UpdateList
 
     public void Run()
     {
+        // Components added during the pass wait for the next one. The try sits outside the walk so the
+        // walk itself stays tight; after a failure the walk resumes with the next component.
         var count = items.Count;
-        for (var i = 0; i < count; i++)
+        var i = 0;
+        while (i < count)
         {
-            var c = items[i];
-            if (c.IsDestroyed) { dead++; continue; }
-            if (!c.Started || !c.isActiveAndEnabled) continue;
             try
             {
                 switch (kind)
                 {
-                    case Kind.Update: c.RaiseUpdate(); break;
-                    case Kind.FixedUpdate: c.RaiseFixedUpdate(); break;
-                    default: c.RaiseLateUpdate(); break;
+                    case Kind.Update: for (; i < count; i++) { var c = items[i]; if (Ready(c)) c.RaiseUpdate(); } break;
+                    case Kind.FixedUpdate: for (; i < count; i++) { var c = items[i]; if (Ready(c)) c.RaiseFixedUpdate(); } break;
+                    default: for (; i < count; i++) { var c = items[i]; if (Ready(c)) c.RaiseLateUpdate(); } break;
                 }
             }
             catch (Exception e)
             {
-                // One line for the first failure of a component, not one per frame.
-                if (c.FailureLogged) continue;
-                c.FailureLogged = true;
-                Log.Error($"{c.GetType().Name}.{kind} on '{c.gameObjectOrNull?.name}' failed (later failures of this component are not logged): {e.Message}");
+                Failed(items[i], e);
+                i++;
             }
         }
+    }
+
+    private bool Ready(Component c)
+    {
+        if (c.IsDestroyed) { dead++; return false; }
+        return (c.skippedCalls & skipBit) == 0 && c.Started && c.isActiveAndEnabled;
+    }
+
+    private void Failed(Component c, Exception e)
+    {
+        // One line for the first failure of a component, not one per frame.
+        if (c.FailureLogged) return;
+        c.FailureLogged = true;
+        Log.Error($"{c.GetType().Name}.{kind} on '{c.gameObjectOrNull?.name}' failed (later failures of this component are not logged): {e.Message}");
     }
 
     public void Compact()

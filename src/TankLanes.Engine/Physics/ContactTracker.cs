@@ -185,13 +185,26 @@ internal sealed class ContactTracker
 
     private bool HasStayListener(GameObject go, Type listener)
     {
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
+        var want = listener == typeof(ITriggerListener2D) ? Component.TriggerStayListener : Component.CollisionStayListener;
+        // Worked out once per set of components: their types decide.
+        if (go.stayListeners == 0)
         {
-            var c = components[i];
-            if (listener.IsInstanceOfType(c) && OverridesStay(c.GetType(), listener)) return true;
+            var flags = Component.StayListeningKnown;
+            var components = go.Components;
+            for (var i = 0; i < components.Count; i++) flags |= StayFlags(components[i]);
+            go.stayListeners = (byte)flags;
         }
-        return false;
+        return (go.stayListeners & want) != 0;
+    }
+
+    private int StayFlags(Component c)
+    {
+        if (c.stayListening != 0) return c.stayListening & ~Component.StayListeningKnown;
+        var flags = 0;
+        if (c is ITriggerListener2D && OverridesStay(c.GetType(), typeof(ITriggerListener2D))) flags |= Component.TriggerStayListener;
+        if (c is ICollisionListener2D && OverridesStay(c.GetType(), typeof(ICollisionListener2D))) flags |= Component.CollisionStayListener;
+        c.stayListening = (byte)(Component.StayListeningKnown | flags);
+        return flags;
     }
 
     private bool OverridesStay(Type type, Type listener)

@@ -10,13 +10,7 @@ namespace TankLanes.Engine.Physics;
 /// </summary>
 internal static class TransformPose
 {
-    public static bool ParentsAreIdentity(Transform t)
-    {
-        for (var p = t.parent; p != null; p = p.parent)
-            if (p.localPosition != Vector3.Zero || p.localRotation != Quaternion.Identity || p.localScale != Vector3.One)
-                return false;
-        return true;
-    }
+    public static bool ParentsAreIdentity(Transform t) => t.parentsAreIdentity;
 
     public static void ReadWorld(Transform t, out Vector3 position, out Quaternion rotation)
     {

@@ -12,14 +12,16 @@ public sealed class ScriptedInput : IInput
     private readonly List<TouchPoint> touches = new();
     private float pendingWheel;
     private string pendingText = "";
+    // Keys pressed or released since the last EndFrame: only then does the previous frame's set need copying.
+    private bool heldChanged;
 
     public Vector2 MousePosition { get; set; }
     public float MouseWheel { get; private set; }
     public string TypedText { get; private set; } = "";
     public IReadOnlyList<TouchPoint> Touches => touches;
 
-    public void Press(Key key) => held.Add(key);
-    public void Release(Key key) => held.Remove(key);
+    public void Press(Key key) { if (held.Add(key)) heldChanged = true; }
+    public void Release(Key key) { if (held.Remove(key)) heldChanged = true; }
     public void SetMouseButton(int button, bool down) => buttons[button] = down;
     public void Scroll(float amount) => pendingWheel += amount;
     public void Type(string text) => pendingText += text;
@@ -42,8 +44,12 @@ public sealed class ScriptedInput : IInput
     /// <summary>Remembers this frame's state; call after the game has read it.</summary>
     public void EndFrame()
     {
-        heldLastFrame.Clear();
-        heldLastFrame.UnionWith(held);
+        if (heldChanged)
+        {
+            heldLastFrame.Clear();
+            heldLastFrame.UnionWith(held);
+            heldChanged = false;
+        }
         Array.Copy(buttons, buttonsLastFrame, buttons.Length);
     }
 

@@ -34,6 +34,23 @@ public sealed class RenderSystem : IFrameSystem
     /// <summary>Screen colour when no camera is drawing.</summary>
     public Color clearColor { get; set; } = new(0.08f, 0.1f, 0.09f);
 
+    /// <summary>
+    /// False when this runtime's frames are never drawn (a headless game): renderers then skip the
+    /// per-frame work that only feeds the drawing, such as laying trail points.
+    /// </summary>
+    public bool drawsFrames
+    {
+        get => drawsFramesValue;
+        set
+        {
+            if (drawsFramesValue == value) return;
+            drawsFramesValue = value;
+            for (var i = 0; i < renderers.Count; i++) renderers[i].DrawsFramesChanged();
+        }
+    }
+
+    private bool drawsFramesValue = true;
+
     /// <summary>Renderers drawn in the last frame (after culling).</summary>
     public int lastDrawnCount { get; private set; }
 

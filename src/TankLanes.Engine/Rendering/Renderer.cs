@@ -22,6 +22,9 @@ public abstract class Renderer : Component
     /// <summary>Tint multiplied into the drawing (alpha fades it).</summary>
     public Color color { get; set; } = Color.white;
 
+    /// <summary>False when nothing ever draws this runtime's frames (see <see cref="RenderSystem.drawsFrames"/>).</summary>
+    protected bool framesDrawn => system == null || system.drawsFrames;
+
     /// <summary>True while the renderer takes part in drawing (enabled on an active object).</summary>
     public bool isRegistered => systemIndex >= 0;
 
@@ -43,6 +46,9 @@ public abstract class Renderer : Component
 
     /// <summary>Called after the renderer left the drawing.</summary>
     protected virtual void Disabled() { }
+
+    /// <summary>Called on the renderers taking part when <see cref="RenderSystem.drawsFrames"/> changes.</summary>
+    internal virtual void DrawsFramesChanged() { }
 
     /// <summary>The ground point whose screen height orders renderers of one sorting order.</summary>
     public virtual Vector2 sortPoint => transform.position2D;

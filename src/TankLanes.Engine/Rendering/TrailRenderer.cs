@@ -41,10 +41,26 @@ public sealed class TrailRenderer : Renderer
         hasLaid = false;
     }
 
-    protected override void Enabled() => Clear();
+    protected override void Enabled()
+    {
+        Clear();
+        SkipLateUpdates(!framesDrawn);
+    }
+
+    // A trail nobody will see lays no points, so it needs no call per frame.
+    internal override void DrawsFramesChanged()
+    {
+        if (!framesDrawn) Clear();
+        SkipLateUpdates(!framesDrawn);
+    }
 
     protected override void LateUpdate()
     {
+        if (!framesDrawn)
+        {
+            if (count > 0 || hasLaid) Clear();
+            return;
+        }
         var now = Time.time;
         // Drop what has aged out, oldest first.
         while (count > 0 && now - stamps[(head - count + Capacity) % Capacity] > time) count--;

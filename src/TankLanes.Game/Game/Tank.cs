@@ -269,8 +269,7 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
     public void SetOrientation(Vector3 vec, bool bSync)
     {
         dir = vec;
-        virtualDir = TankDirections.GroundDir(vec);
-        var index = GetOrientationIndex(vec);
+        virtualDir = TankDirections.GroundDir(vec, out var index);
         if (bSync && index != oldIdx) SubmitHullDirection(index);
         SetOrientationIndex(index, false);
     }

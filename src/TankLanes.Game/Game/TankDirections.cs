@@ -38,9 +38,11 @@ public static class TankDirections
 
     public static int GetOrientationIndex(Vector2 vec) => GetOrientationIndex(vec.X, vec.Y);
 
-    public static int GetOrientationIndex(float x, float y)
+    public static int GetOrientationIndex(float x, float y) => IndexOfAngle(MathF.Atan2(LONG_AXIS * y, x));
+
+    /// <summary>The index of a ground angle in radians (-π..π) as atan2 gives it.</summary>
+    private static int IndexOfAngle(float a)
     {
-        var a = MathF.Atan2(LONG_AXIS * y, x);
         if (a < 0) a += TwoPi;
         var index = (int)MathF.Floor((a + HalfStep) / HalfStep * 0.5f);
         return ((index % DIR_COUNT) + DIR_COUNT) % DIR_COUNT;
@@ -95,6 +97,14 @@ public static class TankDirections
     public static Vector3 GroundDir(Vector3 screen)
     {
         var a = MathF.Atan2(LONG_AXIS * screen.Y, screen.X);
+        return new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
+    }
+
+    /// <summary><see cref="GroundDir(Vector3)"/> and <see cref="GetOrientationIndex(Vector3)"/> of one screen vector, sharing the angle.</summary>
+    public static Vector3 GroundDir(Vector3 screen, out int index)
+    {
+        var a = MathF.Atan2(LONG_AXIS * screen.Y, screen.X);
+        index = IndexOfAngle(a);
         return new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
     }
 

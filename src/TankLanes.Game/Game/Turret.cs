@@ -91,12 +91,35 @@ public sealed class Turret : Component
     {
         isAimed = false;
         if (isFixed || owner == null) return;
-        var a = AngleBetween(dir, owner.dir);
+        var hull = owner.dir;
+        // A gun already on the hull direction, as in a step that changed nothing, changes nothing again
+        // (the same inputs give the same angle, direction and index).
+        var onHull = SameBits(dir, hull);
+        if (onHull && restIdx == oldIdx && rotateRev == restRev && SameBits(hull, restHull)) return;
+        var a = AngleBetween(dir, hull);
         if (a > rotateRev)
-            RotateTurret(owner.dir.Y * dir.X - owner.dir.X * dir.Y > 0 ? rotateRev : -rotateRev);
+            RotateTurret(hull.Y * dir.X - hull.X * dir.Y > 0 ? rotateRev : -rotateRev);
         else
-            SetOrientation(owner.dir);
+        {
+            SetOrientation(hull);
+            if (onHull && spriteR != null)
+            {
+                restHull = hull;
+                restRev = rotateRev;
+                restIdx = oldIdx;
+            }
+        }
     }
+
+    // The hull direction on which a step of ReturnToHull changed nothing, with the index and turning step of then.
+    private Vector3 restHull;
+    private float restRev;
+    private int restIdx = int.MinValue;
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private static float AngleBetween(Vector3 a, Vector3 b)
     {

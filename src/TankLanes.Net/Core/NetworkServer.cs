@@ -143,6 +143,8 @@ public sealed class NetworkServer
             (data, ch) => transport.ServerSend(id, data, ch));
         connections[id] = conn;
         connectionList.Add(conn);
+        // Position sync sits out while the host is alone; from now on there is someone to send to.
+        Objects.WakeTransforms();
         Log.Info($"net: connection {id} from {address}");
     }
 
@@ -327,6 +329,20 @@ public sealed class NetworkServer
     {
         foreach (var c in connectionList)
             if (c.isAuthenticated && (includeLocal || !c.isLocal)) c.SendMessage(message, channel);
+    }
+
+    /// <summary>True while a peer other than the host's own client is connected.</summary>
+    internal bool HasRemoteConnections => connectionList.Count > (localConnection != null ? 1 : 0);
+
+    /// <summary>Whether <see cref="SendToObservers"/> with these arguments would reach anyone (so a message nobody gets need not be built).</summary>
+    internal bool HasObservers(NetworkIdentity identity, bool includeLocal, NetworkConnectionToClient? except = null)
+    {
+        foreach (var c in connectionList)
+        {
+            if (!c.isReady || c == except || (c.isLocal && !includeLocal)) continue;
+            if (c.visible.Contains(identity.netId)) return true;
+        }
+        return false;
     }
 
     /// <summary>Sends to every ready connection that has been shown the object.</summary>

@@ -108,6 +108,17 @@ internal sealed class ServerObjects
             if (identity.Server != null && !conn.visible.Contains(identity.netId)) SendSpawn(conn, identity);
     }
 
+    /// <summary>Brings every spawned object's position sync back into the frames.</summary>
+    public void WakeTransforms()
+    {
+        for (var i = 0; i < order.Count; i++)
+        {
+            var behaviours = order[i].NetworkBehaviours;
+            for (var k = 0; k < behaviours.Count; k++)
+                if (behaviours[k] is NetworkTransform t) t.Wake();
+        }
+    }
+
     public void SendChangedState()
     {
         for (var i = 0; i < order.Count; i++)
@@ -117,6 +128,12 @@ internal sealed class ServerObjects
     /// <summary>Sends one object's update to its observers and clears its dirty state.</summary>
     private void FlushState(NetworkIdentity identity)
     {
+        // Nobody to send it to (a host alone): the update is not even written.
+        if (!server.HasObservers(identity, includeLocal: false))
+        {
+            identity.ClearDirty();
+            return;
+        }
         payload.Reset();
         payload.WriteUShort(MessageKind.State);
         payload.WriteUInt(identity.netId);

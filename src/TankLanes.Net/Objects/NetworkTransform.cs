@@ -23,7 +23,17 @@ public sealed class NetworkTransform : NetworkBehaviour
     private Quaternion sentRotation;
     private bool sentOnce;
 
-    public SyncDirection syncDirection { get; set; } = SyncDirection.ServerToClient;
+    public SyncDirection syncDirection
+    {
+        get => direction;
+        set
+        {
+            direction = value;
+            Wake();
+        }
+    }
+
+    private SyncDirection direction = SyncDirection.ServerToClient;
     /// <summary>Seconds between snapshots; the network settings' value unless set.</summary>
     public float sendInterval { get; set; } = -1f;
     /// <summary>Seconds behind the newest snapshot the object is drawn; the network settings' value unless set.</summary>
@@ -53,7 +63,18 @@ public sealed class NetworkTransform : NetworkBehaviour
     {
         var id = netIdentity;
         if (id.netId == 0 || (!id.isServer && !id.isClient)) return;
-        if (HasAuthority) SendIfDue();
+        if (HasAuthority)
+        {
+            // A host without remote peers (a solo battle) has nobody to send to: the object sits out the
+            // frames until a peer connects (the host wakes it then; the peer gets the object's place with
+            // its spawn message and snapshots from then on).
+            if (id.isServer && !id.Server!.HasRemoteConnections)
+            {
+                SkipUpdates(true);
+                return;
+            }
+            SendIfDue();
+        }
         else
         {
             var pose = buffer.Sample(Time.unscaledDeltaTime, Delay);
@@ -77,6 +98,8 @@ public sealed class NetworkTransform : NetworkBehaviour
         sentPosition = pos;
         sentRotation = rot;
         sentOnce = true;
+        // A host alone (a solo battle) has nobody to send to: the snapshot is not built.
+        if (id.isServer && !id.Server!.HasObservers(id, includeLocal: false)) return;
         var w = Begin(now, pos, rot);
         if (id.isServer) id.Server!.SendToObservers(id, w.Span, Channel.Unreliable, includeLocal: false);
         else id.Client?.connection?.SendMessage(w.Span, Channel.Unreliable);
@@ -119,6 +142,11 @@ public sealed class NetworkTransform : NetworkBehaviour
         if (HasAuthority) return;
         buffer.Add(s, Delay);
     }
+
+    /// <summary>Takes part in the frames again (a peer connected to the host, or the host stopped).</summary>
+    internal void Wake() => SkipUpdates(false);
+
+    public override void OnStopServer() => Wake();
 
     /// <summary>Places the object at once on this peer (drawn peers follow through their snapshots).</summary>
     public void Teleport(Vector3 position)

@@ -108,4 +108,42 @@ public class ActivationTests
         Assert.Equal(new[] { "root", "child", "grand" }, all);
         Assert.Equal(new[] { "root" }, active);
     }
+
+    public static TheoryData<string[]> ToggleRuns => new()
+    {
+        new[] { "root off", "grand off", "root on", "grand on" },
+        new[] { "child off", "root off", "child on", "root on" },
+        new[] { "grand under root", "child off", "grand under child", "child on" },
+        new[] { "child off", "grand to top", "grand under child", "root off", "child on", "root on" },
+    };
+
+    /// <summary>activeInHierarchy is kept, not walked: after any run of toggles and moves it matches the walk up the parents.</summary>
+    [Theory]
+    [MemberData(nameof(ToggleRuns))]
+    public void active_in_hierarchy_matches_the_parent_chain_after_every_toggle_and_move(string[] steps)
+    {
+        using var t = new Tree();
+        var all = new[] { t.Root, t.Child, t.Grandchild };
+        foreach (var step in steps)
+        {
+            switch (step)
+            {
+                case "root off": t.Root.SetActive(false); break;
+                case "root on": t.Root.SetActive(true); break;
+                case "child off": t.Child.SetActive(false); break;
+                case "child on": t.Child.SetActive(true); break;
+                case "grand off": t.Grandchild.SetActive(false); break;
+                case "grand on": t.Grandchild.SetActive(true); break;
+                case "grand under root": t.Grandchild.transform.SetParent(t.Root.transform); break;
+                case "grand under child": t.Grandchild.transform.SetParent(t.Child.transform); break;
+                case "grand to top": t.Grandchild.transform.SetParent(null); break;
+            }
+            foreach (var go in all)
+            {
+                var walked = true;
+                for (var tr = go.transform; tr != null; tr = tr.parent) walked &= tr.gameObject.activeSelf;
+                Assert.True(walked == go.activeInHierarchy, $"after '{step}': {go.name}");
+            }
+        }
+    }
 }

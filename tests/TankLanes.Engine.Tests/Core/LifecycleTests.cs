@@ -186,4 +186,24 @@ public class LifecycleTests
         Assert.Contains(explicitGo, first.Objects);
         Assert.DoesNotContain(explicitGo, second.Objects);
     }
+
+    [Fact]
+    public void a_component_shown_by_another_ones_start_starts_before_the_first_fixed_step()
+    {
+        using var rt = TestRuntime.Create();
+        var log = new List<string>();
+        var hidden = new GameObject("b");
+        hidden.SetActive(false);
+        hidden.AddComponent(new Probe(log, "b"));
+        var a = new GameObject("a").AddComponent(new Probe(log, "a"));
+        a.OnStartDo = _ => hidden.SetActive(true);
+        rt.Frame(0.02f);
+        var bStart = log.IndexOf("b.Start");
+        Assert.True(bStart >= 0 && bStart < log.IndexOf("a.FixedUpdate"), string.Join(", ", log));
+        Assert.Contains("b.FixedUpdate", log);
+        log.Clear();
+        // Nothing new to start: the next frames run the steps alone.
+        rt.Frames(2);
+        Assert.DoesNotContain(log, e => e.EndsWith(".Start"));
+    }
 }

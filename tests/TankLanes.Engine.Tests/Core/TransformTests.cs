@@ -141,4 +141,81 @@ public class TransformTests
         var localX = Vector3.Transform(Vector3.UnitX, b.transform.localRotation);
         Assert.Equal(60f, MathF.Atan2(localX.Y, localX.X) * 180f / MathF.PI, 3);
     }
+
+    /// <summary>The world matrix worked out from scratch, parent chain and all.</summary>
+    private static Matrix4x4 WorldFromScratch(Transform t)
+    {
+        var m = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+        return t.parent == null ? m : m * WorldFromScratch(t.parent);
+    }
+
+    private static Quaternion RotationFromScratch(Transform t) =>
+        t.parent == null ? t.localRotation : Quaternion.Normalize(RotationFromScratch(t.parent) * t.localRotation);
+
+    private static Vector3 ScaleFromScratch(Transform t) => t.parent == null ? t.localScale : ScaleFromScratch(t.parent) * t.localScale;
+
+    public static TheoryData<string> Changes => new()
+    {
+        "root moves", "root turns", "root scales", "middle moves", "middle turns", "leaf moves",
+        "middle set by world position", "leaf goes under the root", "middle leaves its parent", "a second leaf is read first",
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void kept_world_values_follow_every_change_above_them(string change)
+    {
+        using var rt = TestRuntime.Create();
+        var root = new GameObject("root");
+        root.transform.localPosition = new Vector3(1, 2, 0);
+        root.transform.SetRotation(30f, 45f);
+        var middle = root.Child("middle");
+        middle.transform.localPosition = new Vector3(2, 0, 0.5f);
+        middle.transform.SetRotation(-20f);
+        middle.transform.localScale = new Vector3(2, 2, 1);
+        var leaf = middle.Child("leaf");
+        leaf.transform.localPosition = new Vector3(0.5f, -1, 0);
+        var other = middle.Child("other");
+        // Read everything once, so the values are kept before the change.
+        _ = (leaf.transform.position, leaf.transform.rotation, leaf.transform.lossyScale, other.transform.position, middle.transform.position);
+
+        switch (change)
+        {
+            case "root moves": root.transform.position = new Vector3(-4, 3, 0); break;
+            case "root turns": root.transform.SetRotation(100f); break;
+            case "root scales": root.transform.localScale = new Vector3(0.5f, 3, 1); break;
+            case "middle moves": middle.transform.localPosition = new Vector3(0, 5, 0); break;
+            case "middle turns": middle.transform.rotation = Transform.EulerZX(200f, 0f); break;
+            case "leaf moves": leaf.transform.localPosition = new Vector3(7, 7, 7); break;
+            case "middle set by world position": middle.transform.position = new Vector3(10, -10, 0); break;
+            case "leaf goes under the root": leaf.transform.SetParent(root.transform, false); break;
+            case "middle leaves its parent": middle.transform.SetParent(null, false); break;
+            case "a second leaf is read first":
+                root.transform.position = new Vector3(9, 9, 0);
+                _ = other.transform.position;
+                root.transform.SetRotation(-45f);
+                break;
+        }
+
+        foreach (var t in new[] { leaf.transform, other.transform, middle.transform })
+        {
+            var expected = WorldFromScratch(t);
+            Assert.Equal(expected, t.LocalToWorld);
+            Assert.Equal(Vector3.Transform(t.localPosition, t.parent == null ? Matrix4x4.Identity : WorldFromScratch(t.parent)), t.position);
+            Assert.Equal(RotationFromScratch(t), t.rotation);
+            Assert.Equal(ScaleFromScratch(t), t.lossyScale);
+        }
+    }
+
+    [Fact]
+    public void a_destroyed_child_still_reads_its_world_from_its_parent()
+    {
+        using var rt = TestRuntime.Create();
+        var parent = new GameObject("p");
+        var child = parent.Child("c");
+        child.transform.localPosition = new Vector3(1, 0, 0);
+        Close(new Vector3(1, 0, 0), child.transform.position);
+        rt.DestroyImmediate(child);
+        parent.transform.position = new Vector3(5, 5, 0);
+        Close(new Vector3(6, 5, 0), child.transform.position);
+    }
 }

@@ -184,4 +184,25 @@ public class ContactCallbackTests
             Assert.Equal(2, otherLog.Count("Exit mover"));
         }
     }
+
+    [Fact]
+    public void a_stay_listener_added_while_touching_hears_the_stays_from_then_on()
+    {
+        using var rt = TestRuntime.Create();
+        var wall = rt.Box("wall", new Vector2(3, 0), new Vector2(1, 4));
+        var mover = rt.Box("mover", new Vector2(0, 0), new Vector2(1, 1), RigidbodyType2D.Dynamic);
+        var rb = mover.GetComponent<Rigidbody2D>()!;
+        rb.velocity = new Vector2(2, 0);
+        rt.Frames(100);
+        Assert.Equal(1, rt.Physics.touchingPairCount);
+        var late = wall.AddComponent<ContactLog>();
+        late.LogStays = true;
+        rb.velocity = new Vector2(2, 0);
+        rt.Frames(5);
+        Assert.Equal(5, late.Count("Stay mover"));
+        // Removed at the end of the next frame, which still hears its stay; none come after.
+        rt.Destroy(late);
+        rt.Frames(3);
+        Assert.Equal(6, late.Count("Stay mover"));
+    }
 }

@@ -78,4 +78,41 @@ public class TrailRendererTests
         Assert.True(trail.TryGetWorldBounds(out var b));
         Assert.Equal(50 * 0.1f - trail.startWidth, b.x, 3);
     }
+
+    [Fact]
+    public void a_trail_nobody_draws_lays_no_points_and_lays_them_again_once_frames_are_drawn()
+    {
+        var (rt, trail, rec) = Setup();
+        using var _rt = rt;
+        for (var i = 0; i < 5; i++)
+        {
+            trail.transform.position = new Vector3(i * 0.1f, 0, 0);
+            rt.Frame(0.02f);
+        }
+        Assert.Equal(5, trail.pointCount);
+        RenderSystem.Of(rt).drawsFrames = false;
+        Assert.Equal(0, trail.pointCount);
+        for (var i = 5; i < 10; i++)
+        {
+            trail.transform.position = new Vector3(i * 0.1f, 0, 0);
+            rt.Frame(0.02f);
+        }
+        Assert.Equal(0, trail.pointCount);
+        // A trail enabled while nothing draws stays quiet too.
+        trail.enabled = false;
+        trail.enabled = true;
+        trail.transform.position = new Vector3(3, 0, 0);
+        rt.Frame(0.02f);
+        Assert.Equal(0, trail.pointCount);
+
+        RenderSystem.Of(rt).drawsFrames = true;
+        for (var i = 0; i < 3; i++)
+        {
+            trail.transform.position = new Vector3(3 + i * 0.1f, 0, 0);
+            rt.Frame(0.02f);
+        }
+        Assert.Equal(3, trail.pointCount);
+        RenderSystem.Of(rt).Render(rec);
+        Assert.Equal(3, rec.Calls.Count(c => c == "line"));
+    }
 }

@@ -91,4 +91,27 @@ public class NetworkTransformTests
         Assert.Equal(new Vector3(1, 1, 0), go.transform.position);
         Assert.NotEmpty(log.Lines);
     }
+
+    [Fact]
+    public void a_host_alone_sends_nothing_and_a_client_that_joins_later_sees_the_object_where_it_is_and_follows_it()
+    {
+        using var g = new PeerGroup(clients: 0);
+        var go = g.Host.Server.SpawnTemplate(Peer.MoverTemplate, default)!;
+        var netId = go.GetComponent<NetworkIdentity>()!.netId;
+        for (var i = 0; i < 20; i++)
+        {
+            go.transform.position = new Vector3(i * 0.1f, 1, 0);
+            g.Step();
+        }
+        var client = g.AddClient();
+        g.Step(10);
+        Assert.Equal(new Vector3(1.9f, 1, 0), client.Find(netId)!.transform.position);
+        for (var i = 0; i < 20; i++)
+        {
+            go.transform.position = new Vector3(2, 1 + i * 0.1f, 0);
+            g.Step();
+        }
+        g.Step(40);
+        Assert.Equal(2.9f, client.Find(netId)!.transform.position.Y, 3);
+    }
 }
