@@ -23,17 +23,18 @@ public class TwoProcessBattleTests
             ["TANKLANES_DISCOVERY_BINDADDRESS"] = "127.0.0.1",
             ["TANKLANES_DISCOVERY_BROADCASTADDRESS"] = "127.0.0.1",
         };
-        // Both report at battle second 6, while both are still in the battle; the client leaves first.
+        // Both report at battle second 8, while both are still in the battle and the client's tank stands again
+        // (on a loaded machine the two battles may start a few seconds apart); the client leaves first.
         using var host = new GamePeer("host", new[]
         {
-            "--headless", "--host", "--players", "2", "--tank", "tank1", "--seconds", "60", "--battle-seconds", "9",
-            "--test-damage", "100@3", "--report", dir["host.json"], "--report-at", "6", "--profile-dir", dir["host"],
+            "--headless", "--host", "--players", "2", "--tank", "tank1", "--seconds", "60", "--battle-seconds", "11",
+            "--test-damage", "100@4", "--report", dir["host.json"], "--report-at", "8", "--profile-dir", dir["host"],
         }, env);
         Assert.True(host.WaitForLine("hosting a LAN room", TimeSpan.FromSeconds(60)), "the host did not open its room:\n" + host.Log);
         using var client = new GamePeer("client", new[]
         {
-            "--headless", "--join", "127.0.0.1", "--tank", "tank31", "--seconds", "60", "--battle-seconds", "8",
-            "--drive", "S@1-4", "--report", dir["client.json"], "--report-at", "6", "--profile-dir", dir["client"],
+            "--headless", "--join", "127.0.0.1", "--tank", "tank31", "--seconds", "60", "--battle-seconds", "10",
+            "--drive", "S@1-4", "--report", dir["client.json"], "--report-at", "8", "--profile-dir", dir["client"],
         }, env);
 
         var clientDone = client.WaitForExit(TimeSpan.FromSeconds(90), out var clientCode);
