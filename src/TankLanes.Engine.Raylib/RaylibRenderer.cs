@@ -55,17 +55,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public void DrawTexture(Texture2D texture, RectF source, RectF destination, Vector2 origin, float rotationDegrees, Color tint)
     {
         var native = Upload(texture);
-        RlApi.DrawTexturePro(native,
-            new Rl.Rectangle(source.x, source.y, source.width, source.height),
-            new Rl.Rectangle(destination.x, destination.y, destination.width, destination.height),
-            origin, rotationDegrees, ToRl(tint));
+        RlApi.DrawTexturePro(native, ToRl(source), ToRl(destination), origin, rotationDegrees, ToRl(tint));
     }
 
     public void DrawRectangle(RectF rect, Color color) =>
-        RlApi.DrawRectangleRec(new Rl.Rectangle(rect.x, rect.y, rect.width, rect.height), ToRl(color));
+        RlApi.DrawRectangleRec(ToRl(rect), ToRl(color));
 
     public void DrawRectangleLines(RectF rect, float thickness, Color color) =>
-        RlApi.DrawRectangleLinesEx(new Rl.Rectangle(rect.x, rect.y, rect.width, rect.height), thickness, ToRl(color));
+        RlApi.DrawRectangleLinesEx(ToRl(rect), thickness, ToRl(color));
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) =>
         RlApi.DrawLineEx(from, to, thickness, ToRl(color));
@@ -166,6 +163,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     internal static Rl.Color ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    private static Rl.Rectangle ToRl(RectF r) => new(r.x, r.y, r.width, r.height);
 
     private unsafe Rl.Texture2D Upload(Texture2D texture)
     {

@@ -21,8 +21,8 @@ internal static class GameProcess
     public static string Dotnet =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
-    /// <summary>Runs <c>dotnet tanklanes.dll args</c>, optionally wrapped (xvfb-run); environment values of null are removed.</summary>
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, string[]? wrapper = null, int timeoutSeconds = 120)
+    /// <summary>How to start <c>dotnet tanklanes.dll args</c>, optionally wrapped (xvfb-run), with its output redirected; environment values of null are removed.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string?>? env, string[]? wrapper = null)
     {
         var psi = new ProcessStartInfo(wrapper?[0] ?? Dotnet)
         {
@@ -44,8 +44,13 @@ internal static class GameProcess
                 if (v == null) psi.Environment.Remove(k);
                 else psi.Environment[k] = v;
             }
+        return psi;
+    }
 
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
+    /// <summary>Runs the game as <see cref="StartInfo"/> says and waits for its exit.</summary>
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, string[]? wrapper = null, int timeoutSeconds = 120)
+    {
+        using var p = Process.Start(StartInfo(args, env, wrapper)) ?? throw new InvalidOperationException("the game did not start");
         p.StandardInput.Close();
         var stdout = new StringBuilder();
         var stderr = new StringBuilder();

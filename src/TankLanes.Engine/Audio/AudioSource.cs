@@ -90,7 +90,8 @@ public sealed class AudioSource : Component
         var rt = GameRuntime.Current;
         if (clip == null || rt == null) return;
         var gain = Math.Clamp(volume, 0f, 1f) * DistanceGain(Camera.main, new Vector2(position.X, position.Y));
-        if (gain <= 0f) return;
+        // Not a number (a NaN volume or point) counts as silence, as it does for a source's volume.
+        if (!(gain > 0f)) return;
         rt.Platform.Audio.Play(clip, gain, false);
     }
 

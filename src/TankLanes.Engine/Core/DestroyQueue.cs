@@ -42,7 +42,7 @@ internal sealed class DestroyQueue
         {
             var (go, due) = delayed[i];
             if (go.IsDestroyed) { delayed.RemoveAt(i); continue; }
-            if (due > now + Scheduler.Epsilon) continue;
+            if (due > now + GameTime.Epsilon) continue;
             delayed.RemoveAt(i);
             Request(go, 0f, now);
         }

@@ -132,7 +132,7 @@ public sealed class GameRuntime : IDisposable
         if (slash < 0)
         {
             foreach (var go in objects)
-                if (!go.DestroyRequested && go.name == name && go.activeInHierarchy) return go;
+                if (go.name == name && Findable(go)) return go;
             return null;
         }
         var rootsOnly = slash == 0;
@@ -145,10 +145,10 @@ public sealed class GameRuntime : IDisposable
         var rest = slash < 0 ? null : name[(slash + 1)..];
         foreach (var go in objects)
         {
-            if (go.DestroyRequested || go.name != first || !go.activeInHierarchy) continue;
+            if (go.name != first || !Findable(go)) continue;
             if (rootsOnly && go.transform.parent != null) continue;
             var found = rest == null ? go : go.transform.Find(rest)?.gameObject;
-            if (found != null && !found.DestroyRequested && found.activeInHierarchy) return found;
+            if (found != null && Findable(found)) return found;
         }
         return null;
     }
@@ -156,7 +156,7 @@ public sealed class GameRuntime : IDisposable
     public GameObject? FindWithTag(string tag)
     {
         foreach (var go in objects)
-            if (!go.DestroyRequested && go.tag == tag && go.activeInHierarchy) return go;
+            if (go.tag == tag && Findable(go)) return go;
         return null;
     }
 
@@ -164,7 +164,7 @@ public sealed class GameRuntime : IDisposable
     {
         into ??= new List<GameObject>();
         foreach (var go in objects)
-            if (!go.DestroyRequested && go.tag == tag && go.activeInHierarchy) into.Add(go);
+            if (go.tag == tag && Findable(go)) into.Add(go);
         return into;
     }
 
@@ -174,7 +174,7 @@ public sealed class GameRuntime : IDisposable
         into ??= new List<T>();
         foreach (var go in objects)
         {
-            if (go.DestroyRequested || !go.activeInHierarchy) continue;
+            if (!Findable(go)) continue;
             foreach (var c in go.Components)
                 if (c is T t && !c.IsDestroyed) into.Add(t);
         }
@@ -185,12 +185,15 @@ public sealed class GameRuntime : IDisposable
     {
         foreach (var go in objects)
         {
-            if (go.DestroyRequested || !go.activeInHierarchy) continue;
+            if (!Findable(go)) continue;
             var c = go.GetComponent<T>();
             if (c != null) return c;
         }
         return null;
     }
+
+    /// <summary>Active and not on its way out: what the finders may answer.</summary>
+    private static bool Findable(GameObject go) => !go.DestroyRequested && go.activeInHierarchy;
 
     // ---- destroying ----
 

@@ -261,11 +261,7 @@ public sealed class NavAgent : Component
         else TransformPose.Write(transform, from + step, null);
     }
 
-    private Vector2 Position()
-    {
-        TransformPose.ReadWorld(transform, out var p, out _);
-        return new Vector2(p.X, p.Y);
-    }
+    private Vector2 Position() => TransformPose.ReadPosition(transform);
 
     private static float NonNegative(float value, string what)
     {

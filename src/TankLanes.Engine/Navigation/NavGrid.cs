@@ -1,4 +1,5 @@
 using System.Numerics;
+using TankLanes.Engine.Physics;
 
 namespace TankLanes.Engine.Navigation;
 
@@ -111,18 +112,15 @@ public sealed class NavGrid
     /// <summary>A solid rectangle of <paramref name="size"/> centred on <paramref name="center"/>, turned by <paramref name="angleDegrees"/>.</summary>
     public void AddBoxObstacle(Vector2 center, Vector2 size, float angleDegrees = 0f)
     {
-        var box = new NavBox(center, size * 0.5f, angleDegrees * MathF.PI / 180f);
+        var pose = new Pose2D(center, angleDegrees * MathF.PI / 180f);
+        var h = Vector2.Abs(size * 0.5f);
         Span<Vector2> corners = stackalloc Vector2[4];
-        var (s, c) = MathF.SinCos(box.angle);
-        var h = box.halfSize;
-        corners[0] = center + Rotate(new Vector2(-h.X, -h.Y), c, s);
-        corners[1] = center + Rotate(new Vector2(h.X, -h.Y), c, s);
-        corners[2] = center + Rotate(new Vector2(h.X, h.Y), c, s);
-        corners[3] = center + Rotate(new Vector2(-h.X, h.Y), c, s);
+        corners[0] = pose.Apply(new Vector2(-h.X, -h.Y));
+        corners[1] = pose.Apply(new Vector2(h.X, -h.Y));
+        corners[2] = pose.Apply(new Vector2(h.X, h.Y));
+        corners[3] = pose.Apply(new Vector2(-h.X, h.Y));
         AddObstacle(corners);
     }
-
-    private static Vector2 Rotate(Vector2 v, float c, float s) => new(c * v.X - s * v.Y, s * v.X + c * v.Y);
 
     private void StaticChanged()
     {
@@ -199,7 +197,7 @@ public sealed class NavGrid
         var start = CellIndex(point);
         if (cls.IsOpen(start) && Contains(point)) { result = point; return true; }
         var cell = NavPathFinder.NearestOpen(cls, point, maxDistance, label: 0);
-        result = cell >= 0 ? CellCenter(cell % Width, cell / Width) : point;
+        result = cell >= 0 ? CellCenterOf(cell) : point;
         return cell >= 0;
     }
 
@@ -212,6 +210,9 @@ public sealed class NavGrid
     }
 
     public Vector2 CellCenter(int x, int y) => Min + new Vector2((x + 0.5f) * CellSize, (y + 0.5f) * CellSize);
+
+    /// <summary>The centre of the cell with index <paramref name="cell"/> (row by row from the lower left).</summary>
+    internal Vector2 CellCenterOf(int cell) => CellCenter(cell % Width, cell / Width);
 
     /// <summary>The cell holding the point, clamped into the grid.</summary>
     public int CellIndex(Vector2 p)

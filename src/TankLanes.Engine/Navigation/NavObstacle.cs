@@ -135,18 +135,12 @@ public sealed class NavObstacle : Component
 
     private void Carve(Vector2 p)
     {
-        var angle = TransformPose.ZAngle(transform.rotation);
-        var (s, c) = MathF.SinCos(angle);
-        var offset = new Vector2(c * centerValue.X - s * centerValue.Y, s * centerValue.X + c * centerValue.Y);
-        carveId = nav.grid!.AddCarve(new NavBox(p + offset, sizeValue * 0.5f, angle));
+        var pose = new Pose2D(p, TransformPose.ZAngle(transform.rotation));
+        carveId = nav.grid!.AddCarve(new NavBox(pose.Apply(centerValue), sizeValue * 0.5f, pose.angle));
         carvedAt = p;
         stillAnchor = p;
         stillTime = 0f;
     }
 
-    private Vector2 Position()
-    {
-        TransformPose.ReadWorld(transform, out var p, out _);
-        return new Vector2(p.X, p.Y);
-    }
+    private Vector2 Position() => TransformPose.ReadPosition(transform);
 }

@@ -65,7 +65,7 @@ internal sealed class NavPathFinder
         }
     }
 
-    private Vector2 Center(int cell) => grid.CellCenter(cell % grid.Width, cell / grid.Width);
+    private Vector2 Center(int cell) => grid.CellCenterOf(cell);
 
     private bool Search(NavClass cls, int start, int goal, out int end)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TankLanes.Engine.Physics;
 
 namespace TankLanes.Engine.Navigation;
 
@@ -23,15 +24,7 @@ internal static class NavShapes
         if (Inside(poly, p)) return 0f;
         var best = float.MaxValue;
         for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
-            best = MathF.Min(best, DistanceToSegmentSquared(poly[j], poly[i], p));
+            best = MathF.Min(best, Vector2.DistanceSquared(Geometry2D.ClosestOnSegment(poly[j], poly[i], p), p));
         return MathF.Sqrt(best);
-    }
-
-    public static float DistanceToSegmentSquared(Vector2 a, Vector2 b, Vector2 p)
-    {
-        var ab = b - a;
-        var len2 = ab.LengthSquared();
-        var t = len2 > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
-        return Vector2.DistanceSquared(a + ab * t, p);
     }
 }

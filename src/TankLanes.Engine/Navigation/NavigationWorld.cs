@@ -60,8 +60,8 @@ public sealed class NavigationWorld
     {
         var g = new NavGrid(min, max, cellSize, maxAgentRadius);
         Physics.SyncTransforms();
-        Span<Vector2> verts = stackalloc Vector2[8];
-        Span<Vector2> normals = stackalloc Vector2[8];
+        Span<Vector2> verts = stackalloc Vector2[PolygonDecomposer.MaxCorners];
+        Span<Vector2> normals = stackalloc Vector2[PolygonDecomposer.MaxCorners];
         foreach (var body in Physics.Bodies)
         {
             if (!body.Body.Enabled || body.Body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static) continue;

@@ -45,7 +45,7 @@ internal sealed class ContactTracker
     public void OnEnd(Contact contact)
     {
         if (contact.FixtureA?.Tag is not ColliderPiece pa || contact.FixtureB?.Tag is not ColliderPiece pb) return;
-        if (!pairs.TryGetValue(Key(pa.Owner, pb.Owner), out var pair)) return;
+        if (!pairs.TryGetValue(PhysicsWorld.PairKey(pa.Owner, pb.Owner), out var pair)) return;
         if (pair.touching > 0) pair.touching--;
         if (ReferenceEquals(pair.contact, contact)) pair.contact = null;
         MarkDirty(pair);
@@ -96,7 +96,7 @@ internal sealed class ContactTracker
         foreach (var pair in dirty)
         {
             if (pair.touching > 0 || pair.reported) continue;
-            pairs.Remove(Key(pair.a, pair.b));
+            pairs.Remove(PhysicsWorld.PairKey(pair.a, pair.b));
             pair.Clear();
             pool.Push(pair);
         }
@@ -145,7 +145,7 @@ internal sealed class ContactTracker
                 if (e.isTrigger)
                 {
                     if (c is not ITriggerListener2D t) continue;
-                    if (e.kind == ContactKind.Stay && !OverridesStay(c.GetType(), typeof(ITriggerListener2D))) continue;
+                    if (e.kind == ContactKind.Stay && (StayFlags(c) & Component.TriggerStayListener) == 0) continue;
                     switch (e.kind)
                     {
                         case ContactKind.Enter: t.OnTriggerEnter2D(other); break;
@@ -156,7 +156,7 @@ internal sealed class ContactTracker
                 else
                 {
                     if (c is not ICollisionListener2D l) continue;
-                    if (e.kind == ContactKind.Stay && !OverridesStay(c.GetType(), typeof(ICollisionListener2D))) continue;
+                    if (e.kind == ContactKind.Stay && (StayFlags(c) & Component.CollisionStayListener) == 0) continue;
                     collision.Set(other, self, e.data, flip);
                     switch (e.kind)
                     {
@@ -235,7 +235,7 @@ internal sealed class ContactTracker
 
     private ContactPair GetOrCreate(Collider2D x, Collider2D y)
     {
-        var key = Key(x, y);
+        var key = PhysicsWorld.PairKey(x, y);
         if (pairs.TryGetValue(key, out var pair)) return pair;
         pair = pool.Count > 0 ? pool.Pop() : new ContactPair();
         if (x.id < y.id) { pair.a = x; pair.b = y; } else { pair.a = y; pair.b = x; }
@@ -248,13 +248,6 @@ internal sealed class ContactTracker
         if (pair.inDirty) return;
         pair.inDirty = true;
         dirty.Add(pair);
-    }
-
-    private static long Key(Collider2D x, Collider2D y)
-    {
-        var lo = Math.Min(x.id, y.id);
-        var hi = Math.Max(x.id, y.id);
-        return ((long)lo << 32) | (uint)hi;
     }
 
     private enum ContactKind { Enter, Stay, Exit }

@@ -108,16 +108,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         PhysicsLayers.Check(layerA);
         PhysicsLayers.Check(layerB);
-        if (ignore)
-        {
-            layerMasks[layerA] &= ~(1 << layerB);
-            layerMasks[layerB] &= ~(1 << layerA);
-        }
-        else
-        {
-            layerMasks[layerA] |= 1 << layerB;
-            layerMasks[layerB] |= 1 << layerA;
-        }
+        SetLayerPair(layerA, layerB, !ignore);
         RefreshFilters();
     }
 
@@ -140,12 +131,23 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         PhysicsLayers.Check(layer);
         for (var other = 0; other < PhysicsLayers.Count; other++)
-        {
-            var collide = (mask & (1 << other)) != 0;
-            if (collide) { layerMasks[layer] |= 1 << other; layerMasks[other] |= 1 << layer; }
-            else { layerMasks[layer] &= ~(1 << other); layerMasks[other] &= ~(1 << layer); }
-        }
+            SetLayerPair(layer, other, (mask & (1 << other)) != 0);
         RefreshFilters();
+    }
+
+    /// <summary>Whether layers a and b collide, set both ways (a with b and b with a).</summary>
+    private void SetLayerPair(int a, int b, bool collide)
+    {
+        if (collide)
+        {
+            layerMasks[a] |= 1 << b;
+            layerMasks[b] |= 1 << a;
+        }
+        else
+        {
+            layerMasks[a] &= ~(1 << b);
+            layerMasks[b] &= ~(1 << a);
+        }
     }
 
     /// <summary>Stops (or restores) contacts between two colliders; a touching pair ends (with its exit call).</summary>
@@ -191,7 +193,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
         return !ignoredPairs.Contains(PairKey(a.Owner, b.Owner));
     }
 
-    private static long PairKey(Collider2D a, Collider2D b)
+    /// <summary>One key per unordered pair of colliders (the ignore list and the contact pairs use it).</summary>
+    internal static long PairKey(Collider2D a, Collider2D b)
     {
         var lo = Math.Min(a.id, b.id);
         var hi = Math.Max(a.id, b.id);

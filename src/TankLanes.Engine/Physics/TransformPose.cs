@@ -26,6 +26,13 @@ internal static class TransformPose
         }
     }
 
+    /// <summary>The ground position (x, y) of the transform in the world.</summary>
+    public static Vector2 ReadPosition(Transform t)
+    {
+        ReadWorld(t, out var p, out _);
+        return new Vector2(p.X, p.Y);
+    }
+
     /// <summary>Turn about z (radians) of a rotation: the angle of its image of the x axis on the ground plane.</summary>
     public static float ZAngle(Quaternion q)
     {

@@ -47,15 +47,18 @@ public sealed class FollowCamera : Component
     /// <summary>Jumps to the target now (on a scene start or after a respawn).</summary>
     public void SnapToTarget()
     {
+        var cam = camera;
         var aim = TargetPoint();
-        if (aim is { } t) transform.position2D = Confine(t);
-        Apply();
+        if (aim is { } t) transform.position2D = Confine(t, cam);
+        Apply(cam);
     }
 
     protected override void Start() => SnapToTarget();
 
     protected override void LateUpdate()
     {
+        // The driven camera is looked up once a frame, not once per use.
+        var cam = camera;
         var aim = TargetPoint();
         if (aim is { } t)
         {
@@ -63,9 +66,9 @@ public sealed class FollowCamera : Component
             var dt = Time.deltaTime;
             if (damping <= 0f) pos = t;
             else if (dt > 0f) pos = Vector2.Lerp(pos, t, 1f - MathF.Exp(-dt / damping));
-            transform.position2D = Confine(pos);
+            transform.position2D = Confine(pos, cam);
         }
-        Apply();
+        Apply(cam);
     }
 
     private Vector2? TargetPoint()
@@ -75,10 +78,9 @@ public sealed class FollowCamera : Component
         return f.position2D + offset;
     }
 
-    private Vector2 Confine(Vector2 p)
+    private Vector2 Confine(Vector2 p, Camera? cam)
     {
         if (confiner is not { } box) return p;
-        var cam = camera;
         var halfH = size;
         var halfW = size * (cam?.aspect ?? 16f / 9f);
         p.X = box.width > 2 * halfW ? Math.Clamp(p.X, box.x + halfW, box.xMax - halfW) : box.center.X;
@@ -86,9 +88,8 @@ public sealed class FollowCamera : Component
         return p;
     }
 
-    private void Apply()
+    private void Apply(Camera? cam)
     {
-        var cam = camera;
         if (cam == null) return;
         cam.orthographicSize = size;
         if (cam.gameObject != gameObject)

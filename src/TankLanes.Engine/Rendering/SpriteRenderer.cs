@@ -20,7 +20,7 @@ public sealed class SpriteRenderer : Renderer
         get
         {
             if (sprite == null) return new RectF(transform.position.X, transform.position.Y, 0, 0);
-            Measure(sprite, out var pos, out var size, out var pivot);
+            Measure(sprite, out var pos, out var size, out var pivot, out _, out _);
             return new RectF(pos.X - pivot.X * size.X, pos.Y - pivot.Y * size.Y, size.X, size.Y);
         }
     }
@@ -33,7 +33,7 @@ public sealed class SpriteRenderer : Renderer
             worldBounds = default;
             return false;
         }
-        Measure(s, out var pos, out var size, out _);
+        Measure(s, out var pos, out var size, out _, out _, out _);
         // Any pivot and any rotation stay inside a circle of the sprite's diagonal around the position.
         var reach = MathF.Sqrt(size.X * size.X + size.Y * size.Y);
         worldBounds = new RectF(pos.X - reach, pos.Y - reach, 2 * reach, 2 * reach);
@@ -44,17 +44,15 @@ public sealed class SpriteRenderer : Renderer
     {
         var s = sprite;
         if (s == null) return;
-        var scale = transform.lossyScale;
-        var world = transform.position;
+        Measure(s, out var world, out var size, out var pivot, out var fx, out var fy);
         var ppu = camera.pixelsPerUnit;
-        var w = s.rect.width / s.pixelsPerUnit * MathF.Abs(scale.X) * ppu;
-        var h = s.rect.height / s.pixelsPerUnit * MathF.Abs(scale.Y) * ppu;
+        var w = size.X * ppu;
+        var h = size.Y * ppu;
         if (w <= 0 || h <= 0) return;
-        var fx = flipX ^ (scale.X < 0);
-        var fy = flipY ^ (scale.Y < 0);
         var screen = camera.WorldToScreenPoint(world);
-        var px = fx ? 1f - s.pivot.X : s.pivot.X;
-        var py = fy ? s.pivot.Y : 1f - s.pivot.Y;
+        // The pivot is measured up from the bottom on the ground, down from the top on the screen.
+        var px = pivot.X;
+        var py = 1f - pivot.Y;
         var src = s.rect;
         if (fx) src = src with { width = -src.width };
         if (fy) src = src with { height = -src.height };
@@ -71,11 +69,14 @@ public sealed class SpriteRenderer : Renderer
         return MathF.Atan2(x.Y, x.X) * (180f / MathF.PI);
     }
 
-    private void Measure(Sprite s, out Vector2 position, out Vector2 size, out Vector2 pivot)
+    /// <summary>World position, world size and pivot (flips applied) of the sprite, and whether it shows flipped on each axis.</summary>
+    private void Measure(Sprite s, out Vector2 position, out Vector2 size, out Vector2 pivot, out bool flippedX, out bool flippedY)
     {
         var scale = transform.lossyScale;
         position = transform.position2D;
-        size = new Vector2(s.rect.width / s.pixelsPerUnit * MathF.Abs(scale.X), s.rect.height / s.pixelsPerUnit * MathF.Abs(scale.Y));
-        pivot = new Vector2(flipX ^ (scale.X < 0) ? 1f - s.pivot.X : s.pivot.X, flipY ^ (scale.Y < 0) ? 1f - s.pivot.Y : s.pivot.Y);
+        size = s.worldSize * Vector2.Abs(new Vector2(scale.X, scale.Y));
+        flippedX = flipX ^ (scale.X < 0);
+        flippedY = flipY ^ (scale.Y < 0);
+        pivot = new Vector2(flippedX ? 1f - s.pivot.X : s.pivot.X, flippedY ? 1f - s.pivot.Y : s.pivot.Y);
     }
 }

@@ -25,7 +25,7 @@ public sealed class TextRenderer : Renderer
         // Generous: a line of wide glyphs; exact measuring needs the renderer's font.
         var scale = MathF.Abs(transform.lossyScale.Y);
         var halfW = text.Length * fontSize * scale;
-        var halfH = fontSize * scale * (1 + CountLines(text));
+        var halfH = fontSize * scale * (1 + text.AsSpan().Count('\n'));
         worldBounds = new RectF(p.X - halfW, p.Y - halfH, 2 * halfW, 2 * halfH);
         return true;
     }
@@ -43,12 +43,5 @@ public sealed class TextRenderer : Renderer
             _ => anchor.X - size.X / 2,
         };
         renderer.DrawText(text, new Vector2(x, anchor.Y - size.Y / 2), pixels, color);
-    }
-
-    private static int CountLines(string s)
-    {
-        var n = 0;
-        foreach (var c in s) if (c == '\n') n++;
-        return n;
     }
 }

@@ -17,7 +17,7 @@ public sealed class Texture2D
     /// <summary>Set by the window backend once uploaded; null in headless runs.</summary>
     public object? NativeHandle { get; set; }
 
-    /// <summary>Raised the pixels again (e.g. after drawing into the image); the backend re-uploads.</summary>
+    /// <summary>Goes up each time the pixels change (e.g. after drawing into the image); the backend then uploads them again.</summary>
     public int Version { get; private set; }
     public void MarkChanged() => Version++;
 }

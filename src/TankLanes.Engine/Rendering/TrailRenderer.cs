@@ -63,7 +63,7 @@ public sealed class TrailRenderer : Renderer
         }
         var now = Time.time;
         // Drop what has aged out, oldest first.
-        while (count > 0 && now - stamps[(head - count + Capacity) % Capacity] > time) count--;
+        while (count > 0 && now - stamps[Newest(count - 1)] > time) count--;
         if (!emitting) return;
         var p = transform.position2D;
         // A point is laid only after moving on, so a trail that stands still fades away.
@@ -76,6 +76,9 @@ public sealed class TrailRenderer : Renderer
         if (count < Capacity) count++;
     }
 
+    /// <summary>Ring slot of the i-th newest point (0 = the newest), for i below <see cref="count"/>.</summary>
+    private int Newest(int i) => (head - 1 - i + Capacity) % Capacity;
+
     public override bool TryGetWorldBounds(out RectF bounds)
     {
         if (count == 0)
@@ -87,7 +90,7 @@ public sealed class TrailRenderer : Renderer
         var max = min;
         for (var i = 0; i < count; i++)
         {
-            var p = positions[(head - 1 - i + Capacity * 2) % Capacity];
+            var p = positions[Newest(i)];
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
         }
@@ -102,10 +105,10 @@ public sealed class TrailRenderer : Renderer
         var life = MathF.Max(time, 1e-4f);
         var ppu = camera.pixelsPerUnit;
         // From the object back to the oldest point; t = 0 at the object, 1 at the end of life.
-        var prev = camera.WorldToScreenPoint(emitting ? transform.position2D : positions[(head - 1 + Capacity) % Capacity]);
+        var prev = camera.WorldToScreenPoint(emitting ? transform.position2D : positions[Newest(0)]);
         for (var i = 0; i < count; i++)
         {
-            var k = (head - 1 - i + Capacity * 2) % Capacity;
+            var k = Newest(i);
             var t = Math.Clamp((now - stamps[k]) / life, 0f, 1f);
             var next = camera.WorldToScreenPoint(positions[k]);
             var width = (startWidth + (endWidth - startWidth) * t) * ppu;

@@ -72,9 +72,12 @@ public sealed class ResourceStore
         if (reportedMissing.Add(path + "|" + kind)) Log.Warn($"resource '{path}' ({kind}) not found");
     }
 
+    // The endings a text resource's file may have, tried in this order.
+    private static readonly string[] TextEndings = { ".json", ".txt", "" };
+
     private static string? DefaultTextReader(string path)
     {
-        foreach (var ext in new[] { ".json", ".txt", "" })
+        foreach (var ext in TextEndings)
         {
             string full;
             try { full = AssetFolder.PathOf(path + ext); }

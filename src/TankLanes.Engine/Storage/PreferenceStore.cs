@@ -69,9 +69,7 @@ public sealed class PreferenceStore
     public string? KeepAside(string key)
     {
         if (!values.TryGetValue(key, out var v)) return null;
-        var stamp = utcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var newKey = $"{key}.unreadable-{stamp}";
-        for (var n = 1; values.ContainsKey(newKey); n++) newKey = $"{key}.unreadable-{stamp}-{n}";
+        var newKey = UnreadableName(key, values.ContainsKey);
         values[newKey] = v;
         values.Remove(key);
         return newKey;
@@ -171,9 +169,7 @@ public sealed class PreferenceStore
 
     private void SetAside(string problem)
     {
-        var stamp = utcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = $"{FilePath}.unreadable-{stamp}";
-        for (var n = 1; File.Exists(target); n++) target = $"{FilePath}.unreadable-{stamp}-{n}";
+        var target = UnreadableName(FilePath, File.Exists);
         try
         {
             File.Move(FilePath, target, overwrite: false);
@@ -185,6 +181,15 @@ public sealed class PreferenceStore
             saveBlocked = true;
             Log.Error($"preferences: {FilePath} is unreadable ({problem}) and could not be kept aside ({e.Message}); using defaults and leaving the file untouched");
         }
+    }
+
+    /// <summary>"name.unreadable-20250101-120000" at the current time, with "-1", "-2"... added while that is taken.</summary>
+    private string UnreadableName(string name, Func<string, bool> taken)
+    {
+        var stamp = utcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var candidate = $"{name}.unreadable-{stamp}";
+        for (var n = 1; taken(candidate); n++) candidate = $"{name}.unreadable-{stamp}-{n}";
+        return candidate;
     }
 
     private static void TryDelete(string path)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 using TankLanes.Engine.Diagnostics;
 
@@ -86,28 +87,19 @@ public sealed class Settings
 
     public string GetString(string key, string fallback = "") => GetRaw(key) ?? fallback;
 
-    public int GetInt(string key, int fallback = 0)
-    {
-        var raw = GetRaw(key);
-        return raw != null && int.TryParse(raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
-    }
+    public int GetInt(string key, int fallback = 0) => GetNumber(key, NumberStyles.Integer, fallback);
 
-    public long GetLong(string key, long fallback = 0)
-    {
-        var raw = GetRaw(key);
-        return raw != null && long.TryParse(raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
-    }
+    public long GetLong(string key, long fallback = 0) => GetNumber(key, NumberStyles.Integer, fallback);
 
-    public ulong GetULong(string key, ulong fallback = 0)
-    {
-        var raw = GetRaw(key);
-        return raw != null && ulong.TryParse(raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
-    }
+    public ulong GetULong(string key, ulong fallback = 0) => GetNumber(key, NumberStyles.Integer, fallback);
 
-    public float GetFloat(string key, float fallback = 0)
+    public float GetFloat(string key, float fallback = 0) => GetNumber(key, NumberStyles.Float, fallback);
+
+    /// <summary>The value read as a number in the invariant culture, or the fallback when absent or unreadable.</summary>
+    private T GetNumber<T>(string key, NumberStyles style, T fallback) where T : INumberBase<T>
     {
         var raw = GetRaw(key);
-        return raw != null && float.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+        return raw != null && T.TryParse(raw, style, CultureInfo.InvariantCulture, out var v) ? v : fallback;
     }
 
     public bool GetBool(string key, bool fallback = false)

@@ -6,6 +6,12 @@ namespace TankLanes.Engine.Timing;
 /// </summary>
 public sealed class GameTime
 {
+    /// <summary>
+    /// Game times within this much of each other count as the same moment: frame times summed in floating
+    /// point fall a hair short of round values (fifty frames of 0.02 s are not quite 1 s).
+    /// </summary>
+    internal const double Epsilon = 1e-5;
+
     private float frameDelta;
     private float fixedDelta = 0.02f;
     private float scale = 1f;

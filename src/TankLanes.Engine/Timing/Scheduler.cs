@@ -10,9 +10,6 @@ public sealed class Scheduler
 {
     private readonly List<TimerHandle> timers = new();
     private readonly List<TimerHandle> adding = new();
-    // A call due within this much of now runs now: frame times summed in floating point fall a hair
-    // short of round values.
-    internal const double Epsilon = 1e-5;
 
     private readonly Func<double> clock;
     private bool running;
@@ -70,7 +67,8 @@ public sealed class Scheduler
                 var t = timers[i];
                 if (t.Cancelled) continue;
                 if (t.Owner != null && !t.Owner.IsAlive) { t.Cancel(); continue; }
-                if (t.Due > now + Epsilon) continue;
+                // A call due within a hair of now runs now.
+                if (t.Due > now + GameTime.Epsilon) continue;
                 if (t.Rate > 0) t.Due += t.Rate;
                 else t.Cancel();
                 t.Action?.Invoke();

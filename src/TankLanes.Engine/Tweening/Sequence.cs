@@ -1,5 +1,6 @@
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
+using TankLanes.Engine.Timing;
 
 namespace TankLanes.Engine.Tweening;
 
@@ -20,9 +21,8 @@ namespace TankLanes.Engine.Tweening;
 /// </summary>
 public sealed class Sequence
 {
-    // Times within this much of a step count as reached: frame times summed in floating point fall
-    // a hair short of round values (fifty frames of 0.02 s are not quite 1 s).
-    internal const double Epsilon = 1e-5;
+    // Times within a hair of a step count as reached.
+    private const double Epsilon = GameTime.Epsilon;
 
     private readonly TweenRunner runner;
     private readonly List<TweenStep> steps = new();

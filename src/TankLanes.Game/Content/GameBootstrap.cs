@@ -1,4 +1,5 @@
 using TankLanes.Engine.Core;
+using TankLanes.Game.Net;
 using TankLanes.Game.UI;
 
 namespace TankLanes.Game.Content;
@@ -12,7 +13,7 @@ public static class GameBootstrap
 {
     /// <summary>The first scene: the splash window, which loads <see cref="MenuScene"/> after 2 s.</summary>
     public const string SplashScene = "SplashScene";
-    public const string MenuScene = "UIScene";
+    public const string MenuScene = MyRoomManager.RoomSceneName;
 
     public static void Register(GameRuntime rt)
     {

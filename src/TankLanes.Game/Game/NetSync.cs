@@ -206,6 +206,28 @@ public partial class Tank
     /// <summary>Owner call: the owning device places its own tank (player tanks own their position).</summary>
     public void RpcSetPosition(Vector3 pos) => rpcSetPosition.Send(this, pos);
 
+    // ---- revival (host) ----
+
+    /// <summary>Host: moves a dead tank to its base; an AI tank is placed here, a player's tank by its owning device.</summary>
+    public void SendHome(Vector2 home)
+    {
+        if (isAI) PlaceAt(home);
+        else RpcSetPosition(new Vector3(home, 0));
+    }
+
+    /// <summary>Host: the dead tank drives again at its base with full hit points; an AI tank sets off at once.</summary>
+    public void ServerRevive(Vector2 home)
+    {
+        curHp = hp;
+        isPalsy = false;
+        isTurretPalsy = false;
+        RpcRevive();
+        RpcPlaySound("relife", false);
+        PlaceAt(home);
+        StopMove();
+        if (isAI) ChangeState("MoveState");
+    }
+
     // ---- buffs ----
 
     private void OnRpcAddBuff(string buffCls)

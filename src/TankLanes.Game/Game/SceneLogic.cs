@@ -91,7 +91,7 @@ public sealed class SceneLogic : Component, IUnitSpawner
             SpawnUnit(new UnitSpawn("fortress" + i.ToString(CultureInfo.InvariantCulture), i == 1, Tank.CATEGORY_FORTRESS,
                 i == 0 ? FirstFortress : SecondFortress));
 
-        var candidates = AiCandidates(level);
+        var candidates = DataManager.instance.GetAiCandidates(level);
         var sameTeam = room?.isSameTeam ?? false;
         for (var i = 0; i < aiNum; i++)
         {
@@ -111,19 +111,6 @@ public sealed class SceneLogic : Component, IUnitSpawner
         Log.Info($"battle: built at level {level} with {aiNum} AI tanks");
     }
 
-    /// <summary>Rows that may become AI tanks of a level: ids with "tank" and a number up to 99.</summary>
-    public static List<TankData> AiCandidates(int level)
-    {
-        var list = new List<TankData>();
-        foreach (var row in DataManager.instance.tankDict.Values)
-        {
-            if (!row.id.Contains("tank", StringComparison.Ordinal) || row.level != level || row.id.Length <= 4) continue;
-            if (!int.TryParse(row.id.AsSpan(4), NumberStyles.Integer, CultureInfo.InvariantCulture, out var number)) continue;
-            if (number <= 99) list.Add(row);
-        }
-        return list;
-    }
-
     /// <summary>Registers this device's own player tank: camera, turret and battle screen follow it.</summary>
     public void SetRole(Tank tank)
     {
@@ -135,11 +122,7 @@ public sealed class SceneLogic : Component, IUnitSpawner
             vcam.orthographicSize = tank.bodySize / 20f;
         }
         battleUI?.SetViewPortScale();
-        if (tank.turret != null)
-        {
-            tank.turret.isAutoAttack = false;
-            tank.turret.isNoLogic = false;
-        }
+        tank.turret?.HandToPlayer();
         battleUI?.Init(this);
     }
 
@@ -220,13 +203,8 @@ public sealed class SceneLogic : Component, IUnitSpawner
             if (!(dead.isLocalPlayer && IsHostActive)) dead.deadNum++;
             var (moveHome, revive) = BattleRules.RevivalDelays(dead.deadNum);
             var home = dead.isEnemy ? SecondBase : FirstBase;
-            Invoke("MoveHome", () =>
-            {
-                if (!dead.IsAlive) return;
-                if (dead.isAI) dead.PlaceAt(home);
-                else dead.RpcSetPosition(new Vector3(home, 0));
-            }, moveHome);
-            Invoke("Revive", () => Revive(dead, home), revive);
+            Invoke("MoveHome", () => { if (dead.IsAlive) dead.SendHome(home); }, moveHome);
+            Invoke("Revive", () => { if (dead.IsAlive) dead.ServerRevive(home); }, revive);
         }
         else if (dead.category == Tank.CATEGORY_FORTRESS)
         {
@@ -237,23 +215,10 @@ public sealed class SceneLogic : Component, IUnitSpawner
                 if (ours == null || theirs == null) continue;
                 ours.DecideDanger();
                 theirs.DecideDanger();
-                ours.index = 5 - theirs.towerIdx;
-                theirs.index = 5 - ours.towerIdx;
+                ours.AdvanceAgainst(theirs);
+                theirs.AdvanceAgainst(ours);
             }
         }
-    }
-
-    private void Revive(Tank tank, Vector2 home)
-    {
-        if (!tank.IsAlive) return;
-        tank.curHp = tank.hp;
-        tank.isPalsy = false;
-        tank.isTurretPalsy = false;
-        tank.RpcRevive();
-        tank.RpcPlaySound("relife", false);
-        tank.PlaceAt(home);
-        tank.StopMove();
-        if (tank.isAI) tank.ChangeState("MoveState");
     }
 
     /// <summary>Every peer: the kill feed, counters, the revival countdown and, for a fortress, the end of the battle.</summary>
@@ -302,8 +267,8 @@ public sealed class SceneLogic : Component, IUnitSpawner
     /// <summary>Host: a unit from "prefab/Tank" under this controller, its fields set before it is spawned.</summary>
     public Tank? SpawnUnit(UnitSpawn spawn)
     {
-        var server = room?.server;
-        if (server is not { active: true } || server.Runtime != runtime) return null;
+        if (!IsHostActive) return null;
+        var server = room!.server!;
         var go = server.InstantiateTemplate(UnitTemplate, new Vector3(spawn.position, 0));
         go?.transform.SetParent(transform, true);
         var tank = go?.GetComponent<Tank>();
@@ -330,7 +295,7 @@ public sealed class SceneLogic : Component, IUnitSpawner
     public static Tank? SpawnPlayerTank(NetworkServer server, NetworkConnectionToClient conn, string tankId, bool isEnemy,
         IReadOnlyList<int>? upgrades, int bulletType, Vector2 position)
     {
-        if (!DataManager.instance.tankDict.ContainsKey(tankId))
+        if (DataManager.instance.FindTank(tankId) == null)
         {
             Log.Warn($"battle: no unit row '{tankId}' for {conn}; no tank made");
             return null;
@@ -345,7 +310,8 @@ public sealed class SceneLogic : Component, IUnitSpawner
         tank.bulletType = Math.Clamp(bulletType, 0, 3);
         tank.addParam.Clear();
         if (upgrades != null)
-            for (var i = 0; i < upgrades.Count && i < 6; i++) tank.addParam.Add(Math.Clamp(upgrades[i], 0, 4));
+            for (var i = 0; i < upgrades.Count && i < GarageData.SlotCount; i++)
+                tank.addParam.Add(Math.Clamp(upgrades[i], 0, GarageData.MaxSlotLevel));
         server.AddPlayerForConnection(conn, go);
         return tank;
     }
@@ -353,7 +319,7 @@ public sealed class SceneLogic : Component, IUnitSpawner
     public List<GameObject> Units(List<GameObject> into)
     {
         into.Clear();
-        return runtime.FindGameObjectsWithTag("Player", into);
+        return runtime.FindGameObjectsWithTag(Tank.UNIT_TAG, into);
     }
 
     /// <summary>Every unit of the battle now (for reports and tests).</summary>

@@ -27,6 +27,8 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
     public const int CATEGORY_FORTRESS = 3;
     public const int STRUCTURE_LAYER = 7;
     public const int UNIT_LAYER = 0;
+    /// <summary>Tag of every unit object: the battle finds its units by it.</summary>
+    public const string UNIT_TAG = "Player";
 
     public readonly Dictionary<string, GameObject> effectDict = new(StringComparer.Ordinal);
     public SpriteRenderer? spriteR;
@@ -122,7 +124,7 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
         if (nav2d != null) nav2d.agentEnabled = false;
         if (navobs != null) navobs.carving = true;
 
-        var row = DataManager.instance.tankDict.GetValueOrDefault(id);
+        var row = DataManager.instance.FindTank(id);
         if (row == null)
         {
             Log.Error($"unit '{id}' has no row in the unit table; it stays without stats");
@@ -231,11 +233,7 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
     {
         if (rigid != null) rigid.bodyType = RigidbodyType2D.Static;
         if (nav2d != null) nav2d.agentEnabled = false;
-        if (navobs != null)
-        {
-            navobs.carving = true;
-            navobs.obstacleSize = stats.obstacleSize;
-        }
+        if (navobs != null) navobs.carving = true;
         gameObject.layer = STRUCTURE_LAYER;
         if (spriteR != null) spriteR.sortingOrder = 1;
         pointsArr = new[] { stats.outline };

@@ -30,7 +30,7 @@ public sealed class TankStats
     public Vector3 leftTrailPos;
     public Vector3 rightTrailPos;
 
-    public static bool IsStructure(int category) => category >= 2;
+    public static bool IsStructure(int category) => category >= Tank.CATEGORY_TOWER;
 
     public static TankStats Compute(TankData cfg, IReadOnlyList<int>? addParam, int category)
     {
@@ -51,9 +51,9 @@ public sealed class TankStats
         s.turretDamage = cfg.damage * 1.5f;
         s.turretFireCD = cfg.fireCD;
 
-        if (addParam != null && addParam.Count == 6)
+        if (addParam != null && addParam.Count == GarageData.SlotCount)
         {
-            for (var i = 0; i < 6; i++)
+            for (var i = 0; i < GarageData.SlotCount; i++)
             {
                 var v = addParam[i];
                 if (v == 0) continue;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Rendering;
@@ -57,23 +56,13 @@ public sealed class Turret : Component
         damage = cfg.damage * 1.5f;
         fireCD = cfg.fireCD;
         isFixed = cfg.isFixed;
-        var b = Numbers(cfg.gunBase);
-        if (b.Length >= 2) basePos = new Vector3(b[0] / 100f, b[1] / 100f, 0);
-        var g = Numbers(cfg.gunPos);
-        if (g.Length >= 3) gunPos = new Vector3(g[0] / 100f, g[1] / 100f, g[2] / -100f);
+        var b = TankData.ParseFloats(cfg.gunBase ?? "");
+        if (b.Count >= 2) basePos = new Vector3(b[0] / 100f, b[1] / 100f, 0);
+        var g = TankData.ParseFloats(cfg.gunPos ?? "");
+        if (g.Count >= 3) gunPos = new Vector3(g[0] / 100f, g[1] / 100f, g[2] / -100f);
         sprites = runtime.Resources.LoadSheet("tank/" + cfg.src)?.Sprites.ToArray();
         if (spriteR != null)
             spriteR.sprite = !isFixed && sprites is { Length: > 36 } ? sprites[36] : null;
-    }
-
-    private static float[] Numbers(string? text)
-    {
-        if (string.IsNullOrEmpty(text)) return Array.Empty<float>();
-        var parts = text.Split(',');
-        var list = new List<float>(parts.Length);
-        foreach (var p in parts)
-            if (float.TryParse(p.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) list.Add(v);
-        return list.ToArray();
     }
 
     protected override void FixedUpdate()
@@ -126,6 +115,13 @@ public sealed class Turret : Component
         var l = a.Length() * b.Length();
         if (l < 1e-15f) return 0;
         return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / l, -1f, 1f));
+    }
+
+    /// <summary>The local player aims and fires this turret from now on: no automatic attack, its own logic on.</summary>
+    public void HandToPlayer()
+    {
+        isAutoAttack = false;
+        isNoLogic = false;
     }
 
     /// <summary>Points the gun at <paramref name="pos"/> and reports the new index.</summary>

@@ -164,6 +164,9 @@ public sealed class WarLine
     /// <summary>Attack position: the waypoint at <see cref="index"/>.</summary>
     public Vector2 GetNextTowerPos() => posArr[index];
 
+    /// <summary>Sets the attack waypoint to the opposite side's lane: as far down as its towers have fallen.</summary>
+    public void AdvanceAgainst(WarLine opposite) => index = 5 - opposite.towerIdx;
+
     /// <summary>Re-derives <see cref="towerIdx"/> from the tower slots: 0 once the lane's tower is down, 1 while it stands.</summary>
     public void DecideDanger()
     {

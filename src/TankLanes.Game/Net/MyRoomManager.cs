@@ -20,7 +20,7 @@ namespace TankLanes.Game.Net;
 public class MyRoomManager : NetworkRoomManager, IBattleRoom
 {
     public const string RoomPlayerTemplate = "prefab/RoomPlayer";
-    public const string BattleUnitTemplate = "prefab/Tank";
+    public const string BattleUnitTemplate = SceneLogic.UnitTemplate;
     public const string RoomSceneName = "UIScene";
     public const string BattleSceneName = "BattleScene";
 
@@ -174,7 +174,7 @@ public class MyRoomManager : NetworkRoomManager, IBattleRoom
     {
         if (address != NetworkConnection.LocalAddress) return address.Replace("::ffff:", "", StringComparison.Ordinal);
         var own = ownAddress();
-        return string.IsNullOrEmpty(own) ? "127.0.0.1" : own;
+        return string.IsNullOrEmpty(own) ? System.Net.IPAddress.Loopback.ToString() : own;
     }
 
     // ---- from room player to battle unit ----

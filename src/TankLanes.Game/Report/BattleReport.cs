@@ -38,7 +38,7 @@ public sealed class BattleReport
             report.role = manager.server is { active: true } ? "host" : manager.client != null ? "client" : "offline";
         census?.Look();
         var soldiers = 0;
-        foreach (var go in rt.FindGameObjectsWithTag("Player"))
+        foreach (var go in rt.FindGameObjectsWithTag(Tank.UNIT_TAG))
         {
             var t = go.GetComponent<Tank>();
             if (t == null || !t.IsAlive) continue;
@@ -95,5 +95,5 @@ public sealed class BattleReport
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"{units.Count} units ({Count(3)} fortresses, {Count(2)} towers, {Count(1)} tanks, {Count(0)} soldiers), {soldiersSpawned} soldiers spawned, {simSeconds:F1} s simulated in {wallSeconds:F3} s");
+        $"{units.Count} units ({Count(Tank.CATEGORY_FORTRESS)} fortresses, {Count(Tank.CATEGORY_TOWER)} towers, {Count(Tank.CATEGORY_TANK)} tanks, {Count(Tank.CATEGORY_SOLDIER)} soldiers), {soldiersSpawned} soldiers spawned, {simSeconds:F1} s simulated in {wallSeconds:F3} s");
 }

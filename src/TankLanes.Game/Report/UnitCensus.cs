@@ -42,7 +42,7 @@ public sealed class UnitCensus : IFrameSystem
     public void Look()
     {
         scratch.Clear();
-        foreach (var go in runtime.FindGameObjectsWithTag("Player", scratch))
+        foreach (var go in runtime.FindGameObjectsWithTag(Tank.UNIT_TAG, scratch))
         {
             var t = go.GetComponent<Tank>();
             if (t != null && t.category == Tank.CATEGORY_SOLDIER) seen.Add(t);

@@ -160,7 +160,7 @@ public sealed class SpashUI : Component, IScreenDrawable
         r.DrawRectangle(new RectF(c.X + 2 * k, c.Y - 52 * k, 28 * k, 22 * k), Gold.WithAlpha(0.85f));
     }
 
-    private static void Hexagon(Span<Vector2> p, Vector2 c, float k, params float[] xy)
+    private static void Hexagon(Span<Vector2> p, Vector2 c, float k, params ReadOnlySpan<float> xy)
     {
         for (var i = 0; i < p.Length; i++) p[i] = new Vector2(c.X + xy[2 * i] * k, c.Y + xy[2 * i + 1] * k);
     }

@@ -165,6 +165,18 @@ public class AudioSourceTests
         Assert.Equal(0.7f, Assert.Single(audio.Playing.Values).volume, 4);
     }
 
+    [Theory]
+    [InlineData(float.NaN, 10f, 1f)]
+    [InlineData(10f, 10f, float.NaN)]
+    public void a_clip_at_a_point_with_no_real_volume_plays_nothing(float x, float y, float volume)
+    {
+        var audio = new FakeAudio();
+        using var rt = new GameRuntime(new TestPlatform(audio: audio));
+        Scenery.Camera(rt, new Vector2(10, 10), size: 4f);
+        AudioSource.PlayClipAtPoint(Cannon, new Vector3(x, y, 0), volume);
+        Assert.Empty(audio.Playing);
+    }
+
     [Fact]
     public void without_a_sound_device_every_call_is_harmless()
     {

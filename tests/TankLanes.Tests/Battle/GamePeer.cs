@@ -18,21 +18,7 @@ internal sealed class GamePeer : IDisposable
     public GamePeer(string name, IEnumerable<string> args, IDictionary<string, string?> env)
     {
         Name = name;
-        var psi = new ProcessStartInfo(GameProcess.Dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(GameProcess.GameDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        foreach (var (k, v) in env)
-        {
-            if (v == null) psi.Environment.Remove(k);
-            else psi.Environment[k] = v;
-        }
-        process = Process.Start(psi) ?? throw new InvalidOperationException($"{name} did not start");
+        process = Process.Start(GameProcess.StartInfo(args, env)) ?? throw new InvalidOperationException($"{name} did not start");
         process.StandardInput.Close();
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (stdout) stdout.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };

@@ -23,11 +23,12 @@ public class TwoProcessBattleTests
             ["TANKLANES_DISCOVERY_BINDADDRESS"] = "127.0.0.1",
             ["TANKLANES_DISCOVERY_BROADCASTADDRESS"] = "127.0.0.1",
         };
+        // The seed fixes where the host puts the AI tanks, so none stands in the way of the client's reverse.
         // Both report at battle second 8, while both are still in the battle and the client's tank stands again
         // (on a loaded machine the two battles may start a few seconds apart); the client leaves first.
         using var host = new GamePeer("host", new[]
         {
-            "--headless", "--host", "--players", "2", "--tank", "tank1", "--seconds", "60", "--battle-seconds", "11",
+            "--headless", "--host", "--players", "2", "--tank", "tank1", "--seed", "1", "--seconds", "60", "--battle-seconds", "11",
             "--test-damage", "100@4", "--report", dir["host.json"], "--report-at", "8", "--profile-dir", dir["host"],
         }, env);
         Assert.True(host.WaitForLine("hosting a LAN room", TimeSpan.FromSeconds(60)), "the host did not open its room:\n" + host.Log);

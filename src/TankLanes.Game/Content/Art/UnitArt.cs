@@ -42,8 +42,9 @@ public static class UnitArt
         var pixel = new Texture2D("blank", new PixelImage(1, 1));
         foreach (var row in rows)
         {
-            if (string.IsNullOrEmpty(row.src) || store.Contains(SheetPrefix + row.src)) continue;
+            if (string.IsNullOrEmpty(row.src)) continue;
             var name = SheetPrefix + row.src;
+            if (store.Contains(name)) continue;
             var sprites = new Sprite[UnitSheetBuilder.SpriteCount];
             for (var i = 0; i < sprites.Length; i++)
                 sprites[i] = new Sprite(name + "_" + i, pixel, new RectF(0, 0, 1, 1), new Vector2(0.5f, 0.5f));

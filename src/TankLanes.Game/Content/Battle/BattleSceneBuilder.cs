@@ -8,6 +8,7 @@ using TankLanes.Game.Content.Art;
 using TankLanes.Game.Content.Art.Ground;
 using TankLanes.Game.Data;
 using TankLanes.Game.Game;
+using TankLanes.Game.Net;
 using TankLanes.Game.UI;
 
 namespace TankLanes.Game.Content.Battle;
@@ -19,7 +20,7 @@ namespace TankLanes.Game.Content.Battle;
 /// </summary>
 public static class BattleSceneBuilder
 {
-    public const string SceneName = "BattleScene";
+    public const string SceneName = MyRoomManager.BattleSceneName;
 
     /// <summary>Registers the scene and the unit template with a runtime.</summary>
     public static void Register(GameRuntime rt)

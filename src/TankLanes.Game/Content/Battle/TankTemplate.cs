@@ -16,13 +16,13 @@ namespace TankLanes.Game.Content.Battle;
 /// </summary>
 public static class TankTemplate
 {
-    public const string Path = "prefab/Tank";
+    public const string Path = SceneLogic.UnitTemplate;
     public const int BodyOrder = 5;
     public const int TurretOrder = 6;
 
     public static GameObject Build(GameRuntime rt)
     {
-        var go = new GameObject("Tank", rt) { tag = "Player", layer = Tank.UNIT_LAYER };
+        var go = new GameObject("Tank", rt) { tag = Tank.UNIT_TAG, layer = Tank.UNIT_LAYER };
         var body = go.AddComponent<SpriteRenderer>();
         body.sortingOrder = BodyOrder;
         var rigid = go.AddComponent<Rigidbody2D>();
