@@ -84,12 +84,14 @@ public sealed class RelayCore
         }
     }
 
-    private string Text(int maxBytes, string what)
+    private string? TextOrNull(int maxBytes, string what)
     {
-        var s = reader.ReadString() ?? "";
-        if (System.Text.Encoding.UTF8.GetByteCount(s) > maxBytes) throw new NetReadException($"{what} longer than {maxBytes} bytes");
+        var s = reader.ReadString();
+        if (s != null && System.Text.Encoding.UTF8.GetByteCount(s) > maxBytes) throw new NetReadException($"{what} longer than {maxBytes} bytes");
         return s;
     }
+
+    private string Text(int maxBytes, string what) => TextOrNull(maxBytes, what) ?? "";
 
     private void Handle(RelayPeer peer, RelayOp op, Channel channel)
     {
@@ -97,8 +99,7 @@ public sealed class RelayCore
         {
             case RelayOp.ListRooms:
             {
-                var region = reader.ReadString();
-                if (region != null && region.Length > RelayLimits.MaxRegionBytes) throw new NetReadException("region too long");
+                var region = TextOrNull(RelayLimits.MaxRegionBytes, "region");
                 reader.ExpectEnd("room list request");
                 SendList(peer, region);
                 break;
@@ -197,8 +198,15 @@ public sealed class RelayCore
         foreach (var room in rooms.Values)
         {
             if (!room.IsPublic || (region != null && room.Region != region)) continue;
-            if (count >= RelayLimits.MaxListedRooms || w.Position > settings.MaxPacketSize - 1024) break;
+            if (count >= RelayLimits.MaxListedRooms) break;
+            var at = w.Position;
             room.Info.Write(w);
+            // The answer never grows past the packet limit: a room that does not fit ends the list.
+            if (w.Position > settings.MaxPacketSize)
+            {
+                w.Rewind(at);
+                break;
+            }
             count++;
         }
         w.PatchInt(countAt, count);

@@ -43,19 +43,22 @@ public sealed class RelayHost : IRelayLink, IDisposable
         listener.ConnectionRequestEvent += OnConnectionRequest;
         listener.PeerConnectedEvent += peer =>
         {
-            peers[peer.Id + 1] = peer;
-            Core.OnConnected(peer.Id + 1, peer.Address.ToString());
+            peers[IdOf(peer)] = peer;
+            Core.OnConnected(IdOf(peer), peer.Address.ToString());
         };
         listener.PeerDisconnectedEvent += (peer, _) =>
         {
-            if (peers.Remove(peer.Id + 1)) Core.OnDisconnected(peer.Id + 1);
+            if (peers.Remove(IdOf(peer))) Core.OnDisconnected(IdOf(peer));
         };
         listener.NetworkReceiveEvent += (peer, reader, channel, _) =>
         {
-            if (peers.ContainsKey(peer.Id + 1))
-                Core.OnPacket(peer.Id + 1, reader.GetRemainingBytesSegment(), channel == 0 ? Channel.Reliable : Channel.Unreliable);
+            if (peers.ContainsKey(IdOf(peer)))
+                Core.OnPacket(IdOf(peer), reader.GetRemainingBytesSegment(), channel == 0 ? Channel.Reliable : Channel.Unreliable);
         };
     }
+
+    /// <summary>Relay client ids start at 1: the game keeps connection id 0 for a host's own local client.</summary>
+    private static int IdOf(NetPeer peer) => peer.Id + 1;
 
     public RelayCore Core { get; }
     /// <summary>The UDP port the relay listens on.</summary>

@@ -35,6 +35,20 @@ public class RelayCoreTests
     }
 
     [Fact]
+    public void the_room_list_never_grows_past_the_packet_limit()
+    {
+        var b = new RelayBench();
+        for (var i = 1; i <= 5; i++) b.Connect(i);
+        var bulky = new string('d', RelayLimits.MaxDataBytes);
+        for (var i = 1; i <= 4; i++) b.CreateRoom(i, data: bulky);
+
+        b.Op(5, RelayOp.ListRooms, w => w.WriteString(null));
+        var packet = b.Take(5).Single();
+        Assert.InRange(packet.Length, 1, b.Settings.MaxPacketSize);
+        Assert.NotEmpty(b.List(5));
+    }
+
+    [Fact]
     public void host_and_clients_exchange_packets_only_within_their_room()
     {
         var b = new RelayBench();

@@ -66,10 +66,18 @@ public class RelayEndToEndTests
 
         host.Relay.UpdateRoomName("fighting");
         host.Relay.UpdateRoomData("-1");
+        // The update (from the host) and the list request (from the lobby) race each other through the
+        // relay: ask again until a list shows the data, sent after the name.
         listed = false;
-        Loop.Until(all, () => false, 0.2);
         lobby.Relay.RequestRoomList();
-        Assert.True(Loop.Until(all, () => listed));
+        Assert.True(Loop.Until(all, () =>
+        {
+            if (!listed) return false;
+            if (lobby.Relay.rooms.Any(r => r.id == roomId && r.data == "-1")) return true;
+            listed = false;
+            lobby.Relay.RequestRoomList();
+            return false;
+        }), "the room's update never reached the list");
         Assert.Equal(("fighting", "-1"), (lobby.Relay.rooms.Single(r => r.id == roomId).name, lobby.Relay.rooms.Single(r => r.id == roomId).data));
 
         var owner = host.Manager.server!.connectionsList.First(c => !c.isLocal);

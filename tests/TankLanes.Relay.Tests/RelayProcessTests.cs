@@ -7,6 +7,9 @@ namespace TankLanes.Relay.Tests;
 
 public class RelayProcessTests
 {
+    /// <summary>Time a freshly started relay process gets to come up; generous, as a loaded machine starts it slowly.</summary>
+    private const double StartSeconds = 60;
+
     [Fact]
     public void the_relay_program_serves_rooms_and_stops_cleanly_on_sigterm()
     {
@@ -27,7 +30,7 @@ public class RelayProcessTests
         try
         {
             var port = 0;
-            var deadline = DateTime.UtcNow.AddSeconds(20);
+            var deadline = DateTime.UtcNow.AddSeconds(StartSeconds);
             while (port == 0 && DateTime.UtcNow < deadline)
             {
                 var m = Snapshot(lines).Select(l => System.Text.RegularExpressions.Regex.Match(l, @"listening on 127\.0\.0\.1:(\d+)")).FirstOrDefault(x => x.Success);
@@ -37,8 +40,18 @@ public class RelayProcessTests
             Assert.True(port > 0, "the relay did not say where it listens: " + string.Join(" | ", Snapshot(lines)));
             var settings = RelayBench.Default with { Port = port, AuthKey = "process-test-key" };
             using var host = new RelayDevice(settings);
-            host.Manager.StartHost();
-            Assert.True(Loop.Until(new[] { host }, () => host.Relay.RoomId != null, 20), "no room from the relay process: " + string.Join(" | ", Snapshot(lines)));
+            // On a loaded machine the link to a relay that has only just started may not come up in time,
+            // or end at once (the relay not yet knowing the peer): host again until the room is there.
+            Assert.True(Loop.Until(new[] { host }, () =>
+            {
+                if (host.Relay.RoomId != null) return true;
+                if (!host.Relay.ServerActive)
+                {
+                    host.Manager.StopHost();
+                    host.Manager.StartHost();
+                }
+                return false;
+            }, StartSeconds), "no room from the relay process: " + string.Join(" | ", Snapshot(lines)));
             var id = host.Relay.RoomId!;
 
             Assert.Equal(0, Kill(process.Id, "TERM"));

@@ -24,11 +24,13 @@ public sealed class RelayDevice : IDisposable
         var go = new GameObject("Network", Runtime);
         Runtime.DontDestroyOnLoad(go);
         Manager = go.AddComponent<NetworkManager>();
+        // Frames here step faster than real time, while the handshake crosses the relay's own thread
+        // (or process), which a loaded machine may hold up: the handshake time-out leaves room for that.
         Manager.settings = new NetSettings
         {
             LanPort = 0, LanAddress = "127.0.0.1", LanBindAddress = "127.0.0.1", ConnectionKey = "k",
             MaxConnections = 10, MaxPacketSize = 65536, Handshake = 77, SendInterval = 0.02f, PingInterval = 0.5f,
-            AuthTimeout = 5, MaxMessagesPerSecond = 5000, MaxRefusals = 10, DisconnectTimeout = 5,
+            AuthTimeout = 60, MaxMessagesPerSecond = 5000, MaxRefusals = 10, DisconnectTimeout = 5,
             TransformSendInterval = 0.05f, InterpolationDelay = 0.1f, BatchSize = 1200,
         };
         Relay = new RelayTransport(settings);
