@@ -21,6 +21,7 @@ public sealed class NavAgent : Component
     private const float ArriveEpsilon = 1e-3f;
     private readonly NavPath path = new();
     private NavigationWorld nav = null!;
+    private Transform? tf;
     private int corner;
     private Vector2 destinationValue;
     private bool hasDestination;
@@ -261,7 +262,10 @@ public sealed class NavAgent : Component
         else TransformPose.Write(transform, from + step, null);
     }
 
-    private Vector2 Position() => TransformPose.ReadPosition(transform);
+    // The object of a component never changes, so its transform is looked up once.
+    private Transform Tf => tf ??= transform;
+
+    private Vector2 Position() => TransformPose.ReadPosition(Tf);
 
     private static float NonNegative(float value, string what)
     {

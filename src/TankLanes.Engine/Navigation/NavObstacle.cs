@@ -17,6 +17,7 @@ namespace TankLanes.Engine.Navigation;
 public sealed class NavObstacle : Component
 {
     private NavigationWorld nav = null!;
+    private Transform? tf;
     private bool carvingValue;
     private Vector2 sizeValue = Vector2.One;
     private Vector2 centerValue;
@@ -66,6 +67,9 @@ public sealed class NavObstacle : Component
     public bool isCarved => carveId > 0;
 
     internal int CarveId => carveId;
+
+    /// <summary>Neither carving nor carved: <see cref="Refresh"/> would change nothing.</summary>
+    internal bool IsIdle => !carvingValue && carveId == 0;
 
     protected override void Awake() => nav = NavigationWorld.For(runtime);
 
@@ -135,12 +139,15 @@ public sealed class NavObstacle : Component
 
     private void Carve(Vector2 p)
     {
-        var pose = new Pose2D(p, TransformPose.ZAngle(transform.rotation));
+        var pose = new Pose2D(p, TransformPose.ZAngle(Tf.rotation));
         carveId = nav.grid!.AddCarve(new NavBox(pose.Apply(centerValue), sizeValue * 0.5f, pose.angle));
         carvedAt = p;
         stillAnchor = p;
         stillTime = 0f;
     }
 
-    private Vector2 Position() => TransformPose.ReadPosition(transform);
+    // The object of a component never changes, so its transform is looked up once.
+    private Transform Tf => tf ??= transform;
+
+    private Vector2 Position() => TransformPose.ReadPosition(Tf);
 }

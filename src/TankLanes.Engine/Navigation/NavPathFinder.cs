@@ -17,8 +17,8 @@ internal sealed class NavPathFinder
     // The heuristic is weighted: paths cost at most 1.2 × the shortest before straightening, and the
     // search expands a fraction of the cells (a base-to-base query on the battle map: ~220 instead of ~2400).
     private const float Weight = 1.2f;
-    private static readonly int[] Dx = { 1, -1, 0, 0, 1, 1, -1, -1 };
-    private static readonly int[] Dy = { 0, 0, 1, -1, 1, -1, 1, -1 };
+    private static ReadOnlySpan<int> Dx => new[] { 1, -1, 0, 0, 1, 1, -1, -1 };
+    private static ReadOnlySpan<int> Dy => new[] { 0, 0, 1, -1, 1, -1, 1, -1 };
 
     private readonly NavGrid grid;
     private readonly float[] g;

@@ -145,7 +145,13 @@ public sealed class NavigationWorld
 
     internal void Step(float dt)
     {
-        for (var i = 0; i < obstacles.Count; i++) obstacles[i].Refresh(dt);
+        for (var i = 0; i < obstacles.Count; i++)
+        {
+            // An obstacle neither carving nor carved (a unit on the move) has nothing to refresh.
+            var o = obstacles[i];
+            if (o.IsIdle) continue;
+            o.Refresh(dt);
+        }
         if (grid != null && grid.Version != checkedVersion)
         {
             checkedVersion = grid.Version;

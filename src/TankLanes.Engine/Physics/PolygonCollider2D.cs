@@ -41,9 +41,35 @@ public sealed class PolygonCollider2D : Collider2D
     public void SetPath(ReadOnlySpan<Vector2> newPath)
     {
         if (newPath.SequenceEqual(path)) return;
-        path = newPath.ToArray();
-        parts = Split(path);
+        // A path seen before takes its remembered copy and split, so turning allocates nothing.
+        if (TryRemembered(newPath, out var known, out var knownParts))
+        {
+            path = known;
+            parts = knownParts;
+        }
+        else
+        {
+            path = newPath.ToArray();
+            parts = Split(path);
+        }
         Rebuild();
+    }
+
+    private bool TryRemembered(ReadOnlySpan<Vector2> p, out Vector2[] known, out Vector2[][] knownParts)
+    {
+        if (p.Length > 0)
+        {
+            foreach (var (k, kp) in cache)
+            {
+                if (!k.AsSpan().SequenceEqual(p)) continue;
+                known = k;
+                knownParts = kp;
+                return true;
+            }
+        }
+        known = Array.Empty<Vector2>();
+        knownParts = Array.Empty<Vector2[]>();
+        return false;
     }
 
     internal override object? ShapeKey => parts.Length > 0 ? parts : null;
