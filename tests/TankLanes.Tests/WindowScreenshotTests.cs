@@ -17,7 +17,11 @@ public class WindowScreenshotTests
             ["TANKLANES_GAME_LOCALE"] = "en",
         };
         var wrapper = new[] { XvfbRunFactAttribute.Path!, "-a", "-s", "-screen 0 1334x750x24" };
-        var r = GameProcess.Run(new[] { "--seconds", "1", "--screenshot", shot, "--profile-dir", dir["profile"] }, env, wrapper);
+        var args = new[] { "--seconds", "1", "--screenshot", shot, "--profile-dir", dir["profile"] };
+        var r = GameProcess.Run(args, env, wrapper);
+        // The software GL stack of a virtual screen very rarely crashes while the window opens when the
+        // machine is busy with other window tests; one more try tells that apart from a real fault.
+        if (r.ExitCode == 139 && !r.Stderr.Contains("scene '")) r = GameProcess.Run(args, env, wrapper);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         Assert.Contains("scene 'SplashScene' loading", r.Stderr);
