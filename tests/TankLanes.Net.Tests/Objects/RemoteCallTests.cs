@@ -50,11 +50,7 @@ public class RemoteCallTests
         using var f = new Fixture();
         using var log = new LogCapture("CmdSetHp");
         // The client API will not send it, so the client forges the message itself.
-        var w = new NetWriter();
-        w.WriteUShort(MessageKind.Command);
-        w.WriteUInt(f.ids[0]);
-        w.WriteByte(0);
-        w.WriteInt(Probe.CmdSetHp.hash);
+        var w = SetHpCommandHeader(f.ids[0]);
         w.WriteInt(666);
         f.g.Clients[1].Client.connection!.SendMessage(w.Span, Channel.Reliable);
         f.g.Step(3);
@@ -73,11 +69,7 @@ public class RemoteCallTests
     public void repeated_refusals_drop_the_connection_and_the_others_go_on()
     {
         using var f = new Fixture();
-        var w = new NetWriter();
-        w.WriteUShort(MessageKind.Command);
-        w.WriteUInt(f.ids[0]);
-        w.WriteByte(0);
-        w.WriteInt(Probe.CmdSetHp.hash);
+        var w = SetHpCommandHeader(f.ids[0]);
         w.WriteInt(1);
         for (var i = 0; i < 10; i++) f.g.Clients[1].Client.connection!.SendMessage(w.Span, Channel.Reliable);
         f.g.Step(3);
@@ -142,15 +134,22 @@ public class RemoteCallTests
     public void a_command_with_a_wrong_argument_layout_drops_the_sender()
     {
         using var f = new Fixture();
-        var w = new NetWriter();
-        w.WriteUShort(MessageKind.Command);
-        w.WriteUInt(f.ids[0]);
-        w.WriteByte(0);
-        w.WriteInt(Probe.CmdSetHp.hash);
+        var w = SetHpCommandHeader(f.ids[0]);
         w.WriteByte(1); // an int needs four bytes
         f.g.Clients[0].Client.connection!.SendMessage(w.Span, Channel.Reliable);
         f.g.Step(3);
         Assert.Null(f.g.Clients[0].Manager.client);
         Assert.NotNull(f.g.Clients[1].Manager.client);
+    }
+
+    /// <summary>The start of a CmdSetHp message for object <paramref name="netId"/>, as a client forging it writes it.</summary>
+    private static NetWriter SetHpCommandHeader(uint netId)
+    {
+        var w = new NetWriter();
+        w.WriteUShort(MessageKind.Command);
+        w.WriteUInt(netId);
+        w.WriteByte(0);
+        w.WriteInt(Probe.CmdSetHp.hash);
+        return w;
     }
 }
