@@ -2,9 +2,13 @@ using System.Globalization;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
 using TankLanes.Engine.Platform;
-using TankLanes.Game.Game;
 using TankLanes.Game.Net;
 
+using TankLanes.Game.Battle;
+using TankLanes.Game.Battle.Units;
+using TankLanes.Game.Battle.AI;
+using TankLanes.Game.Battle.Skills;
+using TankLanes.Game.Battle.Buffs;
 namespace TankLanes;
 
 /// <summary>

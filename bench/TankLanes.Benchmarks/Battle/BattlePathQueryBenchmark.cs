@@ -5,8 +5,10 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Navigation;
-using TankLanes.Game.Game;
-
+using TankLanes.Game.Battle;
+using TankLanes.Game.Battle.Units;
+using TankLanes.Game.Battle.AI;
+using TankLanes.Game.Battle.Skills;
 namespace TankLanes.Benchmarks.Battle;
 
 /// <summary>

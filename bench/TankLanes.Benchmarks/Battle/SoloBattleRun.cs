@@ -5,11 +5,12 @@ using TankLanes.Engine.Platform;
 using TankLanes.Engine.Rendering;
 using TankLanes.Engine.Storage;
 using TankLanes.Game.Content;
-using TankLanes.Game.Content.Network;
 using TankLanes.Game.Data;
-using TankLanes.Game.Game;
 using TankLanes.Game.Net;
 
+using TankLanes.Game.Battle;
+using TankLanes.Game.Battle.AI;
+using TankLanes.Game.Battle.Skills;
 namespace TankLanes.Benchmarks.Battle;
 
 /// <summary>

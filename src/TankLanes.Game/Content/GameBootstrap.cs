@@ -21,7 +21,7 @@ public static class GameBootstrap
         rt.Scenes.Register(SplashScene, BuildSplash);
         rt.Scenes.Register(MenuScene, BuildMenu);
         Battle.BattleSceneBuilder.Register(rt);
-        Network.NetworkObject.Register(rt);
+        NetworkObject.Register(rt);
     }
 
     private static void BuildSplash(GameRuntime rt)

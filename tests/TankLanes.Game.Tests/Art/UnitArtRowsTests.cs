@@ -109,7 +109,7 @@ public class UnitArtRowsTests
             {
                 var hw = look.Length / 2;
                 var hh = look.Breadth / 2;
-                var outline = SpritePixels.Bounds(TankLanes.Game.Game.TankDirections.CalculateShape(new[] { new Vector2(hw, hh), new Vector2(hw, -hh), new Vector2(-hw, -hh), new Vector2(-hw, hh) })[dir]);
+                var outline = SpritePixels.Bounds(TankLanes.Game.Battle.Units.TankDirections.CalculateShape(new[] { new Vector2(hw, hh), new Vector2(hw, -hh), new Vector2(-hw, -hh), new Vector2(-hw, hh) })[dir]);
                 var seen = SpritePixels.OpaqueBounds(sheet[dir])!.Value;
                 var off = new[] { seen.minX - outline.minX, seen.maxX - outline.maxX, seen.minY - outline.minY, seen.maxY - outline.maxY }.Max(MathF.Abs);
                 Assert.True(off <= 0.02f, $"{look.Src} direction {dir}: body is {off * 100:F1} pixels off its outline");

@@ -1,9 +1,12 @@
 using System.Numerics;
 using TankLanes.Engine.Rendering;
 using TankLanes.Game.Content.Art;
-using TankLanes.Game.Game;
 using Xunit;
 
+using TankLanes.Game.Battle.Units;
+using TankLanes.Game.Battle.AI;
+using TankLanes.Game.Battle.Skills;
+using TankLanes.Game.Battle.Buffs;
 namespace TankLanes.Game.Tests.Art;
 
 public class UnitSheetTests

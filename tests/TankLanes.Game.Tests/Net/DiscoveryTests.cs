@@ -5,7 +5,7 @@ using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
 using TankLanes.Engine.Platform;
 using TankLanes.Game.Net;
-using TankLanes.Game.Tests.Game;
+using TankLanes.Game.Tests.Battle;
 using TankLanes.Net.Discovery;
 using TankLanes.Net.Relay;
 using TankLanes.Net.Serialization;

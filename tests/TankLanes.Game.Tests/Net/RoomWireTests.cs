@@ -1,7 +1,7 @@
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Platform;
 using TankLanes.Game.Net;
-using TankLanes.Game.Tests.Game;
+using TankLanes.Game.Tests.Battle;
 using TankLanes.Net.Serialization;
 using Xunit;
 

@@ -2,15 +2,14 @@ using System.Reflection;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Platform;
 using TankLanes.Game.Content.Battle;
-using TankLanes.Game.Content.Network;
-using TankLanes.Game.Game;
-using TankLanes.Game.Net;
-using TankLanes.Game.Tests.Game;
+using TankLanes.Game.Tests.Battle;
 using TankLanes.Net.Core;
 using TankLanes.Net.Objects;
 using TankLanes.Net.Serialization;
 using TankLanes.Net.Transports;
 
+using TankLanes.Game.Battle.AI;
+using TankLanes.Game.Battle.Skills;
 namespace TankLanes.Game.Tests.Net;
 
 /// <summary>The layer's own serialization of a behaviour, for byte-level checks.</summary>

@@ -4,9 +4,14 @@ using TankLanes.Engine.Core;
 using TankLanes.Engine.Navigation;
 using TankLanes.Engine.Physics;
 using TankLanes.Engine.Rendering;
-using TankLanes.Game.Game;
 using TankLanes.Net.Objects;
 
+using TankLanes.Game.Battle;
+using TankLanes.Game.Battle.Units;
+using TankLanes.Game.Battle.AI;
+using TankLanes.Game.Battle.Skills;
+using TankLanes.Game.Battle.Buffs;
+using TankLanes.Game.UI.Battle;
 namespace TankLanes.Game.Content.Battle;
 
 /// <summary>

@@ -6,7 +6,7 @@ namespace TankLanes.Game.Content.Art.Ground;
 public static class Lanes
 {
     /// <summary>Lane waypoints from the first side's corner to the second side's: the lanes' own table.</summary>
-    public static IReadOnlyList<Vector2[]> Paths => TankLanes.Game.Game.WarLine.pathArr;
+    public static IReadOnlyList<Vector2[]> Paths => TankLanes.Game.Battle.WarLine.pathArr;
 
     /// <summary>The two base yards: (centre, radius).</summary>
     public static readonly IReadOnlyList<(Vector2 center, float radius)> Yards = new[]

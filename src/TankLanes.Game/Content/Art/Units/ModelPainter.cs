@@ -2,8 +2,9 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using TankLanes.Engine.Rendering;
 using TankLanes.Game.Content.Art.Raster;
-using TankLanes.Game.Game;
-
+using TankLanes.Game.Battle.Units;
+using TankLanes.Game.Battle.AI;
+using TankLanes.Game.Battle.Skills;
 namespace TankLanes.Game.Content.Art.Units;
 
 /// <summary>

@@ -1,0 +1,43 @@
+using System.Numerics;
+
+using TankLanes.Game.Battle.Units;
+using TankLanes.Game.Battle.Skills;
+using TankLanes.Game.Battle.Buffs;
+namespace TankLanes.Game.Battle.AI;
+
+/// <summary>
+/// One AI state of a unit. The unit runs <see cref="Refresh"/> every physics step; the state thinks
+/// (<see cref="OnUpdate"/>) once <see cref="refreshTotal"/> exceeds <see cref="refreshRate"/>.
+/// The plain base is the idle state.
+/// </summary>
+public class State
+{
+    public Tank? owner;
+    public Vector3 destPos;
+    public float refreshRate = 1f;
+    public float refreshTotal;
+
+    /// <summary>The placeholder state a unit is born with: no owner.</summary>
+    public State() { }
+
+    public State(Tank owner)
+    {
+        this.owner = owner;
+        refreshRate = 1f;
+    }
+
+    /// <summary>One physics step of <paramref name="dt"/> seconds.</summary>
+    public void Refresh(float dt)
+    {
+        refreshTotal += dt;
+        if (refreshTotal > refreshRate)
+        {
+            refreshTotal = 0;
+            OnUpdate();
+        }
+    }
+
+    public virtual void OnUpdate() { }
+    public virtual void OnEnterState() { }
+    public virtual void OnExitState() { }
+}

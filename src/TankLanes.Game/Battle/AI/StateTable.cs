@@ -1,0 +1,28 @@
+using TankLanes.Engine.Core;
+
+using TankLanes.Game.Battle.Units;
+using TankLanes.Game.Battle.Skills;
+using TankLanes.Game.Battle.Buffs;
+namespace TankLanes.Game.Battle.AI;
+
+/// <summary>AI states by class name. The idle "State" is always known; the others register here as they are written.</summary>
+public static class StateTable
+{
+    private static readonly ClassTable<Func<Tank, State>> table = new();
+
+    static StateTable()
+    {
+        Register("State", static t => new State(t));
+    }
+
+    public static void Register(string className, Func<Tank, State> constructor)
+    {
+        if (!table.Contains(className)) table.Register(className, () => constructor);
+    }
+
+    public static bool Contains(string className) => table.Contains(className);
+
+    /// <summary>A new state of that class for <paramref name="owner"/>, or null when the name is unknown.</summary>
+    public static State? Create(string className, Tank owner) =>
+        table.Contains(className) ? table.Create(className)!(owner) : null;
+}

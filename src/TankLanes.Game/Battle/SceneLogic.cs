@@ -1,0 +1,357 @@
+using System.Globalization;
+using System.Numerics;
+using TankLanes.Engine.Core;
+using TankLanes.Engine.Diagnostics;
+using TankLanes.Engine.Rendering;
+using TankLanes.Game.Data;
+using TankLanes.Net.Core;
+
+using TankLanes.Game.Battle.Units;
+using TankLanes.Game.Battle.AI;
+using TankLanes.Game.Battle.Skills;
+using TankLanes.Game.Battle.Buffs;
+using TankLanes.Game.Battle.Shells;
+using TankLanes.Game.UI.Battle;
+namespace TankLanes.Game.Battle;
+
+/// <summary>
+/// The battle controller on the object "SceneLogic": every unit is its child. The rules (lanes,
+/// fortresses, AI tanks, soldier waves, gank lanes, revivals) run on the host; every peer keeps its own
+/// view (its player's tank, counters, game over).
+/// </summary>
+public sealed class SceneLogic : Component, IUnitSpawner
+{
+    public const string UnitTemplate = "prefab/Tank";
+    public static readonly Vector2 FirstBase = new(3, 3);
+    public static readonly Vector2 SecondBase = new(38, 38);
+    public static readonly Vector2 FirstFortress = new(6, 6);
+    public static readonly Vector2 SecondFortress = new(35, 35);
+
+    /// <summary>The room the battle was started from; null runs it as a single-player battle without rooms.</summary>
+    public static IBattleRoom? room;
+
+    public static Tank? role;
+    public static bool roleEnemy;
+
+    public WarLine? ourLine;
+    public readonly WarLine?[] OurWarlines = new WarLine?[3];
+    public WarLine? enemyLine;
+    public readonly WarLine?[] EnemyWarlines = new WarLine?[3];
+    public FollowCamera? vcam;
+    public BattleUI? battleUI;
+    public bool isGameOver;
+    public int killNum;
+    public int allocated1;
+    public int allocated2;
+
+    /// <summary>Crater sprites shared by the shells.</summary>
+    public static readonly List<Sprite> craters = new();
+
+    /// <summary>Result of the battle once shown (1 victory, −1 defeat, 0 draw), with its pay.</summary>
+    public (int type, int money, int gold)? result { get; private set; }
+    public bool isBuilt { get; private set; }
+
+    private readonly List<GameObject> unitScratch = new();
+
+    public GameRandom Random => runtime.Random;
+
+    /// <summary>True on the device that runs the active host (this controller's runtime is the host's).</summary>
+    public bool IsHostActive => room?.server is { active: true } s && s.Runtime == runtime;
+
+    protected override void Start()
+    {
+        vcam = runtime.Find("CM vcam1")?.GetComponent<FollowCamera>();
+        if (vcam != null) vcam.orthographicSize = 4;
+        battleUI = runtime.Find("battleUI")?.GetComponent<BattleUI>();
+        if (battleUI != null) battleUI.sceneLogic = this;
+        runtime.Time.targetFrameRate = 60;
+        runtime.Platform.SetTargetFrameRate(60);
+        if (room == null || !room.bLobby)
+        {
+            if (room != null) room.StartHost(this);
+            else Log.Warn("battle: no room to start a host; the battle waits for a player tank");
+        }
+        craters.Clear();
+        var sheet = runtime.Resources.Contains("effects/crater") ? runtime.Resources.LoadSheet("effects/crater") : null;
+        if (sheet != null) craters.AddRange(sheet.Sprites);
+        InvokeRepeating("SpawnSolider", SpawnSolider, BattleRules.FirstSoldierWave, BattleRules.SoldierWavePeriod);
+        InvokeRepeating("Gank", Gank, BattleRules.GankStart, BattleRules.GankPeriod);
+        InvokeRepeating("ClearGank", ClearGank, BattleRules.ClearGankStart, BattleRules.GankPeriod);
+    }
+
+    /// <summary>AI tanks the player's tank asks for when it starts the battle on the host.</summary>
+    public static int PlayerAiCount() => BattleRules.AiCount(room?.isAIFill ?? true, room?.roomSlots);
+
+    /// <summary>Host: builds the battle: six lanes with their towers, two fortresses, <paramref name="aiNum"/> AI tanks.</summary>
+    public void Init(int level, int aiNum)
+    {
+        if (!IsHostActive || isBuilt) return;
+        isBuilt = true;
+        for (var serial = 0; serial < 3; serial++)
+        {
+            OurWarlines[serial] = new WarLine(serial, false, level, this);
+            EnemyWarlines[serial] = new WarLine(serial, true, level, this);
+        }
+        for (var i = 0; i < 2; i++)
+            SpawnUnit(new UnitSpawn("fortress" + i.ToString(CultureInfo.InvariantCulture), i == 1, Tank.CATEGORY_FORTRESS,
+                i == 0 ? FirstFortress : SecondFortress));
+
+        var candidates = DataManager.instance.GetAiCandidates(level);
+        var sameTeam = room?.isSameTeam ?? false;
+        for (var i = 0; i < aiNum; i++)
+        {
+            var enemy = BattleRules.AiIsEnemy(i, aiNum, sameTeam);
+            var start = enemy ? SecondBase : FirstBase;
+            var x = Random.Range(-2f, 2f);
+            var y = Random.Range(-2f, 2f);
+            if (candidates.Count == 0)
+            {
+                Log.Error($"battle: the unit table has no tank of level {level}; AI tank {i} left out");
+                continue;
+            }
+            var row = candidates[Random.Range(0, candidates.Count)];
+            var tank = SpawnUnit(new UnitSpawn(row.id, enemy, Tank.CATEGORY_TANK, start + new Vector2(x, y)));
+            tank?.Invoke("StartMoving", () => tank.ChangeState("MoveState"), 1.5f);
+        }
+        Log.Info($"battle: built at level {level} with {aiNum} AI tanks");
+    }
+
+    /// <summary>Registers this device's own player tank: camera, turret and battle screen follow it.</summary>
+    public void SetRole(Tank tank)
+    {
+        role = tank;
+        roleEnemy = tank.isEnemy;
+        if (vcam != null)
+        {
+            vcam.target = tank.transform;
+            vcam.orthographicSize = tank.bodySize / 20f;
+        }
+        battleUI?.SetViewPortScale();
+        tank.turret?.HandToPlayer();
+        battleUI?.Init(this);
+    }
+
+    public void SpawnSolider()
+    {
+        if (!IsHostActive || !isBuilt) return;
+        for (var i = 0; i < 3; i++)
+        {
+            OurWarlines[i]?.SpawnSolider();
+            EnemyWarlines[i]?.SpawnSolider();
+        }
+    }
+
+    public void Gank()
+    {
+        if (!IsHostActive || !isBuilt) return;
+        var ours = new int[3];
+        var theirs = new int[3];
+        for (var i = 0; i < 3; i++)
+        {
+            ours[i] = OurWarlines[i]?.GetImportance() ?? 0;
+            theirs[i] = EnemyWarlines[i]?.GetImportance() ?? 0;
+        }
+        var o = BattleRules.PickGankLane(ours);
+        var e = BattleRules.PickGankLane(theirs);
+        if (o >= 0) ourLine = OurWarlines[o];
+        if (e >= 0) enemyLine = EnemyWarlines[e];
+    }
+
+    public void ClearGank()
+    {
+        if (!IsHostActive) return;
+        ourLine = null;
+        enemyLine = null;
+    }
+
+    /// <summary>Where an AI tank should go: its side's gank lane, else its own lane (assigned on first request).</summary>
+    public Vector2 GetTacticalPos(Tank tank, bool bSafe)
+    {
+        var line = LaneFor(tank);
+        if (line == null) return tank.transform.position2D;
+        return bSafe ? line.GetTacticalPos(false) : line.GetNextTowerPos();
+    }
+
+    /// <summary>The lane a tank's request is answered from; assigns one on the first request.</summary>
+    public WarLine? LaneFor(Tank tank)
+    {
+        var gank = tank.isEnemy ? enemyLine : ourLine;
+        if (gank != null) return gank;
+        var lanes = tank.isEnemy ? EnemyWarlines : OurWarlines;
+        if (tank.lineID == -1)
+        {
+            var counter = tank.isEnemy ? allocated2 : allocated1;
+            tank.lineID = BattleRules.LaneAssignment[counter % BattleRules.LaneAssignment.Length];
+            if (tank.isEnemy) allocated2++; else allocated1++;
+        }
+        return lanes[tank.lineID];
+    }
+
+    // ---- deaths and revival ----
+
+    protected override bool OnMessage(string message, object? argument)
+    {
+        switch (message)
+        {
+            case "OnServerTankDead" when argument is Tank dead: OnServerTankDead(dead); return true;
+            case "OnClientTankDead" when argument is DeadthParam param: OnClientTankDead(param); return true;
+            default: return false;
+        }
+    }
+
+    /// <summary>Host: a unit's hit points reached zero. Tanks are sent home and revived; a fallen fortress re-rates the lanes.</summary>
+    public void OnServerTankDead(Tank dead)
+    {
+        if (isGameOver) return;
+        if (dead.category == Tank.CATEGORY_TANK)
+        {
+            if (!(dead.isLocalPlayer && IsHostActive)) dead.deadNum++;
+            var (moveHome, revive) = BattleRules.RevivalDelays(dead.deadNum);
+            var home = dead.isEnemy ? SecondBase : FirstBase;
+            Invoke("MoveHome", () => { if (dead.IsAlive) dead.SendHome(home); }, moveHome);
+            Invoke("Revive", () => { if (dead.IsAlive) dead.ServerRevive(home); }, revive);
+        }
+        else if (dead.category == Tank.CATEGORY_FORTRESS)
+        {
+            for (var i = 1; i <= 2; i++)
+            {
+                var ours = OurWarlines[i];
+                var theirs = EnemyWarlines[i];
+                if (ours == null || theirs == null) continue;
+                ours.DecideDanger();
+                theirs.DecideDanger();
+                ours.AdvanceAgainst(theirs);
+                theirs.AdvanceAgainst(ours);
+            }
+        }
+    }
+
+    /// <summary>Every peer: the kill feed, counters, the revival countdown and, for a fortress, the end of the battle.</summary>
+    public void OnClientTankDead(DeadthParam param)
+    {
+        if (isGameOver) return;
+        var dead = param.dead;
+        var mine = role?.netId ?? 0u;
+        var ownSide = dead.isEnemy == roleEnemy;
+        if (dead.category == Tank.CATEGORY_TANK)
+            battleUI?.ShowKillRecord(param.info, ownSide, role != null && param.killerId == mine);
+        if (role != null && dead == role)
+        {
+            battleUI?.ShowCountDown(dead.deadNum + 6);
+            dead.deadNum++;
+            battleUI?.SetDeathNum(dead.deadNum);
+        }
+        if (role != null && param.killerId == mine)
+        {
+            killNum += ownSide ? -1 : 1;
+            battleUI?.SetKillNum(killNum);
+        }
+        if (dead.category == Tank.CATEGORY_FORTRESS)
+        {
+            if (vcam != null) vcam.target = dead.transform;
+            isGameOver = true;
+            var type = ownSide ? -1 : 1;
+            Invoke("ShowResult", () => ShowResultUI(type), 1.5f);
+        }
+    }
+
+    /// <summary>Ends the battle screen, pays the result and freezes the battle (1 victory, −1 defeat, 0 draw).</summary>
+    public void ShowResultUI(int type)
+    {
+        var level = role?.level ?? 1;
+        var money = BattleRules.ResultMoney(level, type, killNum);
+        var gold = BattleRules.ResultGold(level);
+        result = (type, money, gold);
+        Log.Info($"battle: over with result {type}, {money} silver, {gold} gold, {killNum} kills");
+        battleUI?.ShowResult(type, money, gold, killNum, role?.deadNum ?? 0);
+        runtime.Time.timeScale = 0;
+    }
+
+    // ---- units ----
+
+    /// <summary>Host: a unit from "prefab/Tank" under this controller, its fields set before it is spawned.</summary>
+    public Tank? SpawnUnit(UnitSpawn spawn)
+    {
+        if (!IsHostActive) return null;
+        var server = room!.server!;
+        var go = server.InstantiateTemplate(UnitTemplate, new Vector3(spawn.position, 0));
+        go?.transform.SetParent(transform, true);
+        var tank = go?.GetComponent<Tank>();
+        if (go == null || tank == null)
+        {
+            if (go != null) runtime.Destroy(go);
+            Log.Error($"battle: the template {UnitTemplate} made no unit for '{spawn.id}'");
+            return null;
+        }
+        tank.id = spawn.id;
+        tank.isEnemy = spawn.isEnemy;
+        tank.category = spawn.category;
+        tank.isAI = spawn.isAI;
+        tank.hullIndex = spawn.hullIndex;
+        server.Spawn(go);
+        return tank;
+    }
+
+    /// <summary>
+    /// Host: a room player's battle unit. Everything that must arrive with the unit is set before it is
+    /// spawned as the connection's player object; upgrade levels are clamped to 0..4 (at most six) and the
+    /// ammunition kind to 0..3. Null when the row is unknown.
+    /// </summary>
+    public static Tank? SpawnPlayerTank(NetworkServer server, NetworkConnectionToClient conn, string tankId, bool isEnemy,
+        IReadOnlyList<int>? upgrades, int bulletType, Vector2 position)
+    {
+        if (DataManager.instance.FindTank(tankId) == null)
+        {
+            Log.Warn($"battle: no unit row '{tankId}' for {conn}; no tank made");
+            return null;
+        }
+        var go = server.InstantiateTemplate(UnitTemplate, new Vector3(position, 0));
+        var tank = go?.GetComponent<Tank>();
+        if (go == null || tank == null) return null;
+        tank.id = tankId;
+        tank.isEnemy = isEnemy;
+        tank.category = Tank.CATEGORY_TANK;
+        tank.isAI = false;
+        tank.bulletType = Math.Clamp(bulletType, 0, 3);
+        tank.addParam.Clear();
+        if (upgrades != null)
+            for (var i = 0; i < upgrades.Count && i < GarageData.SlotCount; i++)
+                tank.addParam.Add(Math.Clamp(upgrades[i], 0, GarageData.MaxSlotLevel));
+        server.AddPlayerForConnection(conn, go);
+        return tank;
+    }
+
+    public List<GameObject> Units(List<GameObject> into)
+    {
+        into.Clear();
+        return runtime.FindGameObjectsWithTag(Tank.UNIT_TAG, into);
+    }
+
+    /// <summary>Every unit of the battle now (for reports and tests).</summary>
+    public List<Tank> AllUnits()
+    {
+        var list = new List<Tank>();
+        foreach (var go in Units(unitScratch))
+        {
+            var t = go.GetComponent<Tank>();
+            if (t != null) list.Add(t);
+        }
+        return list;
+    }
+
+    protected override void Update()
+    {
+        if (role != null && role.IsAlive) onPCControl();
+    }
+
+    /// <summary>Keyboard and mouse wheel for this device's tank (A/D turn, W/S drive, J fire, K special skill).</summary>
+    public void onPCControl()
+    {
+        if (role == null) return;
+        if (KeyboardControl.Apply(role, runtime.Platform.Input, out var wheel) && wheel != 0 && vcam != null)
+        {
+            vcam.orthographicSize = Math.Clamp(vcam.orthographicSize - wheel, 3f, 5.6f);
+            battleUI?.SetViewPortScale();
+        }
+    }
+}

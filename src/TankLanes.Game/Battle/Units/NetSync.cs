@@ -1,0 +1,353 @@
+using System.Numerics;
+using TankLanes.Engine.Core;
+using TankLanes.Engine.Diagnostics;
+using TankLanes.Net.Objects;
+
+using TankLanes.Game.Battle.AI;
+using TankLanes.Game.Battle.Skills;
+using TankLanes.Game.Battle.Buffs;
+using TankLanes.Game.Battle.Shells;
+namespace TankLanes.Game.Battle.Units;
+
+/// <summary>
+/// The networked half of a unit: ten replicated fields in wire order with their dirty bits and hooks,
+/// the upgrade list, the requests (act on the host, command from the owner, otherwise nothing), the
+/// commands, the client calls and the one owner call.
+/// </summary>
+public partial class Tank
+{
+    public const ulong BIT_ID = 1, BIT_IS_ENEMY = 2, BIT_BULLET_TYPE = 4, BIT_CATEGORY = 8, BIT_HULL_INDEX = 16,
+        BIT_TURRET_IDX = 32, BIT_CUR_HP = 64, BIT_IS_HIDE = 128, BIT_IS_PALSY = 256, BIT_IS_TURRET_PALSY = 512;
+
+    private readonly SyncVar<string> idVar;
+    private readonly SyncVar<bool> isEnemyVar;
+    private readonly SyncVar<int> bulletTypeVar;
+    private readonly SyncVar<int> categoryVar;
+    private readonly SyncVar<int> hullIndexVar;
+    private readonly SyncVar<int> turretIdxVar;
+    private readonly SyncVar<int> curHpVar;
+    private readonly SyncVar<bool> isHideVar;
+    private readonly SyncVar<bool> isPalsyVar;
+    private readonly SyncVar<bool> isTurretPalsyVar;
+
+    /// <summary>Six upgrade levels of a player tank (hp, armour, damage, reload, speed, ricochet); empty for AI units.</summary>
+    public readonly SyncList<int> addParam = new();
+
+    static Tank() { }
+
+    public Tank()
+    {
+        idVar = new SyncVar<string>("tank36");
+        isEnemyVar = new SyncVar<bool>(false);
+        bulletTypeVar = new SyncVar<int>(0);
+        categoryVar = new SyncVar<int>(CATEGORY_TANK);
+        hullIndexVar = new SyncVar<int>(0, HullDirChanged);
+        turretIdxVar = new SyncVar<int>(0, TurretDirChanged);
+        curHpVar = new SyncVar<int>(400, OnHPChanged);
+        isHideVar = new SyncVar<bool>(false, OnVisibleChanged);
+        isPalsyVar = new SyncVar<bool>(false);
+        isTurretPalsyVar = new SyncVar<bool>(false);
+        // Wire order: these take the dirty bits 1, 2, 4, ... 512.
+        DeclareSyncVars(idVar, isEnemyVar, bulletTypeVar, categoryVar, hullIndexVar, turretIdxVar, curHpVar, isHideVar, isPalsyVar, isTurretPalsyVar);
+        DeclareSyncObjects(addParam);
+    }
+
+    public string id { get => idVar.Value ?? ""; set => idVar.Value = value ?? ""; }
+    public bool isEnemy { get => isEnemyVar.Value; set => isEnemyVar.Value = value; }
+    public int bulletType { get => bulletTypeVar.Value; set => bulletTypeVar.Value = value; }
+    public int category { get => categoryVar.Value; set => categoryVar.Value = value; }
+    public int hullIndex { get => hullIndexVar.Value; set => hullIndexVar.Value = value; }
+    public int turretIdx { get => turretIdxVar.Value; set => turretIdxVar.Value = value; }
+    public int curHp { get => curHpVar.Value; set => curHpVar.Value = value; }
+    public bool isHide { get => isHideVar.Value; set => isHideVar.Value = value; }
+    public bool isPalsy { get => isPalsyVar.Value; set => isPalsyVar.Value = value; }
+    public bool isTurretPalsy { get => isTurretPalsyVar.Value; set => isTurretPalsyVar.Value = value; }
+
+    // ---- hooks ----
+
+    private void HullDirChanged(int oldValue, int newValue)
+    {
+        if (!isLocalPlayer) SetOrientationIndex(newValue, false);
+    }
+
+    private void TurretDirChanged(int oldValue, int newValue)
+    {
+        if (!isLocalPlayer && !isDead) turret?.SetOrientationIndex(newValue);
+    }
+
+    /// <summary>Raised by the hit-point change hook with (old, new), after the overhead bar moved (watchers and tests).</summary>
+    public event Action<int, int>? curHpChanged;
+
+    private void OnHPChanged(int oldValue, int newValue)
+    {
+        if (hp != 0) hud?.SetHP(newValue / hp);
+        curHpChanged?.Invoke(oldValue, newValue);
+    }
+
+    private void OnVisibleChanged(bool oldValue, bool newValue) { }
+
+    // ---- the calls, registered once for the class ----
+
+    private static readonly RemoteCall cmdSubmitHullIndex = RemoteCalls.Command<Tank, int>("CmdSubmitHullIndex", (t, idx) => t.hullIndex = idx);
+    private static readonly RemoteCall cmdSubmitTurretIndex = RemoteCalls.Command<Tank, int>("CmdSubmitTurretIndex", (t, idx) => t.turretIdx = idx);
+    private static readonly RemoteCall cmdSubmitMove = RemoteCalls.Command<Tank, Vector3, bool, bool>("CmdSubmitMove", (t, f, bForce, bFront) => t.MoveRigid(f, bForce, bFront));
+    private static readonly RemoteCall cmdSubmitHide = RemoteCalls.Command<Tank, bool>("CmdSubmitHide", (t, v) => t.isHide = v);
+    private static readonly RemoteCall cmdHullPalsy = RemoteCalls.Command<Tank, bool>("CmdHullPalsy", (t, v) => t.isPalsy = v);
+    private static readonly RemoteCall cmdTurretPalsy = RemoteCalls.Command<Tank, bool>("CmdTurretPalsy", (t, v) => t.isTurretPalsy = v);
+    private static readonly RemoteCall cmdFire = RemoteCalls.Command<Tank, Vector3, Vector3, Vector3, bool>("CmdFire", (t, p, d, target, isSkill) => t.Fire(p, d, target, isSkill));
+    private static readonly RemoteCall cmdArtillerySupport = RemoteCalls.Command<Tank, Vector3>("CmdArtillerySupport", (t, p) => t.ArtillerySupport(p));
+    private static readonly RemoteCall cmdGenerateMine = RemoteCalls.Command<Tank, Vector3>("CmdGenerateMine", (t, p) => t.GenerateMine(p));
+    private static readonly RemoteCall cmdGenerateRocket = RemoteCalls.Command<Tank, NetworkIdentity>("CmdGenerateRocket", (t, target) => t.GenerateRocket(target?.GetComponent<Tank>()));
+    private static readonly RemoteCall cmdAddBuff = RemoteCalls.Command<Tank, string>("CmdAddBuff", (t, cls) => t.OnCmdAddBuff(cls));
+    private static readonly RemoteCall cmdRemoveBuff = RemoteCalls.Command<Tank, int>("CmdRemoveBuff", (t, buffId) => t.RpcRemoveBuff(buffId));
+
+    private static readonly RemoteCall rpcFire = RemoteCalls.ClientRpc<Tank, Vector3, Vector3>("RpcFire", (t, p, d) => t.OnRpcFire(p, d));
+    private static readonly RemoteCall rpcDeath = RemoteCalls.ClientRpc<Tank, string, uint>("RpcDeath", (t, info, killer) => t.OnRpcDeath(info ?? "", killer));
+    private static readonly RemoteCall rpcRevive = RemoteCalls.ClientRpc<Tank>("RpcRevive", t => t.OnRpcRevive());
+    private static readonly RemoteCall rpcAddBuff = RemoteCalls.ClientRpc<Tank, string>("RpcAddBuff", (t, cls) => t.OnRpcAddBuff(cls ?? ""));
+    private static readonly RemoteCall rpcRemoveBuff = RemoteCalls.ClientRpc<Tank, int>("RpcRemoveBuff", (t, buffId) => t.RemoveBuff(buffId));
+    private static readonly RemoteCall rpcShowHurt = RemoteCalls.ClientRpc<Tank, int, Vector3>("RpcShowHurt", (t, v, p) => t.ShowHurt(v, p));
+    private static readonly RemoteCall rpcShowExplosionEffect = RemoteCalls.ClientRpc<Tank, string, Vector3>("RpcShowExplosionEffect", (t, e, p) =>
+    {
+        if (!string.IsNullOrEmpty(e)) t.ShowExplosion(e, p);
+    });
+    private static readonly RemoteCall rpcShowCrater = RemoteCalls.ClientRpc<Tank, Vector3, bool>("RpcShowCrater", (t, p, small) => t.ShowCrater(p, small));
+    private static readonly RemoteCall rpcPlaySound = RemoteCalls.ClientRpc<Tank, string, bool>("RpcPlaySound", (t, a, self) =>
+    {
+        if (!self || t.isLocalPlayer) t.PlaySound(a ?? "", false);
+    });
+    private static readonly RemoteCall rpcSetPosition = RemoteCalls.TargetRpc<Tank, Vector3>("RpcSetPosition", (t, p) => t.PlaceAt(p));
+
+    // ---- requests: act on the host, command from the owner, otherwise nothing ----
+
+    public void SubmitHullDirection(int idx)
+    {
+        if (isServer) hullIndex = idx;
+        else if (isLocalPlayer) cmdSubmitHullIndex.Send(this, idx);
+    }
+
+    public void SubmitTurretIndex(int idx)
+    {
+        if (isServer) turretIdx = idx;
+        else if (isLocalPlayer) cmdSubmitTurretIndex.Send(this, idx);
+    }
+
+    public void SubmitMove(Vector3 force, bool bForce, bool bFront)
+    {
+        if (isServer) MoveRigid(force, bForce, bFront);
+        else if (isLocalPlayer) cmdSubmitMove.Send(this, force, bForce, bFront);
+    }
+
+    public void SubmitHide(bool value)
+    {
+        if (isServer) isHide = value;
+        else if (isLocalPlayer) cmdSubmitHide.Send(this, value);
+    }
+
+    public void SubmitFire(Vector3 firePos, Vector3 fireDir, Vector3 targetPos, bool isSkill = false)
+    {
+        if (isServer) Fire(firePos, fireDir, targetPos, isSkill);
+        else if (isLocalPlayer) cmdFire.Send(this, firePos, fireDir, targetPos, isSkill);
+    }
+
+    public void SubmitArtillery(Vector3 endPos, int lvl)
+    {
+        if (isServer) ArtillerySupport(endPos);
+        else if (isLocalPlayer) cmdArtillerySupport.Send(this, endPos);
+    }
+
+    public void SubmitGenerateMine(Vector3 pos)
+    {
+        if (isServer) GenerateMine(pos);
+        else if (isLocalPlayer) cmdGenerateMine.Send(this, pos);
+    }
+
+    public void SubmitGenerateRocket(Tank target)
+    {
+        if (isServer) GenerateRocket(target);
+        else if (isLocalPlayer) cmdGenerateRocket.Send(this, target.netIdentity);
+    }
+
+    /// <summary>The owning client sets its own broken-tracks flag through the host.</summary>
+    public void CmdHullPalsy(bool value) { if (isServer) isPalsy = value; else if (isLocalPlayer) cmdHullPalsy.Send(this, value); }
+    public void CmdTurretPalsy(bool value) { if (isServer) isTurretPalsy = value; else if (isLocalPlayer) cmdTurretPalsy.Send(this, value); }
+    public void CmdAddBuff(string buffCls) { if (isServer) OnCmdAddBuff(buffCls); else if (isLocalPlayer) cmdAddBuff.Send(this, buffCls); }
+    public void CmdRemoveBuff(int buffId) { if (isServer) RpcRemoveBuff(buffId); else if (isLocalPlayer) cmdRemoveBuff.Send(this, buffId); }
+
+    private void OnCmdAddBuff(string? cls)
+    {
+        // Only the game's own buff classes travel on to every peer.
+        if (BuffTable.Contains(cls)) RpcAddBuff(cls!);
+        else Log.Warn($"CmdAddBuff on '{name}': '{cls}' is no buff class; refused");
+    }
+
+    // ---- host operations whose weapons come with the firing rules ----
+
+    /// <summary>Host: fires a shell; for now only the muzzle flash is shown on every peer.</summary>
+    public void Fire(Vector3 firePos, Vector3 fireDir, Vector3 targetPos, bool isSkill)
+    {
+        if (!isServer) { Log.Warn($"Fire on '{name}' ignored: no server is active here"); return; }
+        RpcFire(firePos, fireDir);
+    }
+
+    public void ArtillerySupport(Vector3 endPos) { }
+    public void GenerateMine(Vector3 pos) { }
+    public void GenerateRocket(Tank? target) { }
+
+    // ---- client calls (host to every peer) and the owner call ----
+
+    public void RpcFire(Vector3 firePos, Vector3 fireDir) => rpcFire.Send(this, firePos, fireDir);
+    public void RpcDeath(string infoStr, uint killerNetId) => rpcDeath.Send(this, infoStr, killerNetId);
+    public void RpcRevive() => rpcRevive.Send(this);
+    public void RpcAddBuff(string buffCls) => rpcAddBuff.Send(this, buffCls);
+    public void RpcRemoveBuff(int buffId) => rpcRemoveBuff.Send(this, buffId);
+    public void RpcShowHurt(int value, Vector3 pos) => rpcShowHurt.Send(this, value, pos);
+    public void RpcShowExplosionEffect(string effectStr, Vector3 pos) => rpcShowExplosionEffect.Send(this, effectStr, pos);
+    public void RpcShowCrater(Vector3 pos, bool bSmall) => rpcShowCrater.Send(this, pos, bSmall);
+    public void RpcPlaySound(string audioStr, bool bSelf) => rpcPlaySound.Send(this, audioStr, bSelf);
+
+    /// <summary>Owner call: the owning device places its own tank (player tanks own their position).</summary>
+    public void RpcSetPosition(Vector3 pos) => rpcSetPosition.Send(this, pos);
+
+    // ---- revival (host) ----
+
+    /// <summary>Host: moves a dead tank to its base; an AI tank is placed here, a player's tank by its owning device.</summary>
+    public void SendHome(Vector2 home)
+    {
+        if (isAI) PlaceAt(home);
+        else RpcSetPosition(new Vector3(home, 0));
+    }
+
+    /// <summary>Host: the dead tank drives again at its base with full hit points; an AI tank sets off at once.</summary>
+    public void ServerRevive(Vector2 home)
+    {
+        curHp = hp;
+        isPalsy = false;
+        isTurretPalsy = false;
+        RpcRevive();
+        RpcPlaySound("relife", false);
+        PlaceAt(home);
+        StopMove();
+        if (isAI) ChangeState("MoveState");
+    }
+
+    // ---- buffs ----
+
+    private void OnRpcAddBuff(string buffCls)
+    {
+        var buff = BuffTable.Create(buffCls);
+        if (buff != null) AddBuff(buff);
+    }
+
+    public void AddBuff(Buff buff)
+    {
+        if (isDead) return;
+        foreach (var b in buffList)
+            if (b.id == buff.id) { b.totalTime = 0; return; }
+        buff.owner = this;
+        buff.OnBuffStart();
+        buffList.Add(buff);
+        hud?.AddBuffIcon(buff.icon);
+    }
+
+    public void RemoveBuff(int buffId)
+    {
+        foreach (var b in buffList)
+            if (b.id == buffId) { RemoveBuff(b); return; }
+    }
+
+    public void RemoveBuff(Buff buff)
+    {
+        if (!buffList.Remove(buff)) return;
+        buff.OnBuffEnd();
+        hud?.RemoveBuffIcon(buff.icon);
+    }
+
+    /// <summary>Host: buffs count their time; one that ran out ends here and then on every peer.</summary>
+    private void StepBuffs(float dt)
+    {
+        for (var i = 0; i < buffList.Count; i++)
+        {
+            var b = buffList[i];
+            if (!b.OnFixedUpdate(dt)) continue;
+            RemoveBuff(b);
+            RpcRemoveBuff(b.id);
+        }
+    }
+
+    // ---- what the client calls show ----
+
+    private void OnRpcFire(Vector3 firePos, Vector3 fireDir) => turret?.ShowFireEffect(firePos, fireDir);
+
+    /// <summary>Every peer: the unit becomes a wreck and the battle controller hears of the death.</summary>
+    private void OnRpcDeath(string infoStr, uint killerNetId)
+    {
+        isDead = true;
+        if (isMobile)
+        {
+            UnitEffects.SetTrails(this, false);
+            ShowBreakage(true);
+        }
+        else
+        {
+            if (sprites is { Length: > 72 })
+            {
+                if (spriteR != null) spriteR.sprite = sprites[72];
+                var ghost = transform.Find("ghost")?.gameObject.GetComponent<Engine.Rendering.SpriteRenderer>();
+                if (ghost != null) ghost.sprite = sprites[72];
+            }
+            turret?.gameObject.SetActive(false);
+            var pivot = turret != null ? TankDirections.Tilt(turret.basePos) : Vector3.Zero;
+            UnitEffects.ShowExplosion(this, "destroy", transform.position + pivot);
+        }
+        turn = 0;
+        front = 0;
+        UnitEffects.ShowExplosion(this, "destroy", transform.position + new Vector3(0, -0.1f, 0));
+        UnitEffects.ShowScorch(this);
+        hud?.gameObject.SetActive(false);
+        if (miniIcon != null) miniIcon.SetActive(category == CATEGORY_TOWER);
+        gameObject.SendMessageUpwards("OnClientTankDead", new DeadthParam(this, infoStr, killerNetId));
+    }
+
+    /// <summary>Every peer: the wreck drives again.</summary>
+    private void OnRpcRevive()
+    {
+        isDead = false;
+        UnitEffects.SetTrails(this, true);
+        ShowSkillEffect("relife", 6, 1.6f);
+        ShowBreakage(false);
+        hud?.gameObject.SetActive(true);
+        miniIcon?.SetActive(true);
+        foreach (var s in skillList)
+        {
+            if (s == null) continue;
+            s.isSelect = false;
+            s.isTransition = false;
+        }
+    }
+
+    /// <summary>Shows a skill animation on the unit; with a duration it removes itself, otherwise it stays until hidden.</summary>
+    public void ShowSkillEffect(string effectStr, int layer, float duration)
+    {
+        if (effectDict.ContainsKey(effectStr)) return;
+        var fx = UnitEffects.Create(this, "effects/Effect", effectStr);
+        if (fx == null) return;
+        fx.transform.SetParent(transform, false);
+        fx.transform.localPosition = Vector3.Zero;
+        if (layer != 6 && fx.GetComponent<Engine.Rendering.SpriteRenderer>() is { } r) r.sortingOrder = layer;
+        if (duration > 0) runtime.Destroy(fx, duration);
+        else effectDict[effectStr] = fx;
+    }
+
+    public void HideSkillEffect(string effectStr)
+    {
+        if (!effectDict.Remove(effectStr, out var fx)) return;
+        runtime.Destroy(fx);
+    }
+
+    public void ShowBreakage(bool value) => UnitEffects.ShowBreakage(this, value);
+    private void ShowHurt(int value, Vector3 pos) => UnitEffects.ShowHurt(this, value, pos);
+    public void ShowExplosion(string effectStr, Vector3 pos) => UnitEffects.ShowExplosion(this, effectStr, pos);
+    public void ShowCrater(Vector3 pos, bool bSmall) => UnitEffects.ShowCrater(this, pos, bSmall);
+    public void PlaySound(string audioStr, bool bLoop) => UnitEffects.PlaySound(this, audioStr, bLoop);
+}

@@ -1,0 +1,439 @@
+using System.Numerics;
+using TankLanes.Engine.Core;
+using TankLanes.Engine.Diagnostics;
+using TankLanes.Engine.Physics;
+using TankLanes.Engine.Rendering;
+using TankLanes.Game.Data;
+using TankLanes.Net.Objects;
+
+using TankLanes.Game.Battle;
+using TankLanes.Game.Battle.AI;
+using TankLanes.Game.Battle.Skills;
+using TankLanes.Game.Battle.Buffs;
+using TankLanes.Game.UI.Battle;
+namespace TankLanes.Game.Battle.Units;
+
+/// <summary>
+/// Every combat unit of the battle: player and AI tanks, soldiers, towers and fortresses. This half holds
+/// set-up, stats, the body's directions and motion; the networked half is in NetSync.cs.
+/// </summary>
+public partial class Tank : NetworkBehaviour, ICollisionListener2D
+{
+    public const int DIR_COUNT = TankDirections.DIR_COUNT;
+    public const float LONG_AXIS = TankDirections.LONG_AXIS;
+    public const float VIEW_ANGLE = TankDirections.VIEW_ANGLE;
+
+    public const int CATEGORY_SOLDIER = 0;
+    public const int CATEGORY_TANK = 1;
+    public const int CATEGORY_TOWER = 2;
+    public const int CATEGORY_FORTRESS = 3;
+    public const int STRUCTURE_LAYER = 7;
+    public const int UNIT_LAYER = 0;
+    /// <summary>Tag of every unit object: the battle finds its units by it.</summary>
+    public const string UNIT_TAG = "Player";
+
+    public readonly Dictionary<string, GameObject> effectDict = new(StringComparer.Ordinal);
+    public SpriteRenderer? spriteR;
+    public Rigidbody2D? rigid;
+    public PolygonCollider2D? polygon;
+    /// <summary>Path agent and carving obstacle of the unit.</summary>
+    public UnitNav? nav2d;
+    public UnitNav? navobs => nav2d;
+    public Turret? turret;
+    public HUD? hud;
+    public GameObject? effectNode;
+    public Sprite[]? sprites;
+    public Vector2[][]? pointsArr;
+    public int oldIdx = -1;
+    public int turn;
+    public float front;
+    public int valuation;
+    public int hp = 100;
+    public float armor;
+    public float ricochet = 0.2f;
+    public float speed = 0.035f;
+    public int power = 60000;
+    public float rotateRev = 0.035f;
+    public int level = 1;
+    public float bodySize = 100;
+    public bool isControl = true;
+    public bool isAI;
+    public bool isDead;
+    public int deadNum;
+    public int lineID = -1;
+    public Vector3 dir = Vector3.UnitX;
+    public Vector3 virtualDir = Vector3.UnitX;
+    public GameObject? miniIcon;
+    public Tank? murderer;
+    public readonly GameObject?[] trailArr = new GameObject?[2];
+    public Vector3 leftTrailPos;
+    public Vector3 rightTrailPos;
+    public readonly Skill?[] skillList = new Skill?[3];
+    public readonly List<Buff> buffList = new();
+    public State state = new();
+    public readonly RaycastHit2D[] results = new RaycastHit2D[2];
+
+    /// <summary>The configuration row the unit was set up from (null before set-up).</summary>
+    public TankData? cfg { get; private set; }
+    public bool isSetUp { get; private set; }
+
+    /// <summary>Mobile units (soldiers and tanks) move and can be blocked; the others are structures.</summary>
+    public bool isMobile => category < CATEGORY_TOWER;
+
+    /// <summary>True while the repair skill is in its front or end phase.</summary>
+    public bool isTransition => skillList[1] is { isTransition: true };
+
+    /// <summary>Current speed: the agent's while it follows a path, else the body's.</summary>
+    public float velocity =>
+        nav2d != null && nav2d.isActiveAndEnabled ? nav2d.velocity.Length() : rigid?.velocity.Length() ?? 0f;
+
+    // ---- set-up ----
+
+    protected override void Awake()
+    {
+        nav2d = new UnitNav(this);
+    }
+
+    /// <summary>Player tanks' positions come from their owning device, AI units' from the host.</summary>
+    private void SetPositionAuthority(bool ownerMoves)
+    {
+        var nt = GetComponent<NetworkTransform>();
+        if (nt != null) nt.syncDirection = ownerMoves ? SyncDirection.ClientToServer : SyncDirection.ServerToClient;
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        SetUp();
+    }
+
+    /// <summary>Runs once on every peer when the unit comes into being (before its first step).</summary>
+    public void SetUp()
+    {
+        if (isSetUp) return;
+        isSetUp = true;
+        spriteR = GetComponent<SpriteRenderer>();
+        rigid = GetComponent<Rigidbody2D>();
+        polygon = GetComponent<PolygonCollider2D>();
+        turret = transform.Find("Turret")?.gameObject.GetComponent<Turret>();
+        hud = transform.Find("HUD")?.gameObject.GetComponent<HUD>();
+        effectNode = runtime.Find("effectNode");
+        trailArr[0] = transform.Find("trail1")?.gameObject;
+        trailArr[1] = transform.Find("trail2")?.gameObject;
+        miniIcon = transform.Find("miniIcon")?.gameObject;
+
+        SetPositionAuthority(!isAI);
+        if (nav2d != null) nav2d.agentEnabled = false;
+        if (navobs != null) navobs.carving = true;
+
+        var row = DataManager.instance.FindTank(id);
+        if (row == null)
+        {
+            Log.Error($"unit '{id}' has no row in the unit table; it stays without stats");
+        }
+        else
+        {
+            Init(row);
+        }
+
+        var logic = runtime.Find("SceneLogic");
+        if (logic != null) transform.SetParent(logic.transform, true);
+
+        TryRegisterLocalPlayer();
+    }
+
+    public override void OnStartLocalPlayer()
+    {
+        base.OnStartLocalPlayer();
+        TryRegisterLocalPlayer();
+    }
+
+    private bool registeredAsRole;
+
+    /// <summary>This device's own tank starts the battle on the host and then binds camera, turret and screen to itself.</summary>
+    private void TryRegisterLocalPlayer()
+    {
+        if (registeredAsRole || !isSetUp || !isLocalPlayer) return;
+        var scene = runtime.Find("SceneLogic")?.GetComponent<SceneLogic>();
+        if (scene == null) return;
+        registeredAsRole = true;
+        if (isServer) scene.Init(level, SceneLogic.PlayerAiCount());
+        scene.SetRole(this);
+    }
+
+    /// <summary>Derives every stat from the unit's row (and upgrades); once, from the set-up.</summary>
+    public void Init(TankData row)
+    {
+        cfg = row;
+        gameObject.name = row.name;
+        var stats = TankStats.Compute(row, addParam, category);
+        hp = stats.hp;
+        armor = stats.armor;
+        ricochet = stats.ricochet;
+        speed = stats.speed;
+        power = stats.power;
+        rotateRev = stats.rotateRev;
+        level = stats.level;
+        bodySize = stats.bodySize;
+        if (rigid != null) rigid.mass = stats.mass;
+        if (nav2d != null)
+        {
+            nav2d.speed = speed;
+            nav2d.radius = stats.navRadius;
+        }
+        if (navobs != null) navobs.obstacleSize = stats.obstacleSize;
+
+        turret?.Init(row);
+        if (turret != null)
+        {
+            turret.damage = stats.turretDamage;
+            turret.fireCD = stats.turretFireCD;
+        }
+
+        var bEnemy = !(isLocalPlayer || isEnemy == SceneLogic.roleEnemy);
+        hud?.SetInfo(DataManager.instance.GetLanguage(row.name), bEnemy, category != CATEGORY_SOLDIER, row.type);
+
+        sprites = runtime.Resources.LoadSheet("tank/" + row.src)?.Sprites.ToArray();
+
+        if (isMobile)
+        {
+            CalculateShape(stats.outline);
+            leftTrailPos = stats.leftTrailPos;
+            rightTrailPos = stats.rightTrailPos;
+            if (!string.IsNullOrEmpty(row.skill3)) AttachSkills(row.skill3);
+        }
+        else
+        {
+            SetUpStructure(stats);
+        }
+
+        if (isServer)
+        {
+            curHp = hp;
+            if (isAI && turret != null) turret.isNoLogic = false;
+        }
+
+        SetOrientationIndex(hullIndex, isMobile);
+        turret?.SetOrientationIndex(turretIdx);
+        hud?.SetHP(hp == 0 ? 0 : curHp / hp);
+    }
+
+    private void AttachSkills(string skill3)
+    {
+        skillList[0] = bulletType switch
+        {
+            2 => SkillTable.Create("APCRSkill", this),
+            1 => SkillTable.Create("HEATSkill", this),
+            0 => SkillTable.Create("APHESkill", this),
+            _ => null,
+        };
+        skillList[1] = SkillTable.Create("RepairSkill", this);
+        skillList[2] = SkillTable.Create(skill3, this);
+    }
+
+    private void SetUpStructure(TankStats stats)
+    {
+        if (rigid != null) rigid.bodyType = RigidbodyType2D.Static;
+        if (nav2d != null) nav2d.agentEnabled = false;
+        if (navobs != null) navobs.carving = true;
+        gameObject.layer = STRUCTURE_LAYER;
+        if (spriteR != null) spriteR.sortingOrder = 1;
+        pointsArr = new[] { stats.outline };
+        polygon?.SetPath(stats.outline);
+
+        var ghost = new GameObject("ghost", runtime);
+        ghost.transform.SetParent(transform, false);
+        ghost.transform.localPosition = Vector3.Zero;
+        var ghostR = ghost.AddComponent<SpriteRenderer>();
+        ghostR.sprite = sprites is { Length: > 0 } ? sprites[0] : null;
+        ghostR.sortingOrder = 10;
+        ghostR.color = new Color(1, 1, 1, 0.5f);
+
+        if (turret?.spriteR != null) turret.spriteR.sortingOrder = 11;
+        if (hud != null) hud.transform.localPosition = new Vector3(0, 1.5f, 0);
+        dir = Vector3.Normalize(new Vector3(1, 1, 0)) * (isEnemy ? -1 : 1);
+    }
+
+    // ---- directions ----
+
+    public static int GetOrientationIndex(Vector3 vec) => TankDirections.GetOrientationIndex(vec);
+
+    /// <summary>Builds the 36 direction outlines of a base outline and keeps them for turning.</summary>
+    public Vector2[][] CalculateShape(IReadOnlyList<Vector2> points)
+    {
+        pointsArr = TankDirections.CalculateShape(points);
+        return pointsArr;
+    }
+
+    /// <summary>Faces a screen vector; with <paramref name="bSync"/> a changed index is reported to the host.</summary>
+    public void SetOrientation(Vector3 vec, bool bSync)
+    {
+        dir = vec;
+        virtualDir = TankDirections.GroundDir(vec, out var index);
+        if (bSync && index != oldIdx) SubmitHullDirection(index);
+        SetOrientationIndex(index, false);
+    }
+
+    /// <summary>Shows direction <paramref name="index"/>: sprite, collision outline, turret mount and trails.</summary>
+    public void SetOrientationIndex(int index, bool updateDir)
+    {
+        if (index == oldIdx || sprites == null) return;
+        oldIdx = index;
+        if (spriteR != null && index < sprites.Length) spriteR.sprite = sprites[index];
+        if (pointsArr != null && pointsArr.Length > 0)
+            polygon?.SetPath(pointsArr[Math.Min(index, pointsArr.Length - 1)]);
+        if (turret != null)
+        {
+            turret.transform.localPosition = TankDirections.Body(index, turret.basePos);
+            if (turret.isFixed) turret.SetOrientationIndex(index);
+        }
+        if (updateDir) dir = TankDirections.ScreenDir(index);
+        if (trailArr[0] != null) trailArr[0]!.transform.localPosition = TankDirections.Body(index, leftTrailPos);
+        if (trailArr[1] != null) trailArr[1]!.transform.localPosition = TankDirections.Body(index, rightTrailPos);
+    }
+
+    /// <summary>Turns the ground heading by <paramref name="ang"/> radians (counter-clockwise) and reports it.</summary>
+    public void RotateTank(float ang)
+    {
+        var c = MathF.Cos(ang);
+        var s = MathF.Sin(ang);
+        virtualDir = new Vector3(virtualDir.X * c - virtualDir.Y * s, virtualDir.X * s + virtualDir.Y * c, 0);
+        var t = TankDirections.Tilt(virtualDir);
+        dir = new Vector3(t.X, t.Y, 0);
+        var index = GetOrientationIndex(dir);
+        SetOrientationIndex(index, false);
+        SubmitHullDirection(index);
+    }
+
+    // ---- motion ----
+
+    protected override void FixedUpdate()
+    {
+        base.FixedUpdate();
+        if (isDead || !isSetUp) return;
+        var dt = Time.fixedDeltaTime;
+        if (isServer || isLocalPlayer)
+            for (var i = 0; i < skillList.Length; i++) skillList[i]?.OnFixedUpdate(dt);
+        if (isServer) StepBuffs(dt);
+        if (isPalsy || isTransition) return;
+
+        state.Refresh(dt);
+
+        if (nav2d != null && nav2d.agentEnabled && nav2d.hasPath)
+        {
+            SetOrientation(new Vector3(nav2d.velocity, 0), false);
+            SubmitHullDirection(oldIdx);
+        }
+        if (turn != 0) RotateTank(rotateRev * turn);
+        if (rigid == null) return;
+        if (front == 0)
+        {
+            rigid.drag = 4;
+            return;
+        }
+        rigid.drag = 2;
+        rigid.AddForce(front * power * TankDirections.PushDir(oldIdx));
+    }
+
+    /// <summary>Host: pushes by force, or steps the body along the force's direction at its path speed.</summary>
+    public void MoveRigid(Vector3 force, bool bForce, bool bFront)
+    {
+        if (!isServer) { Log.Warn($"MoveRigid on '{name}' ignored: no server is active here"); return; }
+        if (rigid == null) return;
+        if (bForce)
+        {
+            rigid.AddForce(new Vector2(force.X, force.Y));
+            return;
+        }
+        var a = MathF.Atan2(force.Y, force.X);
+        var s = bFront ? speed : -0.5f * speed;
+        rigid.MovePosition(rigid.position + new Vector2(MathF.Cos(a), MathF.Sin(a)) * s / 50f);
+    }
+
+    /// <summary>Host AI: drive along a path to <paramref name="endPos"/>; a standing unit first stops carving.</summary>
+    public void MoveTo(Vector3 endPos)
+    {
+        if (isPalsy || isTransition || nav2d == null || !isAI || !isServer) return;
+        if (navobs != null && navobs.carving)
+        {
+            navobs.carving = false;
+            Invoke("MoveToRestart", () =>
+            {
+                if (isDead) return;
+                if (navobs.carving) { MoveTo(endPos); return; }
+                nav2d.agentEnabled = true;
+                nav2d.velocity = new Vector2(dir.X, dir.Y);
+                nav2d.ResetPath();
+                nav2d.Warp(transform.position2D);
+                nav2d.SetDestination(new Vector2(endPos.X, endPos.Y));
+            }, 0.1f);
+            return;
+        }
+        nav2d.agentEnabled = true;
+        nav2d.SetDestination(new Vector2(endPos.X, endPos.Y));
+    }
+
+    /// <summary>Stops path following and blocks paths again where the unit stands.</summary>
+    public void StopMove()
+    {
+        if (nav2d != null)
+        {
+            if (nav2d.agentEnabled) nav2d.ResetPath();
+            nav2d.agentEnabled = false;
+        }
+        if (navobs != null) navobs.carving = true;
+    }
+
+    /// <summary>Puts the unit at a ground point at once: body, transform and path agent.</summary>
+    public void PlaceAt(Vector3 pos) => PlaceAt(new Vector2(pos.X, pos.Y));
+
+    public void PlaceAt(Vector2 pos)
+    {
+        var nt = GetComponent<NetworkTransform>();
+        if (nt != null) nt.Teleport(new Vector3(pos, transform.position.Z));
+        else transform.position2D = pos;
+        if (rigid != null)
+        {
+            rigid.position = pos;
+            rigid.velocity = Vector2.Zero;
+        }
+        nav2d?.Warp(pos);
+    }
+
+    /// <summary>Contact rule: a path-following unit that meets another one ahead of it stops.</summary>
+    public void OnCollisionEnter2D(Collision2D collision)
+    {
+        if (!isServer || nav2d == null || !nav2d.agentEnabled) return;
+        var other = collision.gameObject.GetComponent<Tank>();
+        if (other == null || other.category > CATEGORY_TANK || other.nav2d == null || !other.nav2d.agentEnabled) return;
+        if (polygon == null) return;
+        var n = polygon.Cast(new Vector2(dir.X, dir.Y), results, 1f);
+        if (n > 0) StopMove();
+    }
+
+    /// <summary>Hands the unit a walking path: the first point becomes its destination, the rest queue behind.</summary>
+    public void SetPath(IReadOnlyList<Vector2> points)
+    {
+        if (state is IPathFollower follower)
+            foreach (var p in points) follower.AddPathPoint(p);
+        else if (points.Count > 0) MoveTo(new Vector3(points[0], 0));
+    }
+
+    /// <summary>Switches the AI by state class name; an unknown name, or broken tracks without force, change nothing.</summary>
+    public State ChangeState(string stateCls, bool bForce = false)
+    {
+        if (isPalsy && !bForce) return state;
+        var next = StateTable.Create(stateCls, this);
+        if (next == null) return state;
+        state.OnExitState();
+        state = next;
+        state.OnEnterState();
+        return state;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (miniIcon != null && miniIcon.transform.parent != transform) runtime.Destroy(miniIcon);
+        base.OnDestroy();
+    }
+}

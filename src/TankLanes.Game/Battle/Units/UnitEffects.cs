@@ -1,0 +1,135 @@
+using System.Globalization;
+using System.Numerics;
+using TankLanes.Engine.Audio;
+using TankLanes.Engine.Core;
+using TankLanes.Engine.Platform;
+using TankLanes.Engine.Rendering;
+
+using TankLanes.Game.Battle;
+namespace TankLanes.Game.Battle.Units;
+
+/// <summary>The small displays every weapon uses on a unit: explosions, scorch marks, damage numbers, craters, sounds.</summary>
+public static class UnitEffects
+{
+    /// <summary>An object from an effect template with its animation state named; null when the template is not there.</summary>
+    public static GameObject? Create(Tank unit, string template, string animState)
+    {
+        var rt = unit.runtime;
+        if (!rt.Templates.Contains(template)) return null;
+        var go = rt.Templates.Instantiate(template);
+        if (go == null) return null;
+        go.SendMessage("Play", animState);
+        return go;
+    }
+
+    private static Transform? EffectParent(Tank unit) => unit.effectNode?.transform;
+
+    public static void ShowExplosion(Tank unit, string effectStr, Vector3 pos)
+    {
+        var go = Create(unit, "effects/Explosion", effectStr);
+        if (go == null) return;
+        go.transform.SetParent(EffectParent(unit), false);
+        go.transform.position = pos;
+        unit.runtime.Destroy(go, 2f);
+    }
+
+    public static void ShowScorch(Tank unit)
+    {
+        var sprite = unit.runtime.Resources.Contains("effects/decal1") ? unit.runtime.Resources.LoadSprite("effects/decal1") : null;
+        if (sprite == null) return;
+        var go = new GameObject("decal", unit.runtime);
+        go.transform.SetParent(EffectParent(unit), false);
+        go.transform.position = unit.transform.position;
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.sortingOrder = 2;
+        unit.runtime.Destroy(go, 30f);
+    }
+
+    public static void ShowHurt(Tank unit, int value, Vector3 pos)
+    {
+        var rt = unit.runtime;
+        if (!rt.Templates.Contains("prefab/HurtText")) return;
+        var go = rt.Templates.Instantiate("prefab/HurtText");
+        if (go == null) return;
+        go.transform.SetParent(EffectParent(unit), false);
+        go.transform.position = pos;
+        var text = go.GetComponentInChildren<TextRenderer>();
+        if (text != null) text.text = value.ToString(CultureInfo.InvariantCulture);
+        rt.Destroy(go, 1.5f);
+    }
+
+    public static void ShowCrater(Tank unit, Vector3 pos, bool bSmall)
+    {
+        if (SceneLogic.craters.Count == 0) return;
+        var go = new GameObject("crater", unit.runtime);
+        go.transform.SetParent(EffectParent(unit), false);
+        go.transform.position = pos;
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = SceneLogic.craters[unit.runtime.Random.Range(0, SceneLogic.craters.Count)];
+        r.sortingOrder = 2;
+        if (bSmall) go.transform.localScale = new Vector3(0.5f, 0.5f, 1);
+        unit.runtime.Destroy(go, 30f);
+    }
+
+    public static void PlaySound(Tank unit, string audioStr, bool bLoop)
+    {
+        var source = unit.GetComponent<AudioSource>();
+        if (source == null) return;
+        var clip = unit.runtime.Resources.Contains("sound/" + audioStr) ? unit.runtime.Resources.Load<AudioClip>("sound/" + audioStr) : null;
+        if (clip == null) return;
+        source.Stop();
+        source.clip = clip;
+        source.loop = bLoop;
+        source.Play();
+    }
+
+    private static readonly Color Burnt = new(0.32f, 0.3f, 0.28f);
+
+    /// <summary>The wreck look of a mobile unit: the "breakage" child cut to the unit's size over a darkened body.</summary>
+    public static void ShowBreakage(Tank unit, bool value)
+    {
+        var breakage = unit.transform.Find("breakage")?.gameObject;
+        var turretR = unit.turret?.spriteR;
+        if (!value)
+        {
+            if (unit.spriteR != null) unit.spriteR.color = Color.white;
+            if (turretR != null) turretR.color = Color.white;
+            breakage?.SetActive(false);
+            return;
+        }
+        if (unit.spriteR != null) unit.spriteR.color = Burnt;
+        if (turretR != null) turretR.color = Burnt;
+        if (breakage == null) return;
+        breakage.SetActive(true);
+        var rt = unit.runtime;
+        var tex = rt.Resources.Contains("effects/breakage") ? rt.Resources.Load<Texture2D>("effects/breakage") : null;
+        var r = breakage.GetComponent<SpriteRenderer>();
+        if (tex == null || r == null || unit.spriteR == null) return;
+        var bounds = unit.spriteR.bounds;
+        if (turretR != null && turretR.sprite != null)
+        {
+            var t = turretR.bounds;
+            var x0 = MathF.Min(bounds.x, t.x);
+            var y0 = MathF.Min(bounds.y, t.y);
+            bounds = new RectF(x0, y0, MathF.Max(bounds.xMax, t.xMax) - x0, MathF.Max(bounds.yMax, t.yMax) - y0);
+        }
+        var m = (int)MathF.Ceiling(bounds.width * 100);
+        var n = (int)MathF.Ceiling(bounds.height * 100);
+        m = Math.Min(m, tex.Image.Width);
+        n = Math.Min(n, tex.Image.Height);
+        r.sprite = new Sprite("breakage", tex, new RectF(128 - m / 2, 128 - n / 2, m, n), new Vector2(0.5f, 0.5f));
+    }
+
+    /// <summary>Switches both track trails on or off.</summary>
+    public static void SetTrails(Tank unit, bool on)
+    {
+        foreach (var t in unit.trailArr)
+        {
+            var trail = t?.GetComponent<TrailRenderer>();
+            if (trail == null) continue;
+            trail.emitting = on;
+            if (!on) trail.Clear();
+        }
+    }
+}

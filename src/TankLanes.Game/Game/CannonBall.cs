@@ -1,6 +1,0 @@
-namespace TankLanes.Game.Game;
-
-/// <summary>An artillery ball: a shell that follows an arc; its replicated fields are the shell's.</summary>
-public class CannonBall : Bullet
-{
-}

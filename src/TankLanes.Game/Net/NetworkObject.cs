@@ -1,0 +1,51 @@
+using TankLanes.Engine.Core;
+using TankLanes.Engine.Storage;
+using TankLanes.Game.Net;
+using TankLanes.Net.Core;
+using TankLanes.Net.Discovery;
+using TankLanes.Net.Relay;
+using TankLanes.Net.Transports;
+
+using TankLanes.Game.Battle.Units;
+using TankLanes.Game.Battle.AI;
+using TankLanes.Game.Battle.Skills;
+using TankLanes.Game.Battle.Buffs;
+namespace TankLanes.Game.Net;
+
+/// <summary>
+/// The persistent object "Network": <see cref="LANconnect"/> (one copy per process), the room manager
+/// <see cref="MyRoomManager"/> with its LAN, relay and single-player transports, and the LAN discovery
+/// <see cref="MyNetworkDiscovery"/>. Every way into a battle makes sure it exists.
+/// </summary>
+public static class NetworkObject
+{
+    public const string Name = "Network";
+
+    /// <summary>Registers the room player template with a runtime (every peer builds room players from it).</summary>
+    public static void Register(GameRuntime rt)
+    {
+        rt.Templates.Register(RoomPlayerTemplate.Path, () => RoomPlayerTemplate.Build(rt));
+    }
+
+    /// <summary>The room manager of <paramref name="rt"/>; builds the network object the first time.</summary>
+    public static MyRoomManager Ensure(GameRuntime rt, NetSettings? net = null, DiscoverySettings? discovery = null, RelaySettings? relay = null)
+    {
+        if (MyRoomManager.instance is { IsAlive: true } existing && existing.runtime == rt) return existing;
+        if (!rt.Templates.Contains(RoomPlayerTemplate.Path)) Register(rt);
+
+        net ??= NetSettings.From(Settings.Current);
+        var go = new GameObject(Name, rt);
+        go.AddComponent<LANconnect>();
+        var lan = new LanTransport(net);
+        var manager = go.AddComponent<MyRoomManager>();
+        manager.settings = net;
+        manager.maxConnections = net.MaxConnections;
+        manager.lanTransport = lan;
+        manager.relayTransport = new RelayTransport(relay ?? RelaySettings.From(Settings.Current));
+        manager.soloTransport = new MemoryNetwork().CreateTransport("solo");
+        manager.transport = lan;
+        var finder = go.AddComponent<MyNetworkDiscovery>();
+        finder.settings = discovery ?? DiscoverySettings.From(Settings.Current);
+        return manager;
+    }
+}

@@ -1,0 +1,73 @@
+using TankLanes.Engine.Core;
+using TankLanes.Engine.Platform;
+using Xunit;
+
+using TankLanes.Game.Battle.Units;
+using TankLanes.Game.UI.Battle;
+namespace TankLanes.Game.Tests.Battle;
+
+public class KeyboardControlTests
+{
+    // Keys held in the previous frame, keys held now, then the tank's turn, front and isControl.
+    public static TheoryData<Key[], Key[], int, float, bool> Cases => new()
+    {
+        { [], [Key.A], 1, 0f, true },
+        { [], [Key.D], -1, 0f, true },
+        { [], [Key.A, Key.D], 1, 0f, true },            // A is tested first
+        { [], [Key.W], 0, 1f, true },
+        { [], [Key.S], 0, -0.5f, true },                // reverse at half force
+        { [], [Key.W, Key.S], 0, 1f, true },
+        { [], [Key.A, Key.W], 1, 1f, true },
+        { [Key.A], [], 0, 0f, false },                  // releasing a turn key stops turning
+        { [Key.W], [], 0, 0f, false },                  // releasing a drive key stops driving
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void keys_steer_the_tank_in_the_order_turn_then_drive(Key[] before, Key[] now, int turn, float front, bool isControl)
+    {
+        var platform = new HeadlessPlatform();
+        using var rt = new GameRuntime(platform);
+        var tank = new GameObject("unit", rt).AddComponent<Tank>();
+        var input = platform.ScriptedInput;
+
+        foreach (var k in before) input.Press(k);
+        input.NextFrame();
+        KeyboardControl.Apply(tank, input, out _);
+        input.EndFrame();
+        foreach (var k in before) input.Release(k);
+        foreach (var k in now) input.Press(k);
+        input.NextFrame();
+
+        Assert.True(KeyboardControl.Apply(tank, input, out _));
+        Assert.Equal((turn, front, isControl), (tank.turn, tank.front, tank.isControl));
+    }
+
+    [Fact]
+    public void a_dead_tank_ignores_the_keyboard()
+    {
+        var platform = new HeadlessPlatform();
+        using var rt = new GameRuntime(platform);
+        var tank = new GameObject("unit", rt).AddComponent<Tank>();
+        tank.isDead = true;
+        platform.ScriptedInput.Press(Key.W);
+        platform.ScriptedInput.Scroll(1f);
+        platform.ScriptedInput.NextFrame();
+
+        Assert.False(KeyboardControl.Apply(tank, platform.ScriptedInput, out var wheel));
+        Assert.Equal((0f, 0f), (tank.front, wheel));
+    }
+
+    [Fact]
+    public void the_wheel_is_passed_on_for_the_zoom()
+    {
+        var platform = new HeadlessPlatform();
+        using var rt = new GameRuntime(platform);
+        var tank = new GameObject("unit", rt).AddComponent<Tank>();
+        platform.ScriptedInput.Scroll(-2f);
+        platform.ScriptedInput.NextFrame();
+
+        KeyboardControl.Apply(tank, platform.ScriptedInput, out var wheel);
+        Assert.Equal(-2f, wheel);
+    }
+}
