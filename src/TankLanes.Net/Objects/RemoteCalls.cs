@@ -15,36 +15,36 @@ public static class RemoteCalls
 
     public static RemoteCall Command<T>(string name, Action<T> run) where T : NetworkBehaviour =>
         Register<T>(name, RemoteCallKind.Command, Type.EmptyTypes, Adapt(run));
-    public static RemoteCall Command<T, A1>(string name, Action<T, A1> run) where T : NetworkBehaviour =>
-        Register<T>(name, RemoteCallKind.Command, Types<A1>(), Adapt(run));
-    public static RemoteCall Command<T, A1, A2>(string name, Action<T, A1, A2> run) where T : NetworkBehaviour =>
-        Register<T>(name, RemoteCallKind.Command, Types<A1, A2>(), Adapt(run));
-    public static RemoteCall Command<T, A1, A2, A3>(string name, Action<T, A1, A2, A3> run) where T : NetworkBehaviour =>
-        Register<T>(name, RemoteCallKind.Command, Types<A1, A2, A3>(), Adapt(run));
-    public static RemoteCall Command<T, A1, A2, A3, A4>(string name, Action<T, A1, A2, A3, A4> run) where T : NetworkBehaviour =>
-        Register<T>(name, RemoteCallKind.Command, Types<A1, A2, A3, A4>(), Adapt(run));
+    public static RemoteCall Command<T, TArg1>(string name, Action<T, TArg1> run) where T : NetworkBehaviour =>
+        Register<T>(name, RemoteCallKind.Command, Types<TArg1>(), Adapt(run));
+    public static RemoteCall Command<T, TArg1, TArg2>(string name, Action<T, TArg1, TArg2> run) where T : NetworkBehaviour =>
+        Register<T>(name, RemoteCallKind.Command, Types<TArg1, TArg2>(), Adapt(run));
+    public static RemoteCall Command<T, TArg1, TArg2, TArg3>(string name, Action<T, TArg1, TArg2, TArg3> run) where T : NetworkBehaviour =>
+        Register<T>(name, RemoteCallKind.Command, Types<TArg1, TArg2, TArg3>(), Adapt(run));
+    public static RemoteCall Command<T, TArg1, TArg2, TArg3, TArg4>(string name, Action<T, TArg1, TArg2, TArg3, TArg4> run) where T : NetworkBehaviour =>
+        Register<T>(name, RemoteCallKind.Command, Types<TArg1, TArg2, TArg3, TArg4>(), Adapt(run));
 
     public static RemoteCall ClientRpc<T>(string name, Action<T> run) where T : NetworkBehaviour =>
         Register<T>(name, RemoteCallKind.ClientRpc, Type.EmptyTypes, Adapt(run));
-    public static RemoteCall ClientRpc<T, A1>(string name, Action<T, A1> run) where T : NetworkBehaviour =>
-        Register<T>(name, RemoteCallKind.ClientRpc, Types<A1>(), Adapt(run));
-    public static RemoteCall ClientRpc<T, A1, A2>(string name, Action<T, A1, A2> run) where T : NetworkBehaviour =>
-        Register<T>(name, RemoteCallKind.ClientRpc, Types<A1, A2>(), Adapt(run));
-    public static RemoteCall ClientRpc<T, A1, A2, A3>(string name, Action<T, A1, A2, A3> run) where T : NetworkBehaviour =>
-        Register<T>(name, RemoteCallKind.ClientRpc, Types<A1, A2, A3>(), Adapt(run));
-    public static RemoteCall ClientRpc<T, A1, A2, A3, A4>(string name, Action<T, A1, A2, A3, A4> run) where T : NetworkBehaviour =>
-        Register<T>(name, RemoteCallKind.ClientRpc, Types<A1, A2, A3, A4>(), Adapt(run));
+    public static RemoteCall ClientRpc<T, TArg1>(string name, Action<T, TArg1> run) where T : NetworkBehaviour =>
+        Register<T>(name, RemoteCallKind.ClientRpc, Types<TArg1>(), Adapt(run));
+    public static RemoteCall ClientRpc<T, TArg1, TArg2>(string name, Action<T, TArg1, TArg2> run) where T : NetworkBehaviour =>
+        Register<T>(name, RemoteCallKind.ClientRpc, Types<TArg1, TArg2>(), Adapt(run));
+    public static RemoteCall ClientRpc<T, TArg1, TArg2, TArg3>(string name, Action<T, TArg1, TArg2, TArg3> run) where T : NetworkBehaviour =>
+        Register<T>(name, RemoteCallKind.ClientRpc, Types<TArg1, TArg2, TArg3>(), Adapt(run));
+    public static RemoteCall ClientRpc<T, TArg1, TArg2, TArg3, TArg4>(string name, Action<T, TArg1, TArg2, TArg3, TArg4> run) where T : NetworkBehaviour =>
+        Register<T>(name, RemoteCallKind.ClientRpc, Types<TArg1, TArg2, TArg3, TArg4>(), Adapt(run));
 
     public static RemoteCall TargetRpc<T>(string name, Action<T> run) where T : NetworkBehaviour =>
         Register<T>(name, RemoteCallKind.TargetRpc, Type.EmptyTypes, Adapt(run));
-    public static RemoteCall TargetRpc<T, A1>(string name, Action<T, A1> run) where T : NetworkBehaviour =>
-        Register<T>(name, RemoteCallKind.TargetRpc, Types<A1>(), Adapt(run));
-    public static RemoteCall TargetRpc<T, A1, A2>(string name, Action<T, A1, A2> run) where T : NetworkBehaviour =>
-        Register<T>(name, RemoteCallKind.TargetRpc, Types<A1, A2>(), Adapt(run));
-    public static RemoteCall TargetRpc<T, A1, A2, A3>(string name, Action<T, A1, A2, A3> run) where T : NetworkBehaviour =>
-        Register<T>(name, RemoteCallKind.TargetRpc, Types<A1, A2, A3>(), Adapt(run));
-    public static RemoteCall TargetRpc<T, A1, A2, A3, A4>(string name, Action<T, A1, A2, A3, A4> run) where T : NetworkBehaviour =>
-        Register<T>(name, RemoteCallKind.TargetRpc, Types<A1, A2, A3, A4>(), Adapt(run));
+    public static RemoteCall TargetRpc<T, TArg1>(string name, Action<T, TArg1> run) where T : NetworkBehaviour =>
+        Register<T>(name, RemoteCallKind.TargetRpc, Types<TArg1>(), Adapt(run));
+    public static RemoteCall TargetRpc<T, TArg1, TArg2>(string name, Action<T, TArg1, TArg2> run) where T : NetworkBehaviour =>
+        Register<T>(name, RemoteCallKind.TargetRpc, Types<TArg1, TArg2>(), Adapt(run));
+    public static RemoteCall TargetRpc<T, TArg1, TArg2, TArg3>(string name, Action<T, TArg1, TArg2, TArg3> run) where T : NetworkBehaviour =>
+        Register<T>(name, RemoteCallKind.TargetRpc, Types<TArg1, TArg2, TArg3>(), Adapt(run));
+    public static RemoteCall TargetRpc<T, TArg1, TArg2, TArg3, TArg4>(string name, Action<T, TArg1, TArg2, TArg3, TArg4> run) where T : NetworkBehaviour =>
+        Register<T>(name, RemoteCallKind.TargetRpc, Types<TArg1, TArg2, TArg3, TArg4>(), Adapt(run));
 
     /// <summary>The call registered under <paramref name="hash"/> for this class or one of its bases, or null.</summary>
     public static RemoteCall? Find(Type behaviourType, int hash)
@@ -70,48 +70,48 @@ public static class RemoteCalls
         return call;
     }
 
-    private static Type[] Types<A1>() { NetCodec<A1>.Require("call argument"); return new[] { typeof(A1) }; }
-    private static Type[] Types<A1, A2>() { NetCodec<A2>.Require("call argument"); return new[] { Types<A1>()[0], typeof(A2) }; }
-    private static Type[] Types<A1, A2, A3>() { NetCodec<A3>.Require("call argument"); var t = Types<A1, A2>(); return new[] { t[0], t[1], typeof(A3) }; }
-    private static Type[] Types<A1, A2, A3, A4>() { NetCodec<A4>.Require("call argument"); var t = Types<A1, A2, A3>(); return new[] { t[0], t[1], t[2], typeof(A4) }; }
+    private static Type[] Types<TArg1>() { NetCodec<TArg1>.Require("call argument"); return new[] { typeof(TArg1) }; }
+    private static Type[] Types<TArg1, TArg2>() { NetCodec<TArg2>.Require("call argument"); return new[] { Types<TArg1>()[0], typeof(TArg2) }; }
+    private static Type[] Types<TArg1, TArg2, TArg3>() { NetCodec<TArg3>.Require("call argument"); var t = Types<TArg1, TArg2>(); return new[] { t[0], t[1], typeof(TArg3) }; }
+    private static Type[] Types<TArg1, TArg2, TArg3, TArg4>() { NetCodec<TArg4>.Require("call argument"); var t = Types<TArg1, TArg2, TArg3>(); return new[] { t[0], t[1], t[2], typeof(TArg4) }; }
 
     private static Action<NetworkBehaviour, NetReader> Adapt<T>(Action<T> run) where T : NetworkBehaviour =>
         (b, r) => { r.ExpectEnd("call"); run((T)b); };
 
-    private static Action<NetworkBehaviour, NetReader> Adapt<T, A1>(Action<T, A1> run) where T : NetworkBehaviour =>
+    private static Action<NetworkBehaviour, NetReader> Adapt<T, TArg1>(Action<T, TArg1> run) where T : NetworkBehaviour =>
         (b, r) =>
         {
-            var a1 = NetCodec<A1>.Read!(r);
+            var a1 = NetCodec<TArg1>.Read!(r);
             r.ExpectEnd("call");
             run((T)b, a1);
         };
 
-    private static Action<NetworkBehaviour, NetReader> Adapt<T, A1, A2>(Action<T, A1, A2> run) where T : NetworkBehaviour =>
+    private static Action<NetworkBehaviour, NetReader> Adapt<T, TArg1, TArg2>(Action<T, TArg1, TArg2> run) where T : NetworkBehaviour =>
         (b, r) =>
         {
-            var a1 = NetCodec<A1>.Read!(r);
-            var a2 = NetCodec<A2>.Read!(r);
+            var a1 = NetCodec<TArg1>.Read!(r);
+            var a2 = NetCodec<TArg2>.Read!(r);
             r.ExpectEnd("call");
             run((T)b, a1, a2);
         };
 
-    private static Action<NetworkBehaviour, NetReader> Adapt<T, A1, A2, A3>(Action<T, A1, A2, A3> run) where T : NetworkBehaviour =>
+    private static Action<NetworkBehaviour, NetReader> Adapt<T, TArg1, TArg2, TArg3>(Action<T, TArg1, TArg2, TArg3> run) where T : NetworkBehaviour =>
         (b, r) =>
         {
-            var a1 = NetCodec<A1>.Read!(r);
-            var a2 = NetCodec<A2>.Read!(r);
-            var a3 = NetCodec<A3>.Read!(r);
+            var a1 = NetCodec<TArg1>.Read!(r);
+            var a2 = NetCodec<TArg2>.Read!(r);
+            var a3 = NetCodec<TArg3>.Read!(r);
             r.ExpectEnd("call");
             run((T)b, a1, a2, a3);
         };
 
-    private static Action<NetworkBehaviour, NetReader> Adapt<T, A1, A2, A3, A4>(Action<T, A1, A2, A3, A4> run) where T : NetworkBehaviour =>
+    private static Action<NetworkBehaviour, NetReader> Adapt<T, TArg1, TArg2, TArg3, TArg4>(Action<T, TArg1, TArg2, TArg3, TArg4> run) where T : NetworkBehaviour =>
         (b, r) =>
         {
-            var a1 = NetCodec<A1>.Read!(r);
-            var a2 = NetCodec<A2>.Read!(r);
-            var a3 = NetCodec<A3>.Read!(r);
-            var a4 = NetCodec<A4>.Read!(r);
+            var a1 = NetCodec<TArg1>.Read!(r);
+            var a2 = NetCodec<TArg2>.Read!(r);
+            var a3 = NetCodec<TArg3>.Read!(r);
+            var a4 = NetCodec<TArg4>.Read!(r);
             r.ExpectEnd("call");
             run((T)b, a1, a2, a3, a4);
         };

@@ -23,7 +23,7 @@ public class FollowCameraTests
     public void starts_on_the_target_and_without_damping_stays_on_it()
     {
         var (rt, cam, _, tank) = Rig(damping: 0f);
-        using var _rt = rt;
+        using var ownedRuntime = rt;
         rt.Frame(0.02f);
         Assert.Equal(new Vector2(20, 10), cam.transform.position2D);
         Assert.Equal(-10f, cam.transform.position.Z);
@@ -37,7 +37,7 @@ public class FollowCameraTests
     public void with_damping_it_closes_the_gap_smoothly_without_overshooting()
     {
         var (rt, cam, _, tank) = Rig(damping: 0.2f);
-        using var _rt = rt;
+        using var ownedRuntime = rt;
         rt.Frame(0.02f);
         tank.transform.position = new Vector3(30, 10, 0);
 
@@ -59,7 +59,7 @@ public class FollowCameraTests
     public void a_stopped_clock_holds_the_camera()
     {
         var (rt, cam, _, tank) = Rig(damping: 0.2f);
-        using var _rt = rt;
+        using var ownedRuntime = rt;
         rt.Frame(0.02f);
         rt.Time.timeScale = 0f;
         tank.transform.position = new Vector3(30, 10, 0);
@@ -71,7 +71,7 @@ public class FollowCameraTests
     public void a_destroyed_target_leaves_the_camera_where_it_was()
     {
         var (rt, cam, vcam, tank) = Rig(damping: 0f);
-        using var _rt = rt;
+        using var ownedRuntime = rt;
         rt.Frame(0.02f);
         rt.Destroy(tank);
         rt.Frame(0.02f);
@@ -84,7 +84,7 @@ public class FollowCameraTests
     public void a_new_size_reaches_the_camera_at_once_so_the_view_can_be_measured_right_away()
     {
         var (rt, cam, vcam, _) = Rig(damping: 0f);
-        using var _rt = rt;
+        using var ownedRuntime = rt;
         rt.Frame(0.02f);
         vcam.orthographicSize = Math.Clamp(vcam.orthographicSize - 1.5f, 3f, 5.6f);
         Assert.Equal(3.5f, cam.orthographicSize);
@@ -99,7 +99,7 @@ public class FollowCameraTests
     public void a_confiner_keeps_the_view_inside_the_battlefield(float tx, float ty, float cx, float cy)
     {
         var (rt, cam, vcam, tank) = Rig(damping: 0f);
-        using var _rt = rt;
+        using var ownedRuntime = rt;
         vcam.orthographicSize = 4f;
         vcam.confiner = new RectF(0, 0, 41, 41);
         tank.transform.position = new Vector3(tx, ty, 0);

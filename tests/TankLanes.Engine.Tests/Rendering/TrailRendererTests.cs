@@ -43,7 +43,7 @@ public class TrailRendererTests
     public void not_emitting_lays_no_points_and_clear_forgets_them()
     {
         var (rt, trail, _) = Setup();
-        using var _rt = rt;
+        using var ownedRuntime = rt;
         trail.emitting = false;
         for (var i = 0; i < 5; i++)
         {
@@ -67,7 +67,7 @@ public class TrailRendererTests
     public void a_long_trail_keeps_only_the_newest_points()
     {
         var (rt, trail, _) = Setup();
-        using var _rt = rt;
+        using var ownedRuntime = rt;
         trail.time = 100f;
         for (var i = 0; i < TrailRenderer.Capacity + 50; i++)
         {
@@ -83,7 +83,7 @@ public class TrailRendererTests
     public void a_trail_nobody_draws_lays_no_points_and_lays_them_again_once_frames_are_drawn()
     {
         var (rt, trail, rec) = Setup();
-        using var _rt = rt;
+        using var ownedRuntime = rt;
         for (var i = 0; i < 5; i++)
         {
             trail.transform.position = new Vector3(i * 0.1f, 0, 0);
