@@ -2,13 +2,10 @@ using System.Globalization;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
 using TankLanes.Engine.Platform;
+using TankLanes.Game.Battle.Units;
+using TankLanes.Game.Battle;
 using TankLanes.Game.Net;
 
-using TankLanes.Game.Battle;
-using TankLanes.Game.Battle.Units;
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
-using TankLanes.Game.Battle.Buffs;
 namespace TankLanes;
 
 /// <summary>

@@ -1,14 +1,12 @@
 using System.Diagnostics;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
+using TankLanes.Game.Battle.Units;
 using TankLanes.Game.Content;
 using TankLanes.Game.Data;
 using TankLanes.Game.Net;
 using TankLanes.Game.Report;
 
-using TankLanes.Game.Battle.Units;
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
 namespace TankLanes;
 
 /// <summary>

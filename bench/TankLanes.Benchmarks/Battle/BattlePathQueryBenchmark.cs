@@ -5,10 +5,9 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Navigation;
-using TankLanes.Game.Battle;
 using TankLanes.Game.Battle.Units;
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
+using TankLanes.Game.Battle;
+
 namespace TankLanes.Benchmarks.Battle;
 
 /// <summary>

@@ -4,13 +4,11 @@ using TankLanes.Engine.Diagnostics;
 using TankLanes.Engine.Platform;
 using TankLanes.Engine.Rendering;
 using TankLanes.Engine.Storage;
+using TankLanes.Game.Battle;
 using TankLanes.Game.Content;
 using TankLanes.Game.Data;
 using TankLanes.Game.Net;
 
-using TankLanes.Game.Battle;
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
 namespace TankLanes.Benchmarks.Battle;
 
 /// <summary>

@@ -1,7 +1,4 @@
-using TankLanes.Game.Battle.Units;
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
-using TankLanes.Game.Battle.Buffs;
+
 
 namespace TankLanes.Game.Battle;
 

@@ -1,7 +1,5 @@
 using TankLanes.Net.Core;
 
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
 namespace TankLanes.Game.Battle;
 
 /// <summary>

@@ -1,9 +1,6 @@
 using TankLanes.Engine.Core;
-
 using TankLanes.Game.Battle.Units;
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
-using TankLanes.Game.Battle.Buffs;
+
 namespace TankLanes.Game.Battle;
 
 /// <summary>

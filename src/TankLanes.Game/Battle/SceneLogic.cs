@@ -3,15 +3,12 @@ using System.Numerics;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
 using TankLanes.Engine.Rendering;
+using TankLanes.Game.Battle.Shells;
+using TankLanes.Game.Battle.Units;
 using TankLanes.Game.Data;
+using TankLanes.Game.UI.Battle;
 using TankLanes.Net.Core;
 
-using TankLanes.Game.Battle.Units;
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
-using TankLanes.Game.Battle.Buffs;
-using TankLanes.Game.Battle.Shells;
-using TankLanes.Game.UI.Battle;
 namespace TankLanes.Game.Battle;
 
 /// <summary>

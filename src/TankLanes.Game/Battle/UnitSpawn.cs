@@ -1,6 +1,5 @@
 using System.Numerics;
 
-using TankLanes.Game.Net;
 namespace TankLanes.Game.Battle;
 
 /// <summary>What the host sets on a new unit before it is spawned, so that the values arrive with it.</summary>

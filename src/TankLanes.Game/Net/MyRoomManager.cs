@@ -1,17 +1,14 @@
 using System.Numerics;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
+using TankLanes.Game.Battle.Units;
+using TankLanes.Game.Battle;
 using TankLanes.Game.Data;
 using TankLanes.Net.Core;
 using TankLanes.Net.Discovery;
 using TankLanes.Net.Rooms;
 using TankLanes.Net.Transports;
 
-using TankLanes.Game.Battle;
-using TankLanes.Game.Battle.Units;
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
-using TankLanes.Game.Battle.Buffs;
 namespace TankLanes.Game.Net;
 
 /// <summary>

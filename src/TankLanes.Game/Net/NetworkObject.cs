@@ -6,10 +6,6 @@ using TankLanes.Net.Discovery;
 using TankLanes.Net.Relay;
 using TankLanes.Net.Transports;
 
-using TankLanes.Game.Battle.Units;
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
-using TankLanes.Game.Battle.Buffs;
 namespace TankLanes.Game.Net;
 
 /// <summary>

@@ -1,12 +1,9 @@
 using System.Numerics;
 using TankLanes.Engine.Rendering;
+using TankLanes.Game.Battle.Units;
 using TankLanes.Game.Content.Art;
 using Xunit;
 
-using TankLanes.Game.Battle.Units;
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
-using TankLanes.Game.Battle.Buffs;
 namespace TankLanes.Game.Tests.Art;
 
 public class UnitSheetTests

@@ -2,15 +2,13 @@ using System.Numerics;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Platform;
 using TankLanes.Engine.Storage;
+using TankLanes.Game.Battle.Units;
+using TankLanes.Game.Battle;
 using TankLanes.Game.Content.Battle;
 using TankLanes.Game.Data;
 using TankLanes.Net.Core;
 using TankLanes.Net.Transports;
 
-using TankLanes.Game.Battle;
-using TankLanes.Game.Battle.Units;
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
 namespace TankLanes.Game.Tests.Battle;
 
 /// <summary>Loopback network settings for tests: nothing leaves the process.</summary>

@@ -1,8 +1,6 @@
+using TankLanes.Game.Battle;
 using Xunit;
 
-using TankLanes.Game.Battle;
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
 namespace TankLanes.Game.Tests.Battle;
 
 public class BattleRulesTests

@@ -1,9 +1,9 @@
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Platform;
-using Xunit;
-
 using TankLanes.Game.Battle.Units;
 using TankLanes.Game.UI.Battle;
+using Xunit;
+
 namespace TankLanes.Game.Tests.Battle;
 
 public class KeyboardControlTests

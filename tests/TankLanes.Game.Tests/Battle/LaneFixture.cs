@@ -1,10 +1,9 @@
 using System.Numerics;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Platform;
-using TankLanes.Game.Battle;
 using TankLanes.Game.Battle.Units;
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
+using TankLanes.Game.Battle;
+
 namespace TankLanes.Game.Tests.Battle;
 
 /// <summary>

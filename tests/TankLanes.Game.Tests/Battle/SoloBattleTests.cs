@@ -1,12 +1,9 @@
 using System.Numerics;
 using TankLanes.Engine.Navigation;
+using TankLanes.Game.Battle.Units;
+using TankLanes.Game.Battle;
 using Xunit;
 
-using TankLanes.Game.Battle;
-using TankLanes.Game.Battle.Units;
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
-using TankLanes.Game.Battle.Buffs;
 namespace TankLanes.Game.Tests.Battle;
 
 [CollectionDefinition("battle", DisableParallelization = true)]

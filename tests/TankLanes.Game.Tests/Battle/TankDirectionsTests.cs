@@ -1,9 +1,7 @@
 using System.Numerics;
+using TankLanes.Game.Battle.Units;
 using Xunit;
 
-using TankLanes.Game.Battle.Units;
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
 namespace TankLanes.Game.Tests.Battle;
 
 public class TankDirectionsTests

@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Reflection;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Platform;
+using TankLanes.Game.Battle.Units;
+using TankLanes.Game.Battle;
 using TankLanes.Game.Content.Battle;
 using TankLanes.Net.Core;
 using TankLanes.Net.Objects;
@@ -9,11 +11,6 @@ using TankLanes.Net.Serialization;
 using TankLanes.Net.Transports;
 using Xunit;
 
-using TankLanes.Game.Battle;
-using TankLanes.Game.Battle.Units;
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
-using TankLanes.Game.Battle.Buffs;
 namespace TankLanes.Game.Tests.Battle;
 
 /// <summary>A host and one client on an in-memory network, each with its own runtime and the unit template.</summary>

@@ -1,11 +1,8 @@
 using System.Numerics;
+using TankLanes.Game.Battle.Units;
 using TankLanes.Game.Data;
 using Xunit;
 
-using TankLanes.Game.Battle.Units;
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
-using TankLanes.Game.Battle.Buffs;
 namespace TankLanes.Game.Tests.Battle;
 
 public class TankStatsTests

@@ -1,10 +1,8 @@
 using System.Numerics;
+using TankLanes.Game.Battle.Units;
+using TankLanes.Game.Battle;
 using Xunit;
 
-using TankLanes.Game.Battle;
-using TankLanes.Game.Battle.Units;
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
 namespace TankLanes.Game.Tests.Battle;
 
 public class WarLineTests

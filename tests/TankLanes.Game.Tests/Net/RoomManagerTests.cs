@@ -1,16 +1,14 @@
-using System.Net;
 using System.Net.Sockets;
+using System.Net;
 using System.Numerics;
 using TankLanes.Engine.Core;
+using TankLanes.Game.Battle.Units;
+using TankLanes.Game.Battle;
 using TankLanes.Game.Data;
 using TankLanes.Game.Net;
 using TankLanes.Net.Discovery;
 using Xunit;
 
-using TankLanes.Game.Battle;
-using TankLanes.Game.Battle.Units;
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
 namespace TankLanes.Game.Tests.Net;
 
 [Collection("battle")]

@@ -1,6 +1,7 @@
 using System.Reflection;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Platform;
+using TankLanes.Game.Battle;
 using TankLanes.Game.Content.Battle;
 using TankLanes.Game.Net;
 using TankLanes.Game.Tests.Battle;
@@ -9,11 +10,6 @@ using TankLanes.Net.Objects;
 using TankLanes.Net.Serialization;
 using TankLanes.Net.Transports;
 
-using TankLanes.Game.Battle;
-using TankLanes.Game.Battle.Units;
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
-using TankLanes.Game.Battle.Buffs;
 namespace TankLanes.Game.Tests.Net;
 
 /// <summary>A host and its clients, each a <see cref="RoomPeer"/>, on one in-memory network, stepped together.</summary>

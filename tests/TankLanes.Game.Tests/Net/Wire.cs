@@ -8,8 +8,6 @@ using TankLanes.Net.Objects;
 using TankLanes.Net.Serialization;
 using TankLanes.Net.Transports;
 
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
 namespace TankLanes.Game.Tests.Net;
 
 /// <summary>The layer's own serialization of a behaviour, for byte-level checks.</summary>

@@ -1,8 +1,6 @@
 using System.Numerics;
-
 using TankLanes.Game.Battle.Units;
-using TankLanes.Game.Battle.Skills;
-using TankLanes.Game.Battle.Buffs;
+
 namespace TankLanes.Game.Battle.AI;
 
 /// <summary>

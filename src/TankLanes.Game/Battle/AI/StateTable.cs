@@ -1,8 +1,6 @@
 using TankLanes.Engine.Core;
-
 using TankLanes.Game.Battle.Units;
-using TankLanes.Game.Battle.Skills;
-using TankLanes.Game.Battle.Buffs;
+
 namespace TankLanes.Game.Battle.AI;
 
 /// <summary>AI states by class name. The idle "State" is always known; the others register here as they are written.</summary>

@@ -1,5 +1,5 @@
-using TankLanes.Game.Battle.Units;
 using TankLanes.Game.Battle.Skills;
+using TankLanes.Game.Battle.Units;
 
 namespace TankLanes.Game.Battle.Buffs;
 

@@ -1,8 +1,5 @@
 using TankLanes.Engine.Core;
 
-using TankLanes.Game.Battle.Units;
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
 namespace TankLanes.Game.Battle.Buffs;
 
 /// <summary>Buffs by class name, as the add-buff exchange names them. An unknown name creates nothing.</summary>

@@ -1,5 +1,4 @@
 using TankLanes.Game.Battle.Units;
-using TankLanes.Game.Battle.AI;
 
 namespace TankLanes.Game.Battle.Skills;
 

@@ -1,8 +1,6 @@
 using TankLanes.Engine.Core;
-
 using TankLanes.Game.Battle.Units;
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Buffs;
+
 namespace TankLanes.Game.Battle.Skills;
 
 /// <summary>Skills by class name (ammunition skills, repair, and the special skill named by a row's skill3).</summary>

@@ -1,12 +1,10 @@
 using System.Numerics;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
-using TankLanes.Net.Objects;
-
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
 using TankLanes.Game.Battle.Buffs;
 using TankLanes.Game.Battle.Shells;
+using TankLanes.Net.Objects;
+
 namespace TankLanes.Game.Battle.Units;
 
 /// <summary>

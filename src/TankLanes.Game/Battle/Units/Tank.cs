@@ -3,14 +3,14 @@ using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
 using TankLanes.Engine.Physics;
 using TankLanes.Engine.Rendering;
+using TankLanes.Game.Battle.AI;
+using TankLanes.Game.Battle.Buffs;
+using TankLanes.Game.Battle.Skills;
+using TankLanes.Game.Battle;
 using TankLanes.Game.Data;
+using TankLanes.Game.UI.Battle;
 using TankLanes.Net.Objects;
 
-using TankLanes.Game.Battle;
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
-using TankLanes.Game.Battle.Buffs;
-using TankLanes.Game.UI.Battle;
 namespace TankLanes.Game.Battle.Units;
 
 /// <summary>

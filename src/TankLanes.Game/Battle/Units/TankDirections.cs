@@ -1,7 +1,5 @@
 using System.Numerics;
 
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
 namespace TankLanes.Game.Battle.Units;
 
 /// <summary>

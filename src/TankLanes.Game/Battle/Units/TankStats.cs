@@ -2,8 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using TankLanes.Game.Data;
 
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
 namespace TankLanes.Game.Battle.Units;
 
 /// <summary>

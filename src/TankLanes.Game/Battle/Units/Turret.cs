@@ -3,9 +3,6 @@ using TankLanes.Engine.Core;
 using TankLanes.Engine.Rendering;
 using TankLanes.Game.Data;
 
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
-using TankLanes.Game.Battle.Buffs;
 namespace TankLanes.Game.Battle.Units;
 
 /// <summary>

@@ -4,8 +4,8 @@ using TankLanes.Engine.Audio;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Platform;
 using TankLanes.Engine.Rendering;
-
 using TankLanes.Game.Battle;
+
 namespace TankLanes.Game.Battle.Units;
 
 /// <summary>The small displays every weapon uses on a unit: explosions, scorch marks, damage numbers, craters, sounds.</summary>

@@ -4,17 +4,13 @@ using TankLanes.Engine.Diagnostics;
 using TankLanes.Engine.Navigation;
 using TankLanes.Engine.Physics;
 using TankLanes.Engine.Rendering;
-using TankLanes.Game.Content.Art;
+using TankLanes.Game.Battle;
 using TankLanes.Game.Content.Art.Ground;
+using TankLanes.Game.Content.Art;
 using TankLanes.Game.Data;
 using TankLanes.Game.Net;
-
-using TankLanes.Game.Battle;
-using TankLanes.Game.Battle.Units;
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
-using TankLanes.Game.Battle.Buffs;
 using TankLanes.Game.UI.Battle;
+
 namespace TankLanes.Game.Content.Battle;
 
 /// <summary>

@@ -4,14 +4,11 @@ using TankLanes.Engine.Core;
 using TankLanes.Engine.Navigation;
 using TankLanes.Engine.Physics;
 using TankLanes.Engine.Rendering;
+using TankLanes.Game.Battle.Units;
+using TankLanes.Game.Battle;
+using TankLanes.Game.UI.Battle;
 using TankLanes.Net.Objects;
 
-using TankLanes.Game.Battle;
-using TankLanes.Game.Battle.Units;
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
-using TankLanes.Game.Battle.Buffs;
-using TankLanes.Game.UI.Battle;
 namespace TankLanes.Game.Content.Battle;
 
 /// <summary>

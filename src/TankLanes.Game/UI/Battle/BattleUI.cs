@@ -1,7 +1,6 @@
 using TankLanes.Engine.Core;
 using TankLanes.Game.Battle;
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
+
 namespace TankLanes.Game.UI.Battle;
 
 /// <summary>

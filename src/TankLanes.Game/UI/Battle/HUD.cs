@@ -2,10 +2,6 @@ using System.Numerics;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Rendering;
 
-using TankLanes.Game.Battle.Units;
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
-using TankLanes.Game.Battle.Buffs;
 namespace TankLanes.Game.UI.Battle;
 
 /// <summary>

@@ -1,9 +1,6 @@
 using TankLanes.Engine.Platform;
-
 using TankLanes.Game.Battle.Units;
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
-using TankLanes.Game.Battle.Buffs;
+
 namespace TankLanes.Game.UI.Battle;
 
 /// <summary>The keyboard driving of this device's tank, read once per frame.</summary>

@@ -1,10 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using TankLanes.Engine.Rendering;
-using TankLanes.Game.Content.Art.Raster;
 using TankLanes.Game.Battle.Units;
-using TankLanes.Game.Battle.AI;
-using TankLanes.Game.Battle.Skills;
+using TankLanes.Game.Content.Art.Raster;
+
 namespace TankLanes.Game.Content.Art.Units;
 
 /// <summary>
