@@ -1,6 +1,5 @@
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Storage;
-using TankLanes.Game.Net;
 using TankLanes.Net.Core;
 using TankLanes.Net.Discovery;
 using TankLanes.Net.Relay;

@@ -1,6 +1,5 @@
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
-using TankLanes.Game.Net;
 
 namespace TankLanes.Game.Net;
 

@@ -1,5 +1,4 @@
 using TankLanes.Engine.Core;
-using TankLanes.Game.Net;
 using TankLanes.Net.Objects;
 
 namespace TankLanes.Game.Net;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
 using TankLanes.Game.Battle.Buffs;
 using TankLanes.Game.Battle.Shells;
@@ -17,23 +16,21 @@ public partial class Tank
     public const ulong BIT_ID = 1, BIT_IS_ENEMY = 2, BIT_BULLET_TYPE = 4, BIT_CATEGORY = 8, BIT_HULL_INDEX = 16,
         BIT_TURRET_IDX = 32, BIT_CUR_HP = 64, BIT_IS_HIDE = 128, BIT_IS_PALSY = 256, BIT_IS_TURRET_PALSY = 512;
 
-    private readonly SyncVar<string> idVar;
-    private readonly SyncVar<bool> isEnemyVar;
-    private readonly SyncVar<int> bulletTypeVar;
-    private readonly SyncVar<int> categoryVar;
-    private readonly SyncVar<int> hullIndexVar;
-    private readonly SyncVar<int> turretIdxVar;
-    private readonly SyncVar<int> curHpVar;
-    private readonly SyncVar<bool> isHideVar;
-    private readonly SyncVar<bool> isPalsyVar;
-    private readonly SyncVar<bool> isTurretPalsyVar;
+    private SyncVar<string> idVar = null!;
+    private SyncVar<bool> isEnemyVar = null!;
+    private SyncVar<int> bulletTypeVar = null!;
+    private SyncVar<int> categoryVar = null!;
+    private SyncVar<int> hullIndexVar = null!;
+    private SyncVar<int> turretIdxVar = null!;
+    private SyncVar<int> curHpVar = null!;
+    private SyncVar<bool> isHideVar = null!;
+    private SyncVar<bool> isPalsyVar = null!;
+    private SyncVar<bool> isTurretPalsyVar = null!;
 
     /// <summary>Six upgrade levels of a player tank (hp, armour, damage, reload, speed, ricochet); empty for AI units.</summary>
     public readonly SyncList<int> addParam = new();
 
-    static Tank() { }
-
-    public Tank()
+    private void DeclareReplicatedState()
     {
         idVar = new SyncVar<string>("tank36");
         isEnemyVar = new SyncVar<bool>(false);

@@ -6,7 +6,6 @@ using TankLanes.Engine.Rendering;
 using TankLanes.Game.Battle.AI;
 using TankLanes.Game.Battle.Buffs;
 using TankLanes.Game.Battle.Skills;
-using TankLanes.Game.Battle;
 using TankLanes.Game.Data;
 using TankLanes.Game.UI.Battle;
 using TankLanes.Net.Objects;
@@ -14,8 +13,9 @@ using TankLanes.Net.Objects;
 namespace TankLanes.Game.Battle.Units;
 
 /// <summary>
-/// Every combat unit of the battle: player and AI tanks, soldiers, towers and fortresses. This half holds
-/// set-up, stats, the body's directions and motion; the networked half is in NetSync.cs.
+/// Every combat unit of the battle: player and AI tanks, soldiers, towers and fortresses. This is the face
+/// the rest of the battle talks to; the work is done by collaborators it owns (<see cref="TankSetup"/> for
+/// the stats, <see cref="TankBody"/> for directions and motion) and its networked half is in NetSync.cs.
 /// </summary>
 public partial class Tank : NetworkBehaviour, ICollisionListener2D
 {
@@ -88,6 +88,16 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
         nav2d != null && nav2d.isActiveAndEnabled ? nav2d.velocity.Length() : rigid?.velocity.Length() ?? 0f;
 
     // ---- set-up ----
+
+    private readonly TankBody body;
+    private readonly TankSetup setup;
+
+    public Tank()
+    {
+        body = new TankBody(this);
+        setup = new TankSetup(this);
+        DeclareReplicatedState();
+    }
 
     protected override void Awake()
     {
@@ -165,93 +175,7 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
     public void Init(TankData row)
     {
         cfg = row;
-        gameObject.name = row.name;
-        var stats = TankStats.Compute(row, addParam, category);
-        hp = stats.hp;
-        armor = stats.armor;
-        ricochet = stats.ricochet;
-        speed = stats.speed;
-        power = stats.power;
-        rotateRev = stats.rotateRev;
-        level = stats.level;
-        bodySize = stats.bodySize;
-        if (rigid != null) rigid.mass = stats.mass;
-        if (nav2d != null)
-        {
-            nav2d.speed = speed;
-            nav2d.radius = stats.navRadius;
-        }
-        if (navobs != null) navobs.obstacleSize = stats.obstacleSize;
-
-        turret?.Init(row);
-        if (turret != null)
-        {
-            turret.damage = stats.turretDamage;
-            turret.fireCD = stats.turretFireCD;
-        }
-
-        var bEnemy = !(isLocalPlayer || isEnemy == SceneLogic.roleEnemy);
-        hud?.SetInfo(DataManager.instance.GetLanguage(row.name), bEnemy, category != CATEGORY_SOLDIER, row.type);
-
-        sprites = runtime.Resources.LoadSheet("tank/" + row.src)?.Sprites.ToArray();
-
-        if (isMobile)
-        {
-            CalculateShape(stats.outline);
-            leftTrailPos = stats.leftTrailPos;
-            rightTrailPos = stats.rightTrailPos;
-            if (!string.IsNullOrEmpty(row.skill3)) AttachSkills(row.skill3);
-        }
-        else
-        {
-            SetUpStructure(stats);
-        }
-
-        if (isServer)
-        {
-            curHp = hp;
-            if (isAI && turret != null) turret.isNoLogic = false;
-        }
-
-        SetOrientationIndex(hullIndex, isMobile);
-        turret?.SetOrientationIndex(turretIdx);
-        hud?.SetHP(hp == 0 ? 0 : curHp / hp);
-    }
-
-    private void AttachSkills(string skill3)
-    {
-        skillList[0] = bulletType switch
-        {
-            2 => SkillTable.Create("APCRSkill", this),
-            1 => SkillTable.Create("HEATSkill", this),
-            0 => SkillTable.Create("APHESkill", this),
-            _ => null,
-        };
-        skillList[1] = SkillTable.Create("RepairSkill", this);
-        skillList[2] = SkillTable.Create(skill3, this);
-    }
-
-    private void SetUpStructure(TankStats stats)
-    {
-        if (rigid != null) rigid.bodyType = RigidbodyType2D.Static;
-        if (nav2d != null) nav2d.agentEnabled = false;
-        if (navobs != null) navobs.carving = true;
-        gameObject.layer = STRUCTURE_LAYER;
-        if (spriteR != null) spriteR.sortingOrder = 1;
-        pointsArr = new[] { stats.outline };
-        polygon?.SetPath(stats.outline);
-
-        var ghost = new GameObject("ghost", runtime);
-        ghost.transform.SetParent(transform, false);
-        ghost.transform.localPosition = Vector3.Zero;
-        var ghostR = ghost.AddComponent<SpriteRenderer>();
-        ghostR.sprite = sprites is { Length: > 0 } ? sprites[0] : null;
-        ghostR.sortingOrder = 10;
-        ghostR.color = new Color(1, 1, 1, 0.5f);
-
-        if (turret?.spriteR != null) turret.spriteR.sortingOrder = 11;
-        if (hud != null) hud.transform.localPosition = new Vector3(0, 1.5f, 0);
-        dir = Vector3.Normalize(new Vector3(1, 1, 0)) * (isEnemy ? -1 : 1);
+        setup.Init(row);
     }
 
     // ---- directions ----
@@ -266,46 +190,15 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
     }
 
     /// <summary>Faces a screen vector; with <paramref name="bSync"/> a changed index is reported to the host.</summary>
-    public void SetOrientation(Vector3 vec, bool bSync)
-    {
-        dir = vec;
-        virtualDir = TankDirections.GroundDir(vec, out var index);
-        if (bSync && index != oldIdx) SubmitHullDirection(index);
-        SetOrientationIndex(index, false);
-    }
+    public void SetOrientation(Vector3 vec, bool bSync) => body.SetOrientation(vec, bSync);
 
     /// <summary>Shows direction <paramref name="index"/>: sprite, collision outline, turret mount and trails.</summary>
-    public void SetOrientationIndex(int index, bool updateDir)
-    {
-        if (index == oldIdx || sprites == null) return;
-        oldIdx = index;
-        if (spriteR != null && index < sprites.Length) spriteR.sprite = sprites[index];
-        if (pointsArr != null && pointsArr.Length > 0)
-            polygon?.SetPath(pointsArr[Math.Min(index, pointsArr.Length - 1)]);
-        if (turret != null)
-        {
-            turret.transform.localPosition = TankDirections.Body(index, turret.basePos);
-            if (turret.isFixed) turret.SetOrientationIndex(index);
-        }
-        if (updateDir) dir = TankDirections.ScreenDir(index);
-        if (trailArr[0] != null) trailArr[0]!.transform.localPosition = TankDirections.Body(index, leftTrailPos);
-        if (trailArr[1] != null) trailArr[1]!.transform.localPosition = TankDirections.Body(index, rightTrailPos);
-    }
+    public void SetOrientationIndex(int index, bool updateDir) => body.SetOrientationIndex(index, updateDir);
 
     /// <summary>Turns the ground heading by <paramref name="ang"/> radians (counter-clockwise) and reports it.</summary>
-    public void RotateTank(float ang)
-    {
-        var c = MathF.Cos(ang);
-        var s = MathF.Sin(ang);
-        virtualDir = new Vector3(virtualDir.X * c - virtualDir.Y * s, virtualDir.X * s + virtualDir.Y * c, 0);
-        var t = TankDirections.Tilt(virtualDir);
-        dir = new Vector3(t.X, t.Y, 0);
-        var index = GetOrientationIndex(dir);
-        SetOrientationIndex(index, false);
-        SubmitHullDirection(index);
-    }
+    public void RotateTank(float ang) => body.RotateTank(ang);
 
-    // ---- motion ----
+    // ---- the physics step ----
 
     protected override void FixedUpdate()
     {
@@ -318,106 +211,29 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
         if (isPalsy || isTransition) return;
 
         state.Refresh(dt);
-
-        if (nav2d != null && nav2d.agentEnabled && nav2d.hasPath)
-        {
-            SetOrientation(new Vector3(nav2d.velocity, 0), false);
-            SubmitHullDirection(oldIdx);
-        }
-        if (turn != 0) RotateTank(rotateRev * turn);
-        if (rigid == null) return;
-        if (front == 0)
-        {
-            rigid.drag = 4;
-            return;
-        }
-        rigid.drag = 2;
-        rigid.AddForce(front * power * TankDirections.PushDir(oldIdx));
+        body.Step();
     }
+
+    // ---- motion ----
 
     /// <summary>Host: pushes by force, or steps the body along the force's direction at its path speed.</summary>
-    public void MoveRigid(Vector3 force, bool bForce, bool bFront)
-    {
-        if (!isServer) { Log.Warn($"MoveRigid on '{name}' ignored: no server is active here"); return; }
-        if (rigid == null) return;
-        if (bForce)
-        {
-            rigid.AddForce(new Vector2(force.X, force.Y));
-            return;
-        }
-        var a = MathF.Atan2(force.Y, force.X);
-        var s = bFront ? speed : -0.5f * speed;
-        rigid.MovePosition(rigid.position + new Vector2(MathF.Cos(a), MathF.Sin(a)) * s / 50f);
-    }
+    public void MoveRigid(Vector3 force, bool bForce, bool bFront) => body.MoveRigid(force, bForce, bFront);
 
     /// <summary>Host AI: drive along a path to <paramref name="endPos"/>; a standing unit first stops carving.</summary>
-    public void MoveTo(Vector3 endPos)
-    {
-        if (isPalsy || isTransition || nav2d == null || !isAI || !isServer) return;
-        if (navobs != null && navobs.carving)
-        {
-            navobs.carving = false;
-            Invoke("MoveToRestart", () =>
-            {
-                if (isDead) return;
-                if (navobs.carving) { MoveTo(endPos); return; }
-                nav2d.agentEnabled = true;
-                nav2d.velocity = new Vector2(dir.X, dir.Y);
-                nav2d.ResetPath();
-                nav2d.Warp(transform.position2D);
-                nav2d.SetDestination(new Vector2(endPos.X, endPos.Y));
-            }, 0.1f);
-            return;
-        }
-        nav2d.agentEnabled = true;
-        nav2d.SetDestination(new Vector2(endPos.X, endPos.Y));
-    }
+    public void MoveTo(Vector3 endPos) => body.MoveTo(endPos);
 
     /// <summary>Stops path following and blocks paths again where the unit stands.</summary>
-    public void StopMove()
-    {
-        if (nav2d != null)
-        {
-            if (nav2d.agentEnabled) nav2d.ResetPath();
-            nav2d.agentEnabled = false;
-        }
-        if (navobs != null) navobs.carving = true;
-    }
+    public void StopMove() => body.StopMove();
 
     /// <summary>Puts the unit at a ground point at once: body, transform and path agent.</summary>
-    public void PlaceAt(Vector3 pos) => PlaceAt(new Vector2(pos.X, pos.Y));
+    public void PlaceAt(Vector3 pos) => body.PlaceAt(new Vector2(pos.X, pos.Y));
 
-    public void PlaceAt(Vector2 pos)
-    {
-        var nt = GetComponent<NetworkTransform>();
-        if (nt != null) nt.Teleport(new Vector3(pos, transform.position.Z));
-        else transform.position2D = pos;
-        if (rigid != null)
-        {
-            rigid.position = pos;
-            rigid.velocity = Vector2.Zero;
-        }
-        nav2d?.Warp(pos);
-    }
+    public void PlaceAt(Vector2 pos) => body.PlaceAt(pos);
 
-    /// <summary>Contact rule: a path-following unit that meets another one ahead of it stops.</summary>
-    public void OnCollisionEnter2D(Collision2D collision)
-    {
-        if (!isServer || nav2d == null || !nav2d.agentEnabled) return;
-        var other = collision.gameObject.GetComponent<Tank>();
-        if (other == null || other.category > CATEGORY_TANK || other.nav2d == null || !other.nav2d.agentEnabled) return;
-        if (polygon == null) return;
-        var n = polygon.Cast(new Vector2(dir.X, dir.Y), results, 1f);
-        if (n > 0) StopMove();
-    }
+    public void OnCollisionEnter2D(Collision2D collision) => body.OnCollisionEnter2D(collision);
 
     /// <summary>Hands the unit a walking path: the first point becomes its destination, the rest queue behind.</summary>
-    public void SetPath(IReadOnlyList<Vector2> points)
-    {
-        if (state is IPathFollower follower)
-            foreach (var p in points) follower.AddPathPoint(p);
-        else if (points.Count > 0) MoveTo(new Vector3(points[0], 0));
-    }
+    public void SetPath(IReadOnlyList<Vector2> points) => body.SetPath(points);
 
     /// <summary>Switches the AI by state class name; an unknown name, or broken tracks without force, change nothing.</summary>
     public State ChangeState(string stateCls, bool bForce = false)

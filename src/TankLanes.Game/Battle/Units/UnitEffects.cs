@@ -4,7 +4,6 @@ using TankLanes.Engine.Audio;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Platform;
 using TankLanes.Engine.Rendering;
-using TankLanes.Game.Battle;
 
 namespace TankLanes.Game.Battle.Units;
 
