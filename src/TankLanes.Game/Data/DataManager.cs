@@ -28,14 +28,14 @@ public sealed class DataManager
     public SaveData storage;
     /// <summary>The unit table, keyed by unit id, in file order.</summary>
     public Dictionary<string, TankData> tankDict = new(StringComparer.Ordinal);
-    /// <summary>The text table: text key, then locale code, then text.</summary>
+    /// <summary>Translations: for each text key, its text per locale code.</summary>
     public Dictionary<string, Dictionary<string, string>> language = new(StringComparer.Ordinal);
     /// <summary>The goods table, in file order.</summary>
     public GoodsData[] goodsArr = Array.Empty<GoodsData>();
     /// <summary>The event bus: event name, then its listeners in the order they were added.</summary>
     public Dictionary<string, List<EventListener>> funcDict = new(StringComparer.Ordinal);
     private string curLocal = "en";
-    /// <summary>Configuration row of the tank selected in the garage; the row of "tank36" until then.</summary>
+    /// <summary>Table row of the garage's selected tank ("tank36" before the garage picks one).</summary>
     public TankData curTank;
     /// <summary>The garage entry selected in the garage; null until the garage selects one.</summary>
     public GarageData? curGarage;
@@ -60,7 +60,7 @@ public sealed class DataManager
         ArgumentNullException.ThrowIfNull(setup);
         preferences = setup.preferences;
 
-        // 2. Numbers print and parse with a decimal point, whatever the device language.
+        // 2. Tables and saves use a decimal point whatever the player's language, so parse and print that way.
         UseEnglishNumbers();
 
         // 3. The advertising service's first rewarded advertisement (nothing until that service exists).

@@ -19,7 +19,7 @@ public static class DefaultTrees
         ("tank45", 0), ("tank46", 0), ("tank47", 0), ("tank48", 2), ("tank49", 2), ("tank50", 2), ("tank51", 2),
     };
 
-    // Nodes 18 and 19 hold tank80 and tank79 in that order; node 20 holds tank82.
+    // The last three American nodes are not in id order: tank80 comes before tank79, then tank82.
     private static readonly (string id, int state)[] American =
     {
         ("tank61", 3), ("tank62", 1), ("tank63", 0), ("tank64", 0), ("tank65", 0), ("tank66", 1), ("tank67", 0),

@@ -3,8 +3,8 @@ using TankLanes.Engine.Core;
 namespace TankLanes.Game.Data;
 
 /// <summary>
-/// A parameterless handler of the event bus bound to an owner object. Two listeners are the same when
-/// owner and handler are the same. A listener whose owner has been destroyed is skipped.
+/// One subscriber of the event bus: a handler and the object that owns it. Subscribing the same pair twice
+/// counts once. A listener whose owner has been destroyed is skipped.
 /// </summary>
 public readonly struct EventListener : IEquatable<EventListener>
 {

@@ -11,9 +11,9 @@ public static class GameEvents
     public const string RefreshUpgradeInfo = "RefreshUpgradeInfo";
     /// <summary>After the garage list rebuilt and selected a row.</summary>
     public const string GarageItemChange = "GarageItemChange";
-    /// <summary>When a client enters or leaves the room, or the same-team setting changes.</summary>
+    /// <summary>The room's players or its same-team switch changed: room screens redraw.</summary>
     public const string RefreshUI = "RefreshUI";
-    /// <summary>When this client has connected to a room.</summary>
+    /// <summary>This device joined a room.</summary>
     public const string RoomClientConnect = "RoomClientConnect";
     /// <summary>When this client lost its room connection.</summary>
     public const string RoomClientDisconnect = "RoomClientDisconnect";

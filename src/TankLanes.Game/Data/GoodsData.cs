@@ -1,6 +1,6 @@
 namespace TankLanes.Game.Data;
 
-/// <summary>One entry of the promotion shop ("cfg/goods"). JSON keys equal the field names; a missing key keeps the default.</summary>
+/// <summary>A row of the promotion shop table "cfg/goods", read by field name; absent keys leave the defaults.</summary>
 public sealed class GoodsData
 {
     /// <summary>Not used.</summary>

@@ -2,11 +2,11 @@ namespace TankLanes.Game.Data;
 
 /// <summary>
 /// The player profile, stored as one JSON document under the preference key "Quorvex3". Every field
-/// is persisted; the JSON keys are the field names, in declaration order.
+/// field is saved under its own name, in the order written here, so old saves keep loading.
 /// </summary>
 public sealed class SaveData
 {
-    /// <summary>Stored as is; nothing reads or changes it.</summary>
+    /// <summary>Kept for the saved document; the game does not use it.</summary>
     public int version;
     /// <summary>Gold, the premium currency.</summary>
     public int gold = 100;
@@ -14,7 +14,7 @@ public sealed class SaveData
     public int coin = 1000;
     /// <summary>Raised by 10 on every tank purchase; nothing reads it.</summary>
     public int totalCost;
-    /// <summary>Stored as is; nothing reads or changes it.</summary>
+    /// <summary>Kept for the saved document; the game does not use it.</summary>
     public int totalGate;
     /// <summary>Owned tanks, in order of acquisition.</summary>
     public List<GarageData> garageList = new();
@@ -23,9 +23,9 @@ public sealed class SaveData
     public ResearchData[] germanTree = DefaultTrees.GermanTree();
     public ResearchData[] sovietTree = DefaultTrees.SovietTree();
     public ResearchData[] americaTree = DefaultTrees.AmericaTree();
-    /// <summary>Reserved for a branch that is not open; stays null.</summary>
+    /// <summary>A research tree the game does not offer yet; saved as null.</summary>
     public ResearchData[]? englishTree;
-    /// <summary>Reserved for a branch that is not open; stays null.</summary>
+    /// <summary>A research tree the game does not offer yet; saved as null.</summary>
     public ResearchData[]? frenchTree;
 
     /// <summary>The profile of a first start: the defaults and the three starter tanks.</summary>

@@ -41,7 +41,7 @@ public sealed class TankData
     public float ricochet;
     /// <summary>Hull turn per physics step, in radians.</summary>
     public float rotateRev;
-    /// <summary>Mass; the physics body gets 1000 times this.</summary>
+    /// <summary>Table mass; scaled by 1000 for the physics body.</summary>
     public int mass;
     /// <summary>Body extent along the heading, in sprite pixels.</summary>
     public float width;
@@ -85,7 +85,7 @@ public sealed class TankData
         return list;
     }
 
-    /// <summary>The upgrade slots (0 to 5) offered on the four upgrade buttons, in button order.</summary>
+    /// <summary>Which four of the six upgrade slots this tank offers, left to right on the upgrade screen.</summary>
     public List<int> UpgradeSlots()
     {
         var all = ParseInts(addParam);

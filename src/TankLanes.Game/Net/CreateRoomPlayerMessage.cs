@@ -10,11 +10,11 @@ namespace TankLanes.Game.Net;
 /// </summary>
 public sealed class CreateRoomPlayerMessage : INetMessage
 {
-    /// <summary>Id of the chosen tank (a key of the unit table).</summary>
+    /// <summary>The tank the player brings, as a unit-table id.</summary>
     public string tankID = "";
-    /// <summary>Left empty by the sender; the host names the room player's object after it.</summary>
+    /// <summary>Sent empty; the host uses it to name the player's object.</summary>
     public string name = "";
-    /// <summary>The six upgrade levels of the chosen tank, in slot order.</summary>
+    /// <summary>Upgrade level of each of that tank's six slots.</summary>
     public int[]? addParam;
     /// <summary>The chosen ammunition kind.</summary>
     public int bulletType;

@@ -12,18 +12,18 @@ namespace TankLanes.Game.Net;
 /// </summary>
 public sealed class DiscoveryResponse : INetMessage
 {
-    /// <summary>The sender's address, filled in by the receiver.</summary>
+    /// <summary>Where the answer came from; set on arrival, never sent.</summary>
     public IPEndPoint? EndPoint;
     /// <summary>The host transport's server address; the receiver puts the sender's IP address in its host part.</summary>
     public Uri? uri;
     /// <summary>The host's room id.</summary>
     public long serverId;
-    /// <summary>None from the host; the receiver fills in the sender's IP address.</summary>
+    /// <summary>Sent empty; the finder writes in the host's IP address as it saw it.</summary>
     public string? roomName;
     public int level;
     public int totalPlayers;
     public int curPlayers;
-    /// <summary>0 from the host; the receiver fills in its measured delay in milliseconds.</summary>
+    /// <summary>Sent as 0; the finder writes in the round trip it measured, in milliseconds.</summary>
     public double ping;
 
     public void Serialize(NetWriter writer)

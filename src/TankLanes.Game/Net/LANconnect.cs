@@ -2,7 +2,7 @@ using TankLanes.Engine.Core;
 
 namespace TankLanes.Game.Net;
 
-/// <summary>Keeps exactly one multiplayer object alive across scene loads: a later copy removes itself.</summary>
+/// <summary>The multiplayer object that outlives scene loads; a second copy made by a later scene deletes itself.</summary>
 public sealed class LANconnect : Component
 {
     /// <summary>The surviving copy.</summary>

@@ -31,10 +31,10 @@ public class MyRoomManager : NetworkRoomManager, IBattleRoom
     /// <summary>Where a unit goes that no room player stands behind.</summary>
     public static readonly Vector3 Nowhere = new(-100, -100, 0);
 
-    /// <summary>Same-team mode of the current room; set on every peer by the room players' change hook.</summary>
+    /// <summary>Whether everyone in the room plays on one side; kept current on every peer from the room players.</summary>
     public static bool isSameTeam;
 
-    /// <summary>The battle was entered from a multiplayer room (the window service's lobby flag): no host starts in the battle.</summary>
+    /// <summary>True when the battle came from a multiplayer room, so the battle scene must not start a host of its own.</summary>
     public static bool bLobby;
 
     /// <summary>The room screen's AI-fill switch (on by default).</summary>
@@ -71,7 +71,7 @@ public class MyRoomManager : NetworkRoomManager, IBattleRoom
 
     // ---- transports ----
 
-    /// <summary>Makes the LAN transport (true) or the relay transport (false) the one the next start uses.</summary>
+    /// <summary>Picks the transport for the next start: LAN when true, the relay otherwise.</summary>
     public void SetTransport(bool bLAN)
     {
         var t = bLAN ? lanTransport : relayTransport;

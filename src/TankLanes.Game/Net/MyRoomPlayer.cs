@@ -20,7 +20,7 @@ public sealed class MyRoomPlayer : NetworkRoomPlayer
     private readonly SyncVar<int> bulletTypeVar;
     private readonly SyncVar<bool> isSameTeamVar;
 
-    /// <summary>The six upgrade levels of the chosen tank, kept in step by the list mechanism.</summary>
+    /// <summary>Upgrade levels of the player's tank, replicated as a list.</summary>
     public readonly SyncList<int> addParam;
 
     public MyRoomPlayer()
@@ -37,14 +37,14 @@ public sealed class MyRoomPlayer : NetworkRoomPlayer
 
     /// <summary>Chosen tank id.</summary>
     public string tankID { get => tankIDVar.Value ?? ""; set => tankIDVar.Value = value ?? ""; }
-    /// <summary>The player's address as the host sees it; shown as the player's name.</summary>
+    /// <summary>The player's address seen from the host, which the room shows as the name.</summary>
     public string url { get => urlVar.Value ?? ""; set => urlVar.Value = value ?? ""; }
     /// <summary>Chosen ammunition.</summary>
     public int bulletType { get => bulletTypeVar.Value; set => bulletTypeVar.Value = value; }
-    /// <summary>Same-team mode; only the first slot's (the host's) value counts.</summary>
+    /// <summary>One-side mode; the host's slot decides it for the room.</summary>
     public bool isSameTeam { get => isSameTeamVar.Value; set => isSameTeamVar.Value = value; }
 
-    /// <summary>The player's room slot (0 for the first).</summary>
+    /// <summary>Which of the ten room places the player holds, from 0.</summary>
     public int slot => index.Value;
 
     /// <summary>Change hook of <see cref="isSameTeam"/>: every peer takes the room's mode and redraws.</summary>

@@ -5,7 +5,7 @@ using TankLanes.Net.Discovery;
 namespace TankLanes.Game.Net;
 
 /// <summary>
-/// A one-shot ping with a time-out and a callback (the lobby measures the relay server's delay with it).
+/// Pings an address once and reports the delay, or a time-out, to a callback (the lobby shows the relay's delay).
 /// At most one runs at a time; it lives on its own object that survives scene loads and ends itself after
 /// the callback. It waits up to (<see cref="Timeout"/> × 10 + 2) steps of 0.1 s of game time: 2.2 s for
 /// the first ping of the process, 20.2 s for later ones (the first ping that ends sets the time-out to 20 s).

@@ -40,7 +40,7 @@ public class SchedulerTests
         using (rt)
         {
             var times = new List<double>();
-            // soldier waves: first at 10 s, then every 30 s
+            // timed like the soldier waves: once at 10 s, then every 30 s
             owner.InvokeRepeating("SpawnSolider", () => times.Add(rt.Time.timeAsDouble), 10f, 30f);
             rt.Frames(5000); // 100 s
             Assert.Equal(new[] { 10.0, 40.0, 70.0, 100.0 }, times.Select(t => Math.Round(t, 3)));

@@ -62,7 +62,7 @@ public class SequenceTimingTests
     [Fact]
     public void a_step_repeated_twelve_times_runs_at_each_interval_from_the_call()
     {
-        // The artillery barrage: twelve steps 0.2 s apart, the first 0.2 s after the call.
+        // Shaped like a barrage: twelve drops spaced 0.2 s, the first one 0.2 s in.
         using var rt = TestRuntime.Create();
         var times = Times(rt, out var record);
         var completedAt = -1.0;
