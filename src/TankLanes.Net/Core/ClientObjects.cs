@@ -13,10 +13,14 @@ internal sealed class ClientObjects
 {
     private readonly NetworkClient client;
     private readonly Dictionary<uint, NetworkIdentity> spawned = new();
+    private readonly List<NetworkIdentity> ordered = new();
 
     public ClientObjects(NetworkClient client) { this.client = client; }
 
     public IReadOnlyDictionary<uint, NetworkIdentity> Spawned => spawned;
+
+    /// <summary>The objects held, in ascending netId order.</summary>
+    public IReadOnlyList<NetworkIdentity> Ordered => ordered;
 
     public NetworkIdentity? Find(uint netId) => spawned.TryGetValue(netId, out var i) ? i : null;
 
@@ -49,6 +53,7 @@ internal sealed class ClientObjects
             identity.isClient = true;
             identity.CollectBehaviours();
             spawned[netId] = identity;
+            StateHasher.InsertSorted(ordered, identity);
             isNew = true;
         }
         var behaviours = identity.NetworkBehaviours;
@@ -95,6 +100,7 @@ internal sealed class ClientObjects
         if (!spawned.ContainsKey(netId))
         {
             spawned[netId] = identity;
+            StateHasher.InsertSorted(ordered, identity);
             identity.Client = client;
             identity.isClient = true;
             Start(identity);
@@ -149,6 +155,7 @@ internal sealed class ClientObjects
         var netId = r.ReadUInt();
         r.ExpectEnd("destroy");
         if (client.isHost || !spawned.Remove(netId, out var identity)) return;
+        StateHasher.RemoveSorted(ordered, identity);
         Stop(identity);
         identity.Client = null;
         client.Runtime.Destroy(identity.gameObject);
@@ -215,6 +222,7 @@ internal sealed class ClientObjects
     {
         if (!spawned.TryGetValue(identity.netId, out var known) || known != identity) return;
         spawned.Remove(identity.netId);
+        StateHasher.RemoveSorted(ordered, identity);
         Stop(identity);
         identity.Client = null;
     }
@@ -222,6 +230,7 @@ internal sealed class ClientObjects
     public void OnHostUnspawn(NetworkIdentity identity)
     {
         if (!spawned.Remove(identity.netId)) return;
+        StateHasher.RemoveSorted(ordered, identity);
         Stop(identity);
         identity.isClient = false;
         identity.Client = null;
@@ -239,5 +248,6 @@ internal sealed class ClientObjects
             if (!host) client.Runtime.Destroy(identity.gameObject);
         }
         spawned.Clear();
+        ordered.Clear();
     }
 }

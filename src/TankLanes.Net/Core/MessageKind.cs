@@ -21,6 +21,8 @@ public static class MessageKind
     public const ushort Transform = 13;
     public const ushort Ping = 14;
     public const ushort Pong = 15;
+    /// <summary>Ends the state of one host step: the step number, after that step's state messages.</summary>
+    public const ushort Tick = 16;
 
     /// <summary>Ids below this belong to the layer.</summary>
     public const ushort FirstTypedId = 64;

@@ -12,13 +12,15 @@ namespace TankLanes.Net.Core;
 /// and target calls, and keeps a round-trip estimate. A malformed message from the host ends the
 /// connection; it never throws out of the network tick.
 /// </summary>
-public sealed class NetworkClient
+public sealed class NetworkClient : IStateHashSource
 {
     private readonly Dictionary<ushort, Action<NetReader>> handlers = new();
     private readonly NetReader packetReader = new();
     private readonly NetReader messageReader = new();
     private readonly NetReader sectionReader = new();
     private readonly Transport? transport;
+    private readonly StateHasher hasher = new();
+    private readonly Action<long, ulong> onHostHashed;
     private double lastPing = double.NegativeInfinity;
     private bool hooked;
 
@@ -30,6 +32,7 @@ public sealed class NetworkClient
         Objects = new ClientObjects(this);
         messageReader.IdentityLookup = id => Objects.Find(id);
         sectionReader.IdentityLookup = messageReader.IdentityLookup;
+        onHostHashed = (tick, hash) => Hashed(tick, hash);
     }
 
     public NetSettings Settings { get; }
@@ -57,6 +60,12 @@ public sealed class NetworkClient
     public double Now => Runtime.Time.unscaledTime;
 
     internal NetworkServer? HostServer { get; private set; }
+
+    /// <summary>The host's step number of the last state this client applied (a host's own client shares the server's).</summary>
+    public long stateTick { get; private set; }
+    /// <summary>Hash of the replicated state held right after step <see cref="stateTick"/> was applied.</summary>
+    public ulong stateHash { get; private set; }
+    public event Action<long, ulong>? StateHashed;
 
     /// <summary>The handshake is done: the client may send and the host may spawn for it.</summary>
     public event Action? Connected;
@@ -99,6 +108,7 @@ public sealed class NetworkClient
         HostServer = server;
         connection = new NetworkConnectionToServer(this, NetworkConnection.LocalAddress, true) { isAuthenticated = true, lastMessageTime = Now };
         server.AddLocalConnection(connection);
+        server.StateHashed += onHostHashed;
         SafeInvoke.Run(Connected, "client connect");
     }
 
@@ -117,6 +127,7 @@ public sealed class NetworkClient
             transport.ClientDisconnect();
             hooked = false;
         }
+        if (HostServer != null) HostServer.StateHashed -= onHostHashed;
         if (isHost && HostServer?.localConnection is { } local) HostServer.Drop(local, reason, warn: false);
         Objects.Clear(isHost);
         connection = null;
@@ -261,6 +272,12 @@ public sealed class NetworkClient
             case MessageKind.ClientRpc: Objects.HandleCall(r, RemoteCallKind.ClientRpc); break;
             case MessageKind.TargetRpc: Objects.HandleCall(r, RemoteCallKind.TargetRpc); break;
             case MessageKind.Transform: Objects.HandleTransform(r); break;
+            case MessageKind.Tick:
+                var tick = r.ReadLong();
+                r.ExpectEnd("tick");
+                if (isHost) throw new NetProtocolException("tick sent to a host's own client");
+                Hashed(tick, hasher.Hash(Objects.Ordered));
+                break;
             case MessageKind.Pong:
                 var sent = r.ReadDouble();
                 r.ExpectEnd("pong");
@@ -270,6 +287,13 @@ public sealed class NetworkClient
             default:
                 throw new NetProtocolException($"unknown message id {id}");
         }
+    }
+
+    private void Hashed(long tick, ulong hash)
+    {
+        stateTick = tick;
+        stateHash = hash;
+        SafeInvoke.Run(StateHashed, tick, hash, "state hash");
     }
 
     internal void OnIdentityDestroyed(NetworkIdentity identity) => Objects.OnDestroyed(identity);

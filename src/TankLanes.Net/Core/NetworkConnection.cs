@@ -71,8 +71,10 @@ public abstract class NetworkConnection
 
     internal void FlushBatches()
     {
-        ReliableBatch?.Flush();
+        // Position snapshots go first: where a transport keeps the order, a step's snapshots then arrive
+        // before the step's closing tick, and both peers hash the same poses for it.
         UnreliableBatch?.Flush();
+        ReliableBatch?.Flush();
     }
 
     /// <summary>Ends the connection.</summary>

@@ -14,7 +14,7 @@ namespace TankLanes.Net.Core;
 /// message before the handshake or a connection over its message rate is dropped with its connection,
 /// and the server goes on.
 /// </summary>
-public sealed class NetworkServer
+public sealed class NetworkServer : IStateHashSource
 {
     private readonly Dictionary<int, NetworkConnectionToClient> connections = new();
     private readonly List<NetworkConnectionToClient> connectionList = new();
@@ -22,6 +22,7 @@ public sealed class NetworkServer
     private readonly NetReader packetReader = new();
     private readonly NetReader messageReader = new();
     private readonly Transport transport;
+    private readonly StateHasher hasher = new();
     private double lastStateSend = double.NegativeInfinity;
 
     public NetworkServer(Transport transport, NetSettings settings, GameRuntime runtime)
@@ -50,6 +51,12 @@ public sealed class NetworkServer
     public IReadOnlyList<NetworkConnectionToClient> connectionsList => connectionList;
     public NetworkConnectionToClient? localConnection { get; private set; }
     public IReadOnlyDictionary<uint, NetworkIdentity> spawned => Objects.Spawned;
+
+    /// <summary>Number of the last step whose changed state went out (one per send interval).</summary>
+    public long stateTick { get; private set; }
+    /// <summary>Hash of the replicated state as it stood when step <see cref="stateTick"/> went out.</summary>
+    public ulong stateHash { get; private set; }
+    public event Action<long, ulong>? StateHashed;
 
     /// <summary>A connection has completed its handshake.</summary>
     public event Action<NetworkConnectionToClient>? Connected;
@@ -404,8 +411,24 @@ public sealed class NetworkServer
             // Keeps the average rate at one send per interval whatever the frame rate, without bursts after a stall.
             lastStateSend = double.IsNegativeInfinity(lastStateSend) ? now : Math.Max(lastStateSend + Settings.SendInterval, now - Settings.SendInterval);
             Objects.SendChangedState();
+            EndStep();
         }
         foreach (var c in connectionList) c.FlushBatches();
+    }
+
+    /// <summary>Numbers the step just sent, hashes what it sent and tells the clients the step is complete.</summary>
+    private void EndStep()
+    {
+        stateTick++;
+        stateHash = hasher.Hash(Objects.Ordered);
+        SafeInvoke.Run(StateHashed, stateTick, stateHash, "state hash");
+        if (!HasRemoteConnections) return;
+        var w = NetWriterPool.Get();
+        w.WriteUShort(MessageKind.Tick);
+        w.WriteLong(stateTick);
+        foreach (var c in connectionList)
+            if (c.isReady && !c.isLocal) c.SendMessage(w.Span, Channel.Reliable);
+        NetWriterPool.Return(w);
     }
 
     private void ProcessLocal()

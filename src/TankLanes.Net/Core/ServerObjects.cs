@@ -25,6 +25,9 @@ internal sealed class ServerObjects
 
     public IReadOnlyDictionary<uint, NetworkIdentity> Spawned => spawned;
 
+    /// <summary>The spawned objects in ascending netId order (ids only grow, so spawn order is that order).</summary>
+    public IReadOnlyList<NetworkIdentity> Ordered => order;
+
     public NetworkIdentity? Find(uint netId) => spawned.TryGetValue(netId, out var i) ? i : null;
 
     public GameObject? Instantiate(string path, Vector3 position, float rotationZ)

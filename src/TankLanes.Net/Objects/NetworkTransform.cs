@@ -43,6 +43,20 @@ public sealed class NetworkTransform : NetworkBehaviour
 
     public SnapshotBuffer Buffer => buffer;
 
+    /// <summary>
+    /// The pose as it travels: on the peer that moves the object the one it last sent, elsewhere the newest
+    /// one received; the object's own pose until either happened (the spawn message placed it there).
+    /// </summary>
+    internal (Vector3 position, Quaternion rotation) WirePose
+    {
+        get
+        {
+            if (HasAuthority) return sentOnce ? (sentPosition, sentRotation) : (transform.position, transform.rotation);
+            var latest = buffer.Latest;
+            return latest is { } s ? (s.position, s.rotation) : (transform.position, transform.rotation);
+        }
+    }
+
     private NetSettings? Settings => netIdentity.Server?.Settings ?? netIdentity.Client?.Settings;
     private float Interval => sendInterval >= 0 ? sendInterval : Settings?.TransformSendInterval ?? 0.05f;
     private float Delay => interpolationDelay >= 0 ? interpolationDelay : Settings?.InterpolationDelay ?? 0.1f;
