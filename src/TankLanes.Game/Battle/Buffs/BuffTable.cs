@@ -7,6 +7,17 @@ public static class BuffTable
 {
     private static readonly ClassTable<Buff> table = new();
 
+    static BuffTable()
+    {
+        Register(nameof(VertigoBuff), static () => new VertigoBuff());
+        Register(nameof(RepairBuff), static () => new RepairBuff());
+        Register(nameof(CrawlerBreakBuff), static () => new CrawlerBreakBuff());
+        Register(nameof(HiddenBuff), static () => new HiddenBuff());
+        Register(nameof(AdditionalArmorBuff), static () => new AdditionalArmorBuff());
+        Register(nameof(FullSpeedBuff), static () => new FullSpeedBuff());
+        Register(nameof(QuickReloadBuff), static () => new QuickReloadBuff());
+    }
+
     public static void Register(string className, Func<Buff> constructor)
     {
         if (!table.Contains(className)) table.Register(className, constructor);

@@ -8,6 +8,23 @@ public static class SkillTable
 {
     private static readonly ClassTable<Func<Tank, Skill>> table = new();
 
+    static SkillTable()
+    {
+        Register(nameof(APHESkill), static t => new APHESkill(t));
+        Register(nameof(HEATSkill), static t => new HEATSkill(t));
+        Register(nameof(APCRSkill), static t => new APCRSkill(t));
+        Register(nameof(RepairSkill), static t => new RepairSkill(t));
+        Register(nameof(AdditionalArmorSkill), static t => new AdditionalArmorSkill(t));
+        Register(nameof(ArtillerySupportSkill), static t => new ArtillerySupportSkill(t));
+        Register(nameof(CamouflageSkill), static t => new CamouflageSkill(t));
+        Register(nameof(CannonSkill), static t => new CannonSkill(t));
+        Register(nameof(EmitSmokeSkill), static t => new EmitSmokeSkill(t));
+        Register(nameof(FullSpeedSkill), static t => new FullSpeedSkill(t));
+        Register(nameof(LayMineSkill), static t => new LayMineSkill(t));
+        Register(nameof(QuickReloadSkill), static t => new QuickReloadSkill(t));
+        Register(nameof(RocketSkill), static t => new RocketSkill(t));
+    }
+
     public static void Register(string className, Func<Tank, Skill> constructor)
     {
         if (!table.Contains(className)) table.Register(className, () => constructor);

@@ -80,7 +80,10 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
     /// <summary>Mobile units (soldiers and tanks) move and can be blocked; the others are structures.</summary>
     public bool isMobile => category < CATEGORY_TOWER;
 
-    /// <summary>True while the repair skill is in its front or end phase.</summary>
+    /// <summary>True while the cannon skill keeps the tracks locked.</summary>
+    public bool holdsCannonLock => skillList[2] is CannonSkill { holdsLock: true };
+
+    /// <summary>The repair skill's set-up and healing phases keep the unit standing and not thinking.</summary>
     public bool isTransition => skillList[1] is { isTransition: true };
 
     /// <summary>Current speed: the agent's while it follows a path, else the body's.</summary>
