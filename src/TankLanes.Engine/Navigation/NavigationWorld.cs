@@ -50,6 +50,9 @@ public sealed class NavigationWorld : IRuntimeSystem
     public long pathQueries { get; private set; }
     public double pathSeconds { get; private set; }
 
+    /// <summary>Requests answered with the path the agent already held (same start, goal and grid), without a search.</summary>
+    public long pathsKept { get; private set; }
+
     /// <summary>
     /// Makes a grid over the field from the static colliders now in the physics world (colliders without
     /// a dynamic or kinematic body, not triggers, on <paramref name="obstacleLayers"/>; objects carrying a
@@ -166,6 +169,8 @@ public sealed class NavigationWorld : IRuntimeSystem
         }
         for (var i = 0; i < agents.Count; i++) agents[i].Steer(dt);
     }
+
+    internal void NoteKept() => pathsKept++;
 
     private void Count(long start)
     {
