@@ -100,8 +100,11 @@ public sealed class GameRuntime : IDisposable
     public T? GetSystem<T>() where T : class
     {
         foreach (var p in phases)
-            foreach (var s in p.Items)
-                if (s is T t) return t;
+        {
+            var items = p.Items;
+            for (var i = 0; i < items.Count; i++)
+                if (items[i] is T t) return t;
+        }
         return null;
     }
 
