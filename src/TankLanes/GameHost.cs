@@ -116,7 +116,8 @@ public static class GameHost
 
     private static int Loop(IPlatform platform, GameRuntime rt, GameOptions options)
     {
-        var render = RenderSystem.Of(rt);
+        // Made before the first frame: its drawing phase draws every frame in a window.
+        RenderSystem.Of(rt);
         var frames = 0;
         var screenshotOk = true;
         while (true)
@@ -126,7 +127,6 @@ public static class GameHost
             frames++;
             var timeUp = options.Seconds is { } s && rt.Time.unscaledTime >= s - 1e-4f;
             var stop = timeUp || platform.ShouldClose || stopRequested;
-            if (render.drawsFrames) render.Render(platform.Renderer);
             if (stop && options.Screenshot != null) screenshotOk = SaveScreenshot(platform, options.Screenshot);
             platform.EndFrame();
             if (stop) break;

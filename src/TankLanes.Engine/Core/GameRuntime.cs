@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using TankLanes.Engine.Diagnostics;
 using TankLanes.Engine.Platform;
 using TankLanes.Engine.Resources;
@@ -9,9 +10,10 @@ namespace TankLanes.Engine.Core;
 
 /// <summary>
 /// One running game: its objects, clock, timers, random source, resources, templates, scenes and the
-/// platform it draws and listens through. <see cref="Frame"/> advances it by one frame:
-/// pending Starts, the fixed steps the accumulator owes (at most <see cref="MaxFixedStepsPerFrame"/>),
-/// Update, timers and frame systems, LateUpdate, then destroys and a requested scene load.
+/// platform it draws and listens through. <see cref="Frame"/> advances it by one frame through the
+/// phases of <see cref="FramePhase"/>, in their order; runtime-wide systems take part by being added
+/// to a phase (<see cref="AddSystem"/>). Pending Starts run at the start of the frame, of each fixed
+/// step and before Update.
 /// </summary>
 public sealed class GameRuntime : IDisposable
 {
@@ -22,11 +24,7 @@ public sealed class GameRuntime : IDisposable
     private readonly UpdateList updates = new(UpdateList.Kind.Update);
     private readonly UpdateList fixedUpdates = new(UpdateList.Kind.FixedUpdate);
     private readonly UpdateList lateUpdates = new(UpdateList.Kind.LateUpdate);
-    private readonly List<IFixedStepSystem> fixedSystems = new();
-    private readonly List<IFrameSystem> frameSystems = new();
-    // The frame systems as of their last change: the frame walks this array, so a system added or
-    // removed during the walk changes the next frame without a copy every frame.
-    private IFrameSystem[] frameSystemsSnapshot = Array.Empty<IFrameSystem>();
+    private readonly PhaseSystems[] phases = CreatePhases();
     private readonly DestroyQueue destroys;
     private string? pendingScene;
     private int activationChanges;
@@ -46,7 +44,7 @@ public sealed class GameRuntime : IDisposable
         Templates = new TemplateStore(this);
         Scenes = new SceneManager(this);
         Tweens = new TweenRunner(Time);
-        AddSystem(Tweens);
+        AddSystem(FramePhase.Tweens, Tweens);
         current = this;
     }
 
@@ -65,37 +63,56 @@ public sealed class GameRuntime : IDisposable
     /// <summary>The timed sequences (moves, fades, shakes, delayed and repeated steps).</summary>
     public TweenRunner Tweens { get; }
 
-    /// <summary>The 2D physics (made on first use; steps after the components' FixedUpdate).</summary>
+    /// <summary>The 2D physics (made on first use; steps in <see cref="FramePhase.Physics"/> and <see cref="FramePhase.Contacts"/>).</summary>
     public Physics.PhysicsWorld Physics => Engine.Physics.PhysicsWorld.For(this);
 
-    /// <summary>Path finding, agents and carving obstacles (made on first use; steps with the physics).</summary>
+    /// <summary>Path finding, agents and carving obstacles (made on first use; steps in <see cref="FramePhase.Navigation"/>).</summary>
     public Navigation.NavigationWorld Navigation => Engine.Navigation.NavigationWorld.For(this);
     public IReadOnlyList<GameObject> Objects => objects;
 
-    /// <summary>Fires at the end of every frame, after destroys and scene loads (screen shots, reports).</summary>
+    /// <summary>Fires at the end of every frame, after its last phase (screen shots, reports).</summary>
     public event Action? FrameEnded;
 
-    public void AddSystem(object system)
+    /// <summary>When set, the wall-clock time of every phase is added to it (benchmarks, profiling).</summary>
+    public FramePhaseTimes? PhaseTimes { get; set; }
+
+    /// <summary>
+    /// Runs <paramref name="system"/> in <paramref name="phase"/> of every frame from now on (after the
+    /// systems already in that phase). A system may take part in several phases; adding it twice to one
+    /// phase changes nothing.
+    /// </summary>
+    public void AddSystem(FramePhase phase, IRuntimeSystem system)
     {
-        if (system is IFixedStepSystem f && !fixedSystems.Contains(f)) fixedSystems.Add(f);
-        if (system is IFrameSystem u && !frameSystems.Contains(u))
-        {
-            frameSystems.Add(u);
-            frameSystemsSnapshot = frameSystems.ToArray();
-        }
+        ArgumentNullException.ThrowIfNull(system);
+        if ((uint)phase >= (uint)phases.Length) throw new ArgumentOutOfRangeException(nameof(phase), phase, "no such frame phase");
+        phases[(int)phase].Add(system);
     }
 
-    public void RemoveSystem(object system)
+    /// <summary>Takes <paramref name="system"/> out of every phase it runs in.</summary>
+    public void RemoveSystem(IRuntimeSystem system)
     {
-        if (system is IFixedStepSystem f) fixedSystems.Remove(f);
-        if (system is IFrameSystem u && frameSystems.Remove(u)) frameSystemsSnapshot = frameSystems.ToArray();
+        foreach (var p in phases) p.Remove(system);
     }
+
+    /// <summary>The systems of one phase, in the order they run.</summary>
+    public IReadOnlyList<IRuntimeSystem> SystemsIn(FramePhase phase) => phases[(int)phase].Items;
 
     public T? GetSystem<T>() where T : class
     {
-        foreach (var s in fixedSystems) if (s is T t) return t;
-        foreach (var s in frameSystems) if (s is T t) return t;
+        foreach (var p in phases)
+        {
+            var items = p.Items;
+            for (var i = 0; i < items.Count; i++)
+                if (items[i] is T t) return t;
+        }
         return null;
+    }
+
+    private static PhaseSystems[] CreatePhases()
+    {
+        var all = new PhaseSystems[Enum.GetValues<FramePhase>().Length];
+        for (var i = 0; i < all.Length; i++) all[i] = new PhaseSystems();
+        return all;
     }
 
     internal void Register(GameObject go)
@@ -217,12 +234,13 @@ public sealed class GameRuntime : IDisposable
 
     // ---- the frame ----
 
-    /// <summary>Advances one frame of <paramref name="realDelta"/> seconds of wall time.</summary>
+    /// <summary>Advances one frame of <paramref name="realDelta"/> seconds of wall time, phase by phase.</summary>
     public void Frame(float realDelta)
     {
         current = this;
         Time.BeginFrame(realDelta);
         RunPendingStarts();
+        RunPhase(FramePhase.NetworkReceive);
 
         Time.fixedAccumulator += Time.unscaledDeltaTime * Time.timeScale;
         var steps = 0;
@@ -237,36 +255,43 @@ public sealed class GameRuntime : IDisposable
         if (Time.fixedAccumulator < 0) Time.fixedAccumulator = 0;
 
         RunPendingStarts();
-        updates.Run();
-        Scheduler.Tick();
-        var systems = frameSystemsSnapshot;
-        for (var i = 0; i < systems.Length; i++)
-        {
-            // A system removed earlier in this walk is skipped.
-            if (systems != frameSystemsSnapshot && !frameSystems.Contains(systems[i])) continue;
-            systems[i].FrameUpdate(Time.deltaTime, Time.unscaledDeltaTime);
-        }
-        lateUpdates.Run();
-        EndOfFrame();
+        for (var phase = FramePhase.Update; phase <= FramePhase.Drawing; phase++) RunPhase(phase);
         Time.EndFrame();
+        PhaseTimes?.CountFrame();
         FrameEnded?.Invoke();
     }
 
-    /// <summary>One fixed step: FixedUpdate of components, then the fixed-step systems (physics).</summary>
+    /// <summary>One fixed step: its phases from the components' FixedUpdate to the contact calls.</summary>
     private void FixedStep()
     {
         Time.BeginFixedStep();
         try
         {
             RunPendingStarts();
-            fixedUpdates.Run();
-            var dt = Time.fixedDeltaTime;
-            for (var i = 0; i < fixedSystems.Count; i++) fixedSystems[i].FixedStep(dt);
+            for (var phase = FramePhase.FixedComponents; phase <= FramePhase.Contacts; phase++) RunPhase(phase);
         }
         finally
         {
             Time.EndFixedStep();
         }
+    }
+
+    /// <summary>The runtime's own work of a phase (component callbacks, timers, destroys), then the phase's systems.</summary>
+    private void RunPhase(FramePhase phase)
+    {
+        var times = PhaseTimes;
+        var start = times != null ? Stopwatch.GetTimestamp() : 0;
+        switch (phase)
+        {
+            case FramePhase.FixedComponents: fixedUpdates.Run(); break;
+            case FramePhase.Update: updates.Run(); break;
+            case FramePhase.Scheduler: Scheduler.Tick(); break;
+            case FramePhase.LateUpdate: lateUpdates.Run(); break;
+            case FramePhase.Destroys: EndOfFrame(); break;
+        }
+        var fixedStep = phase is >= FramePhase.FixedComponents and <= FramePhase.Contacts;
+        phases[(int)phase].Run(phase, fixedStep ? Time.fixedDeltaTime : Time.deltaTime, fixedStep ? Time.fixedDeltaTime : Time.unscaledDeltaTime);
+        times?.Add(phase, start);
     }
 
     private void RunPendingStarts()

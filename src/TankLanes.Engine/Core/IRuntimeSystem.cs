@@ -1,13 +1,11 @@
 namespace TankLanes.Engine.Core;
 
-/// <summary>A runtime-wide system stepped with the fixed physics step (physics, navigation).</summary>
-public interface IFixedStepSystem
+/// <summary>
+/// A runtime-wide system (physics, navigation, tweens, the network, drawing) added to one or more
+/// <see cref="FramePhase"/>s with <see cref="GameRuntime.AddSystem"/>. In the fixed-step phases both
+/// times are the fixed step.
+/// </summary>
+public interface IRuntimeSystem
 {
-    void FixedStep(float dt);
-}
-
-/// <summary>A runtime-wide system stepped once per frame after the components' Update (tweens, network polling).</summary>
-public interface IFrameSystem
-{
-    void FrameUpdate(float deltaTime, float unscaledDeltaTime);
+    void Run(FramePhase phase, float deltaTime, float unscaledDeltaTime);
 }

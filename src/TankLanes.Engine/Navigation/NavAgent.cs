@@ -33,6 +33,8 @@ public sealed class NavAgent : Component
     private float radiusValue = 0.5f;
     private float accelerationValue = 8f;
     private int pathVersion;
+    private Vector2 solvedFor;
+    private float solvedRadius;
 
     /// <summary>Top speed in world units per second.</summary>
     public float speed
@@ -188,12 +190,30 @@ public sealed class NavAgent : Component
         queued = false;
         if (!pending || !isActiveAndEnabled) return false;
         pending = false;
-        nav.Solve(this, Position(), destinationValue, path);
+        var from = Position();
+        if (HoldsAnswer(from))
+        {
+            // The search would give the path in hand again: keep it, as from its start.
+            corner = 1;
+            nav.NoteKept();
+            return false;
+        }
+        nav.Solve(this, from, destinationValue, path);
         pathVersion = nav.grid?.Version ?? 0;
+        solvedFor = destinationValue;
+        solvedRadius = radiusValue;
         corner = path.corners.Count > 1 ? 1 : path.corners.Count;
         if (path.corners.Count < 2) desiredValue = Vector2.Zero;
         return true;
     }
+
+    /// <summary>
+    /// True when the path in hand was found from <paramref name="from"/> to the destination, for this
+    /// radius, on the grid as it is now (no footprint carved or lifted since): a search would repeat it.
+    /// </summary>
+    private bool HoldsAnswer(Vector2 from) =>
+        path.corners.Count > 1 && nav.grid != null && pathVersion == nav.grid.Version && path.corners[0] == from
+        && solvedFor == destinationValue && solvedRadius == radiusValue;
 
     /// <summary>Asks again when a footprint carved since now blocks the rest of the path.</summary>
     internal void CheckPathStillOpen(NavGrid grid)

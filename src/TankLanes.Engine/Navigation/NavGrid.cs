@@ -173,11 +173,10 @@ public sealed class NavGrid
     /// </summary>
     public NavPathStatus FindPath(Vector2 from, Vector2 to, float radius, NavPath path) => FindPath(from, to, radius, path, 0);
 
-    internal NavPathStatus FindPath(Vector2 from, Vector2 to, float radius, NavPath path, int ownCarve)
-    {
-        finder ??= new NavPathFinder(this);
-        return finder.Find(ClassFor(radius), from, to, path, ownCarve);
-    }
+    internal NavPathStatus FindPath(Vector2 from, Vector2 to, float radius, NavPath path, int ownCarve) =>
+        Finder.Find(ClassFor(radius), from, to, path, ownCarve);
+
+    internal NavPathFinder Finder => finder ??= new NavPathFinder(this);
 
     /// <summary>True when a straight run from a to b stays on open cells for this radius.</summary>
     public bool LineOfSight(Vector2 a, Vector2 b, float radius) => LineOfSight(a, b, radius, 0);

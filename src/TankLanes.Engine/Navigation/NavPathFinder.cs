@@ -8,8 +8,13 @@ namespace TankLanes.Engine.Navigation;
 /// straight sight becomes the next corner. Buffers are made once per grid and reused, stamped with a
 /// run number instead of being cleared. A destination outside the start's region (by the static
 /// labels) is swapped at once for the nearest open cell of that region, so an unreachable goal costs
-/// no search of the whole field; one cut off only by carved footprints ends at the nearest cell the
-/// search reached. A destination outside the field counts as the nearest point of its edge.
+/// no search of the whole field; one cut off only by carved footprints ends at the reachable cell
+/// nearest to it. A destination outside the field counts as the nearest point of its edge.
+/// <para>
+/// A search still running after <see cref="ReachCheckAfter"/> cells floods the start's open area once
+/// (cheaper than searching it): when the goal is not in it, the search stops at the first cell as near
+/// to the goal as any in the area, which is the cell and path searching the whole area would end with.
+/// </para>
 /// </summary>
 internal sealed class NavPathFinder
 {
@@ -17,6 +22,9 @@ internal sealed class NavPathFinder
     // The heuristic is weighted: paths cost at most 1.2 × the shortest before straightening, and the
     // search expands a fraction of the cells (a base-to-base query on the battle map: ~220 instead of ~2400).
     private const float Weight = 1.2f;
+    // Cells expanded before the search asks whether the goal can be reached at all; most reachable
+    // goals on the battle map are found well before this.
+    internal const int ReachCheckAfter = 512;
     private static ReadOnlySpan<int> Dx => new[] { 1, -1, 0, 0, 1, 1, -1, -1 };
     private static ReadOnlySpan<int> Dy => new[] { 0, 0, 1, -1, 1, -1, 1, -1 };
 
@@ -27,7 +35,10 @@ internal sealed class NavPathFinder
     private readonly int[] closed;
     private readonly NavBinaryHeap open = new();
     private readonly List<int> cells = new();
+    private readonly int[] reached;
+    private readonly int[] flood;
     private int run;
+    private int floodRun;
 
     public NavPathFinder(NavGrid grid)
     {
@@ -36,7 +47,18 @@ internal sealed class NavPathFinder
         parent = new int[grid.CellCount];
         seen = new int[grid.CellCount];
         closed = new int[grid.CellCount];
+        reached = new int[grid.CellCount];
+        flood = new int[grid.CellCount];
     }
+
+    /// <summary>Searches that stopped early because the goal lay outside the start's open area (for tests and benchmarks).</summary>
+    public long EarlyStops { get; private set; }
+
+    /// <summary>Cost of the last search's cell path in cell edges (a straight step 1, a diagonal one the square root of 2).</summary>
+    public float LastCost { get; private set; }
+
+    /// <summary>Off: every search that misses its goal searches the whole area (tests compare the two).</summary>
+    public bool StopsEarly { get; set; } = true;
 
     public NavPathStatus Find(NavClass cls, Vector2 from, Vector2 to, NavPath path, int ownCarve)
     {
@@ -87,6 +109,10 @@ internal sealed class NavPathFinder
         open.Push(Heuristic(start % w, start / w, gx, gy), start);
         var best = start;
         var bestH = float.MaxValue;
+        // The least heuristic of any cell the search can still reach, once the goal is known to be out
+        // of reach; nothing later can beat a cell that has it.
+        var floor = float.NegativeInfinity;
+        var expanded = 0;
         end = start;
         var found = false;
         while (open.Count > 0)
@@ -99,6 +125,8 @@ internal sealed class NavPathFinder
             var y = n / w;
             var hn = Heuristic(x, y, gx, gy);
             if (hn < bestH) { bestH = hn; best = n; }
+            if (++expanded == ReachCheckAfter && StopsEarly) floor = ReachableFloor(cls, start, goal, gx, gy);
+            if (bestH <= floor) { EarlyStops++; break; }
             var gn = g[n];
             for (var k = 0; k < 8; k++)
             {
@@ -122,10 +150,53 @@ internal sealed class NavPathFinder
             }
         }
         end = found ? goal : best;
+        LastCost = g[end];
         cells.Clear();
         for (var c = end; c >= 0; c = parent[c]) cells.Add(c);
         cells.Reverse();
         return found;
+    }
+
+    /// <summary>
+    /// Floods the open cells 4-connected to <paramref name="start"/> (what 8 neighbours without corner
+    /// cutting can reach): negative infinity when the goal is among them, else their least heuristic.
+    /// </summary>
+    private float ReachableFloor(NavClass cls, int start, int goal, int gx, int gy)
+    {
+        if (++floodRun == int.MaxValue)
+        {
+            Array.Clear(reached);
+            floodRun = 1;
+        }
+        var w = grid.Width;
+        var h = grid.Height;
+        var cost = cls.Cost;
+        var head = 0;
+        var tail = 0;
+        flood[tail++] = start;
+        reached[start] = floodRun;
+        var least = float.MaxValue;
+        while (head < tail)
+        {
+            var c = flood[head++];
+            if (c == goal) return float.NegativeInfinity;
+            var x = c % w;
+            var y = c / w;
+            var hc = Heuristic(x, y, gx, gy);
+            if (hc < least) least = hc;
+            if (x > 0) Visit(c - 1);
+            if (x < w - 1) Visit(c + 1);
+            if (y > 0) Visit(c - w);
+            if (y < h - 1) Visit(c + w);
+        }
+        return least;
+
+        void Visit(int n)
+        {
+            if (cost[n] != 0 || reached[n] == floodRun) return;
+            reached[n] = floodRun;
+            flood[tail++] = n;
+        }
     }
 
     private static float Heuristic(int x, int y, int gx, int gy)

@@ -8,12 +8,13 @@ namespace TankLanes.Engine.Navigation;
 
 /// <summary>
 /// The runtime's path finding: the battlefield's <see cref="NavGrid"/>, the agents that follow paths on
-/// it and the obstacles that carve it. Stepped at the start of every physics step: carved footprints
-/// are brought up to date, waiting path requests are answered (at most <see cref="maxPathsPerStep"/>,
-/// oldest first; the rest stay pending), paths that a new footprint blocks are asked for again, and
-/// agents move along their paths (their bodies then move in the same physics step).
+/// it and the obstacles that carve it. A system of its own in <see cref="FramePhase.Navigation"/>, once
+/// per fixed step between the components' FixedUpdate and the physics: carved footprints are brought
+/// up to date, paths that a new footprint blocks are asked for again, waiting path requests are answered
+/// (at most <see cref="maxPathsPerStep"/>, oldest first; the rest stay pending), and agents move along
+/// their paths (their bodies then move in the physics phase of the same step).
 /// </summary>
-public sealed class NavigationWorld
+public sealed class NavigationWorld : IRuntimeSystem
 {
     private readonly List<NavAgent> agents = new();
     private readonly List<NavObstacle> obstacles = new();
@@ -26,14 +27,12 @@ public sealed class NavigationWorld
     {
         Runtime = runtime;
         Physics = physics;
+        runtime.AddSystem(FramePhase.Navigation, this);
     }
 
-    /// <summary>The navigation of a runtime, made on first use (it steps with the runtime's physics).</summary>
-    public static NavigationWorld For(GameRuntime runtime)
-    {
-        var physics = PhysicsWorld.For(runtime);
-        return physics.navigation ??= new NavigationWorld(runtime, physics);
-    }
+    /// <summary>The navigation of a runtime, made (with the runtime's physics) on first use.</summary>
+    public static NavigationWorld For(GameRuntime runtime) =>
+        runtime.GetSystem<NavigationWorld>() ?? new NavigationWorld(runtime, PhysicsWorld.For(runtime));
 
     public GameRuntime Runtime { get; }
     public PhysicsWorld Physics { get; }
@@ -50,6 +49,9 @@ public sealed class NavigationWorld
     /// <summary>Path queries answered so far and the wall-clock seconds they took.</summary>
     public long pathQueries { get; private set; }
     public double pathSeconds { get; private set; }
+
+    /// <summary>Requests answered with the path the agent already held (same start, goal and grid), without a search.</summary>
+    public long pathsKept { get; private set; }
 
     /// <summary>
     /// Makes a grid over the field from the static colliders now in the physics world (colliders without
@@ -143,6 +145,8 @@ public sealed class NavigationWorld
         return status;
     }
 
+    void IRuntimeSystem.Run(FramePhase phase, float deltaTime, float unscaledDeltaTime) => Step(deltaTime);
+
     internal void Step(float dt)
     {
         for (var i = 0; i < obstacles.Count; i++)
@@ -165,6 +169,8 @@ public sealed class NavigationWorld
         }
         for (var i = 0; i < agents.Count; i++) agents[i].Steer(dt);
     }
+
+    internal void NoteKept() => pathsKept++;
 
     private void Count(long start)
     {

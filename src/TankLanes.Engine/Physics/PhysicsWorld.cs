@@ -9,22 +9,22 @@ using Vector2 = System.Numerics.Vector2;
 namespace TankLanes.Engine.Physics;
 
 /// <summary>
-/// The runtime's 2D physics: a top-down world without gravity, stepped with the runtime's fixed step
-/// after the components' FixedUpdate. One step: navigation agents move; transforms moved by game code
-/// carry their bodies; the solver steps; bodies write their poses back to their transforms; then the
-/// contact calls of the step are made (<see cref="ICollisionListener2D"/>, <see cref="ITriggerListener2D"/>).
+/// The runtime's 2D physics: a top-down world without gravity, stepped in the fixed-step phases after
+/// navigation has moved its agents. In <see cref="FramePhase.Physics"/> transforms moved by game code
+/// carry their bodies, the solver steps and bodies write their poses back to their transforms; in
+/// <see cref="FramePhase.Contacts"/> the contact calls of the step are made
+/// (<see cref="ICollisionListener2D"/>, <see cref="ITriggerListener2D"/>).
 /// Queries see the bodies where the last step (or an explicit move) left them; call
 /// <see cref="SyncTransforms"/> first to make them see transforms moved since.
 /// Layers: see <see cref="PhysicsLayers"/>; all layers collide with all until told otherwise.
 /// </summary>
-public sealed class PhysicsWorld : IFixedStepSystem
+public sealed class PhysicsWorld : IRuntimeSystem
 {
     private readonly List<PhysicsBody> bodies = new();
     private readonly int[] layerMasks = new int[PhysicsLayers.Count];
     private readonly HashSet<long> ignoredPairs = new();
     private readonly ContactTracker contacts = new();
     private SolverIterations iterations = new() { VelocityIterations = 8, PositionIterations = 3, TOIVelocityIterations = 8, TOIPositionIterations = 20, AutoClearForces = true };
-    internal NavigationWorld? navigation;
 
     private PhysicsWorld(GameRuntime runtime)
     {
@@ -36,10 +36,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
         Aether.ContactManager.ContactFilter = ShouldCollide;
         Queries = new PhysicsQueries(this);
         Rigidbody2D.CountContinuous(0);
-        runtime.AddSystem(this);
+        runtime.AddSystem(FramePhase.Physics, this);
+        runtime.AddSystem(FramePhase.Contacts, this);
     }
 
-    /// <summary>The physics of a runtime, made (and added to its fixed-step systems) on first use.</summary>
+    /// <summary>The physics of a runtime, made (and added to its fixed-step phases) on first use.</summary>
     public static PhysicsWorld For(GameRuntime runtime) => runtime.GetSystem<PhysicsWorld>() ?? new PhysicsWorld(runtime);
 
     public GameRuntime Runtime { get; }
@@ -65,16 +66,27 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     // ---- the step ----
 
+    void IRuntimeSystem.Run(FramePhase phase, float deltaTime, float unscaledDeltaTime)
+    {
+        if (phase == FramePhase.Contacts) contacts.Deliver();
+        else Solve(deltaTime);
+    }
+
+    /// <summary>One whole step outside the runtime's frame (benchmarks, tools): the solver step, then its contact calls.</summary>
     public void FixedStep(float dt)
     {
-        navigation?.Step(dt);
+        Solve(dt);
+        contacts.Deliver();
+    }
+
+    private void Solve(float dt)
+    {
         var start = Stopwatch.GetTimestamp();
         for (var i = 0; i < bodies.Count; i++) bodies[i].PreStep(dt);
         Aether.Step(dt, ref iterations);
         for (var i = 0; i < bodies.Count; i++) bodies[i].PostStep();
         stepSeconds += Stopwatch.GetElapsedTime(start).TotalSeconds;
         stepCount++;
-        contacts.Deliver();
     }
 
     /// <summary>Carries every body to its transform now, for queries right after game code moved objects.</summary>

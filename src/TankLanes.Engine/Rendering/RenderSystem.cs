@@ -6,10 +6,12 @@ namespace TankLanes.Engine.Rendering;
 /// <summary>
 /// Draws one frame: clears the screen, draws every visible world renderer as the main camera sees it
 /// (sorted by sorting order, then by screen height: lower on the screen is drawn later, in front),
-/// then every screen drawable in screen order. One per runtime (<see cref="Of"/>). Collecting, culling
-/// and sorting reuse their buffers, so a steady scene draws without allocating.
+/// then every screen drawable in screen order. One per runtime (<see cref="Of"/>), drawing through the
+/// platform's renderer in <see cref="FramePhase.Drawing"/> while <see cref="drawsFrames"/> is on and the
+/// platform has a window (a headless runtime draws only when <see cref="Render"/> is called). Collecting,
+/// culling and sorting reuse their buffers, so a steady scene draws without allocating.
 /// </summary>
-public sealed class RenderSystem : IFrameSystem
+public sealed class RenderSystem : IRuntimeSystem
 {
     private readonly List<Renderer> renderers = new();
     private readonly List<Camera> cameras = new();
@@ -19,15 +21,17 @@ public sealed class RenderSystem : IFrameSystem
     private int nextSerial;
     private int nextScreenSerial;
 
-    private RenderSystem() { }
+    private readonly GameRuntime runtime;
+
+    private RenderSystem(GameRuntime runtime) { this.runtime = runtime; }
 
     /// <summary>The render system of a runtime, created on first use.</summary>
     public static RenderSystem Of(GameRuntime runtime)
     {
         var s = runtime.GetSystem<RenderSystem>();
         if (s != null) return s;
-        s = new RenderSystem();
-        runtime.AddSystem(s);
+        s = new RenderSystem(runtime);
+        runtime.AddSystem(FramePhase.Drawing, s);
         return s;
     }
 
@@ -72,7 +76,10 @@ public sealed class RenderSystem : IFrameSystem
         }
     }
 
-    void IFrameSystem.FrameUpdate(float deltaTime, float unscaledDeltaTime) { }
+    void IRuntimeSystem.Run(FramePhase phase, float deltaTime, float unscaledDeltaTime)
+    {
+        if (drawsFrames && !runtime.Platform.IsHeadless) Render(runtime.Platform.Renderer);
+    }
 
     internal void Add(Renderer r)
     {

@@ -6,7 +6,7 @@ using TankLanes.Engine.Timing;
 namespace TankLanes.Engine.Tweening;
 
 /// <summary>
-/// Plays every timed sequence of a runtime, once per frame after the components' Update, on the
+/// Plays every timed sequence of a runtime, once per frame in <see cref="FramePhase.Tweens"/>, on the
 /// scaled game clock: a time scale of 0 freezes them all (except those that asked for unscaled time).
 /// A sequence made during a frame starts counting from that frame's time. Sequences survive scene
 /// loads; those tied to an owner stop when the owner is destroyed.
@@ -26,7 +26,7 @@ namespace TankLanes.Engine.Tweening;
 /// tweens.KillAll();      // leaving the battle
 /// </code></example>
 /// </summary>
-public sealed class TweenRunner : IFrameSystem
+public sealed class TweenRunner : IRuntimeSystem
 {
     // Sequences made by callbacks during a pass start in the same pass, up to this many; the rest
     // start in the next pass (this stops a callback that makes an instant sequence from looping forever).
@@ -169,7 +169,9 @@ public sealed class TweenRunner : IFrameSystem
 
     // ---- the pass ----
 
-    public void FrameUpdate(float deltaTime, float unscaledDeltaTime)
+    void IRuntimeSystem.Run(FramePhase phase, float deltaTime, float unscaledDeltaTime) => Pass(deltaTime, unscaledDeltaTime);
+
+    private void Pass(float deltaTime, float unscaledDeltaTime)
     {
         var scaledNow = time.timeAsDouble;
         var unscaledNow = time.unscaledTimeAsDouble;

@@ -7,7 +7,7 @@ namespace TankLanes.Game.Report;
 /// Counts the soldiers a battle has brought so far, on any peer: once a second of game time it notes every
 /// soldier present. A soldier stays on the field until 30 s after its death, so none slips between two looks.
 /// </summary>
-public sealed class UnitCensus : IFrameSystem
+public sealed class UnitCensus : IRuntimeSystem
 {
     public const float Interval = 1f;
 
@@ -27,11 +27,11 @@ public sealed class UnitCensus : IFrameSystem
         var existing = rt.GetSystem<UnitCensus>();
         if (existing != null) return existing;
         var census = new UnitCensus(rt);
-        rt.AddSystem(census);
+        rt.AddSystem(FramePhase.LateUpdate, census);
         return census;
     }
 
-    public void FrameUpdate(float deltaTime, float unscaledDeltaTime)
+    public void Run(FramePhase phase, float deltaTime, float unscaledDeltaTime)
     {
         if (runtime.Time.timeAsDouble < nextLook) return;
         nextLook = runtime.Time.timeAsDouble + Interval;

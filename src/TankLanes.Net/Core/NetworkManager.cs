@@ -6,11 +6,12 @@ namespace TankLanes.Net.Core;
 
 /// <summary>
 /// Runs the multiplayer roles of one device: server, client, or host (a server and a local client in
-/// one process). It lives on a persistent object, polls its transport once per frame as a frame
-/// system of the runtime (after the components' Update), and tells subclasses what happened through
+/// one process). It lives on a persistent object, takes in what its transport received in the
+/// runtime's network receive phase and does the server and client work and sends in the network send
+/// phase (after Update, timers and tweens), and tells subclasses what happened through
 /// the virtual callbacks. A scene change of the host moves every peer to the same scene.
 /// </summary>
-public class NetworkManager : Component, IFrameSystem
+public class NetworkManager : Component, IRuntimeSystem
 {
     private string? serverScenePending;
     private string? clientScenePending;
@@ -54,7 +55,8 @@ public class NetworkManager : Component, IFrameSystem
     protected override void Awake()
     {
         if (singleton == null || !singleton.IsAlive) singleton = this;
-        runtime.AddSystem(this);
+        runtime.AddSystem(FramePhase.NetworkReceive, this);
+        runtime.AddSystem(FramePhase.NetworkSend, this);
         runtime.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
@@ -199,11 +201,15 @@ public class NetworkManager : Component, IFrameSystem
         }
     }
 
-    /// <summary>The network tick: transport events, then server and client work, then the packets go out.</summary>
-    public void FrameUpdate(float deltaTime, float unscaledDeltaTime)
+    /// <summary>Receive phase: transport events. Send phase: server and client work, then the packets go out.</summary>
+    public void Run(FramePhase phase, float deltaTime, float unscaledDeltaTime)
     {
-        // Polled while offline too: the relay transport lists rooms before any host or client runs.
-        activeTransport?.Poll();
+        if (phase == FramePhase.NetworkReceive)
+        {
+            // Polled while offline too: the relay transport lists rooms before any host or client runs.
+            activeTransport?.Poll();
+            return;
+        }
         server?.Update();
         client?.Update();
         activeTransport?.Flush();

@@ -34,22 +34,47 @@ public class GameRandomTests
         Assert.Equal(1, a.Seed);
     }
 
+    // Draws fall into equal slices of the range (one slice per value for small ranges) about equally
+    // often: within five standard deviations of the expected count. The range of 3 * 2^30 values shows
+    // the bias a plain remainder would give (its lower third twice as likely); the widest is all of int.
     [Theory]
-    [InlineData(0, 3)]
-    [InlineData(-2, 2)]
-    [InlineData(5, 6)]
-    [InlineData(0, 36)]
-    public void integers_include_the_lower_end_exclude_the_upper_and_reach_every_value(int min, int max)
+    [InlineData(0, 3, 3)]
+    [InlineData(-2, 2, 4)]
+    [InlineData(5, 6, 1)]
+    [InlineData(0, 36, 36)]
+    [InlineData(int.MinValue, 1 << 30, 3)]
+    [InlineData(int.MinValue, int.MaxValue, 4)]
+    public void integers_include_the_lower_end_exclude_the_upper_and_are_spread_fairly(int min, int max, int slices)
     {
+        const int draws = 36_000;
         var r = new GameRandom(42);
-        var seen = new HashSet<int>();
-        for (var i = 0; i < 5000; i++)
+        var span = (long)max - min;
+        var counts = new int[slices];
+        var lowest = long.MaxValue;
+        var highest = long.MinValue;
+        for (var i = 0; i < draws; i++)
         {
             var v = r.Range(min, max);
             Assert.InRange(v, min, max - 1);
-            seen.Add(v);
+            lowest = Math.Min(lowest, v);
+            highest = Math.Max(highest, v);
+            counts[(int)((v - (long)min) * slices / span)]++;
         }
-        Assert.Equal(max - min, seen.Count);
+        var expected = draws / (double)slices;
+        var tolerance = 5 * Math.Sqrt(expected * (1 - 1.0 / slices));
+        Assert.All(counts, c => Assert.InRange(c, expected - tolerance, expected + tolerance));
+        if (span <= 64)
+        {
+            // Every value comes up: the lower end is reached and max - 1 is the largest drawn.
+            Assert.Equal(min, lowest);
+            Assert.Equal(max - 1, highest);
+        }
+        else
+        {
+            // Both ends are approached to within a small part of the range.
+            Assert.InRange(lowest - min, 0, span / 1000);
+            Assert.InRange(max - 1 - highest, 0, span / 1000);
+        }
     }
 
     [Theory]

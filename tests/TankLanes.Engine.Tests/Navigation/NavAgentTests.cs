@@ -204,6 +204,48 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void asking_again_from_where_the_path_starts_on_an_unchanged_grid_keeps_it_without_a_search()
+    {
+        // The goal lies in a walled room: the path is partial, so the same order asks again each time.
+        var (rt, field) = World(f => f.Box(30, 27, 8, 1).Box(30, 35, 8, 1).Box(26.5f, 31, 1, 9).Box(33.5f, 31, 1, 9));
+        using (rt)
+        {
+            var agent = Agent(rt, "stuck", new Vector2(5, 5));
+            agent.isStopped = true;
+            agent.SetDestination(new Vector3(30, 31, 0));
+            rt.Frame(Dt);
+            Assert.Equal(NavPathStatus.Partial, agent.pathStatus);
+            var corners = agent.corners.ToArray();
+            var asked = rt.Navigation.pathQueries;
+            for (var i = 0; i < 3; i++)
+            {
+                agent.SetDestination(new Vector3(30, 31, 0));
+                Assert.True(agent.pathPending);
+                rt.Frame(Dt);
+                Assert.False(agent.pathPending);
+            }
+            Assert.Equal(asked, rt.Navigation.pathQueries);
+            Assert.Equal(3, rt.Navigation.pathsKept);
+            Assert.Equal(corners, agent.corners);
+            Assert.True(agent.hasPath);
+
+            // A footprint carved anywhere, another radius, or another goal: searched again.
+            var id = field.Grid.AddCarve(new NavBox(new Vector2(35, 5), new Vector2(0.5f, 0.5f), 0f));
+            agent.SetDestination(new Vector3(30, 31, 0));
+            rt.Frame(Dt);
+            Assert.Equal(asked + 1, rt.Navigation.pathQueries);
+            agent.radius = 0.6f;
+            rt.Frame(Dt);
+            Assert.Equal(asked + 2, rt.Navigation.pathQueries);
+            agent.SetDestination(new Vector3(30, 32, 0));
+            rt.Frame(Dt);
+            Assert.Equal(asked + 3, rt.Navigation.pathQueries);
+            Assert.Equal(3, rt.Navigation.pathsKept);
+            field.Grid.RemoveCarve(id);
+        }
+    }
+
+    [Fact]
     public void without_a_grid_an_agent_gets_no_path()
     {
         using var rt = TestRuntime.Create();

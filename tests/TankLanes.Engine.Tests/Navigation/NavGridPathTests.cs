@@ -103,6 +103,65 @@ public class NavGridPathTests
         Assert.True(checkedPaths > 100);
     }
 
+    // On open ground the cell path costs the octile distance: a diagonal step is sqrt(2), a straight one 1.
+    [Theory]
+    [InlineData(12, 0)]
+    [InlineData(0, -9)]
+    [InlineData(10, 10)]
+    [InlineData(-7, 7)]
+    [InlineData(12, 5)]
+    [InlineData(-3, -11)]
+    public void the_search_costs_a_diagonal_step_the_square_root_of_two(int dx, int dy)
+    {
+        var f = new NavField();
+        var from = f.Grid.CellCenter(80, 80);
+        var to = f.Grid.CellCenter(80 + dx, 80 + dy);
+        f.Path(from, to, 0.3f, out var status);
+        Assert.Equal(NavPathStatus.Complete, status);
+        var (longSide, shortSide) = (Math.Max(Math.Abs(dx), Math.Abs(dy)), Math.Min(Math.Abs(dx), Math.Abs(dy)));
+        Assert.Equal(longSide - shortSide + shortSide * MathF.Sqrt(2f), f.Grid.Finder.LastCost, 1e-3f);
+    }
+
+    // A goal cut off by carved footprints alone: the search may stop once no reachable cell can come
+    // nearer to the goal, and must end exactly as searching the whole field does.
+    [Fact]
+    public void a_search_that_stops_early_ends_with_the_path_of_the_whole_search()
+    {
+        var f = new NavField().Box(12, 12, 3, 5).Box(28, 14, 6, 2, 20f).Box(14, 29, 5, 3);
+        var grid = f.Grid;
+        var rng = new GameRandom(11);
+        var early = new NavPath();
+        var whole = new NavPath();
+        var partial = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            var goal = new Vector2(rng.Range(6f, 35f), rng.Range(6f, 35f));
+            var ring = new List<int>();
+            // Footprints in a ring round the goal (sometimes with a gap), a few more anywhere.
+            var gap = rng.Range(0, 3) == 0 ? rng.Range(0, 12) : -1;
+            for (var k = 0; k < 12; k++)
+            {
+                if (k == gap) continue;
+                var a = k * MathF.PI / 6f;
+                ring.Add(grid.AddCarve(new NavBox(goal + 2.2f * new Vector2(MathF.Cos(a), MathF.Sin(a)), new Vector2(0.7f, 0.7f), a)));
+            }
+            for (var k = 0; k < 6; k++)
+                ring.Add(grid.AddCarve(new NavBox(new Vector2(rng.Range(2f, 39f), rng.Range(2f, 39f)), new Vector2(0.5f, 0.5f), 0f)));
+            var from = new Vector2(rng.Range(1f, 40f), rng.Range(1f, 40f));
+            var radius = rng.Range(0.2f, 0.6f);
+            grid.Finder.StopsEarly = false;
+            var wholeStatus = grid.FindPath(from, goal, radius, whole);
+            grid.Finder.StopsEarly = true;
+            var earlyStatus = grid.FindPath(from, goal, radius, early);
+            Assert.Equal(wholeStatus, earlyStatus);
+            Assert.Equal(whole.Corners, early.Corners);
+            if (earlyStatus == NavPathStatus.Partial) partial++;
+            foreach (var id in ring) grid.RemoveCarve(id);
+        }
+        Assert.True(partial > 20, $"only {partial} goals were cut off");
+        Assert.True(grid.Finder.EarlyStops > 20, $"only {grid.Finder.EarlyStops} searches stopped early");
+    }
+
     [Fact]
     public void a_straight_run_has_only_its_two_ends()
     {

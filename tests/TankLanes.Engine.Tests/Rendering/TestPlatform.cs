@@ -2,11 +2,12 @@ using TankLanes.Engine.Platform;
 
 namespace TankLanes.Engine.Tests.Rendering;
 
-/// <summary>A headless platform whose renderer and audio a test chooses.</summary>
+/// <summary>A platform whose renderer and audio a test chooses; headless unless it plays a window.</summary>
 internal sealed class TestPlatform : IPlatform
 {
-    public TestPlatform(IRenderer? renderer = null, IAudio? audio = null)
+    public TestPlatform(IRenderer? renderer = null, IAudio? audio = null, bool headless = true)
     {
+        IsHeadless = headless;
         Renderer = renderer ?? new RecordingRenderer();
         Audio = audio ?? new SilentAudio();
     }
@@ -14,7 +15,7 @@ internal sealed class TestPlatform : IPlatform
     public IRenderer Renderer { get; }
     public IInput Input { get; } = new ScriptedInput();
     public IAudio Audio { get; }
-    public bool IsHeadless => true;
+    public bool IsHeadless { get; }
     public bool ShouldClose => false;
     public float BeginFrame() => 0.02f;
     public void EndFrame() { }

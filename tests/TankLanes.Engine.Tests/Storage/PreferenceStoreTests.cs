@@ -124,18 +124,28 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("fresh", Open().GetString("Quorvex3"));
     }
 
-    [Fact]
-    public void two_unreadable_files_in_the_same_second_get_different_names()
+    // Each file set aside keeps its own name: a later one in the same second never replaces an earlier one.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void unreadable_files_in_the_same_second_get_different_names(int files)
     {
         Directory.CreateDirectory(folder);
-        File.WriteAllText(FilePath, "first broken");
-        Open();
-        File.WriteAllText(FilePath, "second broken");
-        Open();
+        var written = new List<string>();
+        for (var i = 0; i < files; i++)
+        {
+            var text = $"broken number {i}";
+            written.Add(text);
+            File.WriteAllText(FilePath, text);
+            var store = Open();
+            Assert.True(store.CanSave);
+            Assert.Equal(i == 0 ? FilePath + ".unreadable-20250314-120005" : FilePath + $".unreadable-20250314-120005-{i}", store.SetAsidePath);
+        }
 
         var aside = SetAsideFiles();
-        Assert.Equal(2, aside.Length);
-        Assert.Equal(new[] { "first broken", "second broken" }, aside.Select(File.ReadAllText).OrderBy(s => s, StringComparer.Ordinal));
+        Assert.Equal(files, aside.Length);
+        Assert.Equal(written, aside.Select(File.ReadAllText).OrderBy(s => s, StringComparer.Ordinal));
     }
 
     [Fact]
@@ -159,11 +169,14 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("Quorvex3.unreadable-20250314-120005", store.KeepAside("Quorvex3"));
         store.SetString("Quorvex3", "broken again");
         Assert.Equal("Quorvex3.unreadable-20250314-120005-1", store.KeepAside("Quorvex3"));
+        store.SetString("Quorvex3", "broken a third time");
+        Assert.Equal("Quorvex3.unreadable-20250314-120005-2", store.KeepAside("Quorvex3"));
         Assert.Null(store.KeepAside("Quorvex3"));
 
         Assert.False(store.HasKey("Quorvex3"));
         Assert.Equal("broken profile", store.GetString("Quorvex3.unreadable-20250314-120005"));
         Assert.Equal("broken again", store.GetString("Quorvex3.unreadable-20250314-120005-1"));
+        Assert.Equal("broken a third time", store.GetString("Quorvex3.unreadable-20250314-120005-2"));
     }
 
     [Fact]

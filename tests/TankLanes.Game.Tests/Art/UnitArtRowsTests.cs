@@ -80,7 +80,9 @@ public class UnitArtRowsTests
         };
         var looks = UnitArtRows.Looks(rows);
         Assert.Equal(new[] { "soldier1", "soldier0" }, looks.Select(s => s.Src));
-        Assert.NotEqual(0.9f, looks[0].Length);
+        // soldier1 is drawn as tank101 says (no width: the soldier's 0.5), not at tank102's 0.9.
+        Assert.Equal(UnitArtRows.FromRow(rows[0]), looks[0]);
+        Assert.Equal(0.5f, looks[0].Length);
     }
 
     /// <summary>Every row of the shipped table maps to a sheet that can be drawn.</summary>

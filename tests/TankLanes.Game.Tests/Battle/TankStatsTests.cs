@@ -22,7 +22,7 @@ public class TankStatsTests
         Assert.Equal(50f, s.armor);
         Assert.Equal(0.2f, s.ricochet);
         Assert.Equal(2.4f, s.speed);
-        Assert.Equal((int)MathF.Floor(2.4f * 2f * 30000f), s.power);
+        Assert.Equal(144000, s.power);
         Assert.Equal(150f, s.turretDamage);
         Assert.Equal(2f, s.turretFireCD);
         Assert.Equal(30000f, s.mass);
@@ -54,7 +54,7 @@ public class TankStatsTests
         Assert.Equal(speed, s.speed, 3);
         Assert.Equal(ricochet, s.ricochet, 3);
         // The drive force is fixed before upgrades.
-        Assert.Equal((int)MathF.Floor(2.4f * 2f * 30000f), s.power);
+        Assert.Equal(144000, s.power);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using TankLanes.Game.Battle.Units;
 using TankLanes.Game.Data;
 using Xunit;
 
@@ -146,9 +147,9 @@ public sealed class UnitTableLintTests : IDisposable
             Assert.InRange(row.speed, 1.5f, 3f);
             Assert.InRange(row.mass, 1, 200);
             var speed = row.speed;
-            var mass = (float)row.mass;
-            var power = (int)MathF.Floor(speed * 2f * mass * 1000f);
-            var topSpeed = power / (1000f * mass * drivingDrag);
+            var stats = TankStats.Compute(row, null, row.type == 6 ? Tank.CATEGORY_SOLDIER : Tank.CATEGORY_TANK);
+            Assert.Equal(1000f * row.mass, stats.mass);
+            var topSpeed = stats.power / (stats.mass * drivingDrag);
             Assert.True(MathF.Abs(topSpeed - speed) < 0.001f * speed, $"{row.id}: top speed {topSpeed} against path speed {speed}");
             Assert.InRange(row.rotateRev, 0.01f, 0.1f);
             Assert.True(row.navRadius > 0);

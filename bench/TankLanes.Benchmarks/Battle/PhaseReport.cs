@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using System.Globalization;
+using TankLanes.Engine.Core;
+
+namespace TankLanes.Benchmarks.Battle;
+
+/// <summary>
+/// Where a headless single-player battle spends its time, phase by phase (navigation, physics, contact
+/// calls, the game's Update, the network...): one warm-up battle so the hot code is compiled, then the
+/// measured one. Run with
+/// <c>dotnet run -c Release --project bench/TankLanes.Benchmarks -- phases --seconds 900 --seed 1</c>
+/// (<c>--warmup S</c> sets the warm-up battle's length, 0 for none).
+/// </summary>
+public static class PhaseReport
+{
+    public static int Run(string[] args)
+    {
+        var seconds = 900f;
+        var seed = 1;
+        var warmup = 120f;
+        for (var i = 0; i + 1 < args.Length; i += 2)
+        {
+            var value = args[i + 1];
+            switch (args[i])
+            {
+                case "--seconds": seconds = float.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--seed": seed = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--warmup": warmup = float.Parse(value, CultureInfo.InvariantCulture); break;
+                default:
+                    Console.Error.WriteLine($"phases: unknown option {args[i]} (known: --seconds, --seed, --warmup)");
+                    return 2;
+            }
+        }
+        if (warmup > 0)
+        {
+            using var first = new SoloBattleRun(seed);
+            first.Run(warmup);
+        }
+        using var run = new SoloBattleRun(seed);
+        var rt = run.Runtime;
+        var times = new FramePhaseTimes();
+        rt.PhaseTimes = times;
+        var pathQueries = rt.Navigation.pathQueries;
+        var pathSeconds = rt.Navigation.pathSeconds;
+        var solverSeconds = rt.Physics.stepSeconds;
+        var clock = Stopwatch.StartNew();
+        run.Run(seconds);
+        var wall = clock.Elapsed.TotalSeconds;
+        rt.PhaseTimes = null;
+        Print(times, seconds, seed, wall);
+        var nav = rt.Navigation;
+        Console.WriteLine($"path finding: {nav.pathQueries - pathQueries} searches in {nav.pathSeconds - pathSeconds:F3} s " +
+            $"({nav.pathsKept} requests kept their path); physics solver {rt.Physics.stepSeconds - solverSeconds:F3} s");
+        return 0;
+    }
+
+    private static void Print(FramePhaseTimes times, float seconds, int seed, double wall)
+    {
+        Console.WriteLine($"phases: {seconds:F0} s of battle (seed {seed}) in {wall:F3} s, {seconds / wall:F0}x real time, " +
+            $"{times.Frames} frames, {times.Runs(FramePhase.Physics)} fixed steps");
+        Console.WriteLine($"{"phase",-16} {"seconds",9} {"share",7} {"runs",8} {"us/run",8}");
+        foreach (var phase in Enum.GetValues<FramePhase>())
+        {
+            var s = times.Seconds(phase);
+            var runs = times.Runs(phase);
+            Console.WriteLine($"{phase,-16} {s,9:F3} {s / wall,7:P1} {runs,8} {(runs > 0 ? s / runs * 1e6 : 0),8:F1}");
+        }
+        var outside = wall - times.TotalSeconds;
+        Console.WriteLine($"{"outside phases",-16} {outside,9:F3} {outside / wall,7:P1}   (pending Starts, frame bookkeeping)");
+    }
+}
