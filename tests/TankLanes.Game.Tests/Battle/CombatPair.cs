@@ -3,7 +3,9 @@ using TankLanes.Engine.Core;
 using TankLanes.Engine.Platform;
 using TankLanes.Game.Battle.Shells;
 using TankLanes.Game.Battle.Units;
+using TankLanes.Game.Content.Art;
 using TankLanes.Game.Content.Battle;
+using TankLanes.Game.Data;
 using TankLanes.Net.Core;
 using TankLanes.Net.Transports;
 
@@ -50,6 +52,8 @@ internal sealed class CombatPair : IDisposable
     {
         var rt = new GameRuntime(new HeadlessPlatform(), seed);
         TestNet.EnsureData(rt);
+        // Units take their outline with their (blank) sheet; without it they would have no collider.
+        UnitArt.RegisterBlank(rt.Resources, DataManager.instance.tankDict.Values);
         rt.Templates.Register(TankTemplate.Path, () => TankTemplate.Build(rt));
         ShellTemplates.Register(rt);
         var go = new GameObject("Network", rt);

@@ -109,9 +109,12 @@ public class CannonBall : Bullet
         if (hit) BattleTally.Of(runtime).ShellHit(kind);
         var pos = transform.position;
         runtime.Destroy(gameObject);
-        if (alive != null && runtime.Physics.OverlapPoint(ground, PhysicsLayers.Mask(Tank.UNIT_LAYER)) == null)
-            alive.RpcShowCrater(pos, false);
+        if (alive != null && LeavesCrater(runtime.Physics, ground)) alive.RpcShowCrater(pos, false);
     }
+
+    /// <summary>A ball leaves a crater unless something of the unit layer (units, walls, cover) stands where it lands.</summary>
+    public static bool LeavesCrater(PhysicsWorld physics, Vector2 ground) =>
+        physics.OverlapPoint(ground, PhysicsLayers.Mask(Tank.UNIT_LAYER)) == null;
 
     protected override void OnContact(Collider2D other) { }
 
