@@ -113,7 +113,8 @@ public class Bullet : NetworkBehaviour, ITriggerListener2D
 
     public void OnTriggerEnter2D(Collider2D other)
     {
-        if (!isServer || isSpent) return;
+        // Other triggers (laid mines and the like) are no bodies a shell can strike.
+        if (!isServer || isSpent || other.isTrigger) return;
         isSpent = true;
         OnContact(other);
         runtime.Destroy(gameObject);
