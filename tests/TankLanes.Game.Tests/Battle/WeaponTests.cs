@@ -1,4 +1,5 @@
 using System.Numerics;
+using TankLanes.Engine.Physics;
 using TankLanes.Engine.Rendering;
 using TankLanes.Game.Battle.Shells;
 using TankLanes.Game.Battle.Skills;
@@ -33,7 +34,7 @@ public sealed class WeaponTests
 
         Assert.NotNull(shell);
         var fireDir = TankDirections.Body(turret.oldIdx, Vector3.UnitX);
-        var v = shell!.rigid().velocity;
+        var v = shell!.GetComponent<Rigidbody2D>()!.velocity;
         Assert.Equal(MathF.Atan2(fireDir.Y, fireDir.X), MathF.Atan2(v.Y, v.X), 3);
         // The tilt's depth counts in the length the velocity is divided by.
         Assert.Equal(10f * new Vector2(fireDir.X, fireDir.Y).Length() / fireDir.Length(), v.Length(), 3);
@@ -88,9 +89,4 @@ public sealed class WeaponTests
             Assert.Equal(shell is APHEBullet ? "shell/APHEBullet" : "shell/Bullet/bakSkin", shown);
         }
     }
-}
-
-internal static class BulletTestExtensions
-{
-    public static TankLanes.Engine.Physics.Rigidbody2D rigid(this Bullet b) => b.GetComponent<TankLanes.Engine.Physics.Rigidbody2D>()!;
 }

@@ -21,8 +21,14 @@ public sealed class TankWeapons
     public const string HETemplate = "prefab/HEBullet";
     public const string CannonBallTemplate = "prefab/CannonBall";
 
+    /// <summary>How far from its unit a shot may leave the gun (the longest barrel is well inside it).</summary>
+    public const float MaxMuzzleDistance = 3f;
+    /// <summary>Share of the reload time that must pass between two shots a remote player asks for (network jitter bunches them).</summary>
+    public const float RemoteReloadShare = 0.5f;
+
     private readonly Tank unit;
     private NetworkServer? server;
+    private double lastRemoteShot = double.NegativeInfinity;
 
     public TankWeapons(Tank unit)
     {
@@ -57,7 +63,8 @@ public sealed class TankWeapons
     {
         if (!unit.isServer) { Log.Warn($"Fire on '{unit.name}' ignored: no server is active here"); return; }
         var host = Server();
-        if (host == null) return;
+        if (host == null || unit.isDead) return;
+        if (IsRemotePlayer() && !AcceptRemoteShot(firePos)) return;
         var angle = MathF.Atan2(fireDir.Y, fireDir.X) * 180f / MathF.PI;
         var go = isSkill ? SpecialShell(unit.skillList[0], firePos, angle) : null;
         go ??= host.InstantiateTemplate(BulletTemplate, firePos, angle);
@@ -72,6 +79,26 @@ public sealed class TankWeapons
         host.Spawn(go);
         BattleTally.Of(unit.runtime).ShellFired(bullet.kind);
         unit.RpcFire(firePos, fireDir);
+    }
+
+    /// <summary>A player's tank owned by another device: its shots arrive as commands and are checked here.</summary>
+    private bool IsRemotePlayer() => !unit.isAI && !unit.isLocalPlayer;
+
+    /// <summary>A remote player's shot must leave near its tank and not come faster than its gun reloads.</summary>
+    private bool AcceptRemoteShot(Vector3 firePos)
+    {
+        var p = unit.transform.position;
+        var off = new Vector2(firePos.X - p.X, firePos.Y - p.Y).Length();
+        if (!(off <= MaxMuzzleDistance))
+        {
+            Log.Warn($"Fire on '{unit.name}' refused: the shot leaves {off:F1} from the tank");
+            return false;
+        }
+        var now = unit.runtime.Time.timeAsDouble;
+        var reload = unit.turret?.fireCD ?? 0f;
+        if (now - lastRemoteShot < RemoteReloadShare * reload) return false;
+        lastRemoteShot = now;
+        return true;
     }
 
     /// <summary>

@@ -281,7 +281,8 @@ public sealed class Turret : Component
     /// <summary>Shoots when reloaded: along the gun, at the aim point when aimed and not steered by hand.</summary>
     public void Fire()
     {
-        if (cdTotal <= fireCD || owner == null) return;
+        // A wreck does not shoot.
+        if (cdTotal <= fireCD || owner == null || owner.isDead) return;
         cdTotal = 0;
         var idx = oldIdx < 0 ? 0 : oldIdx;
         var firePos = transform.position + TankDirections.Body(idx, gunPos);
