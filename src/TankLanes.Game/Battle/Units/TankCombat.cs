@@ -63,7 +63,7 @@ public sealed class TankCombat
         unit.RpcPlaySound("dead", false);
         unit.ChangeState("State", true);
         unit.StopMove();
-        unit.runtime.Tweens.Kill(unit);
+        unit.runtime.Tweens.Kill(unit.gameObject);
         // Scheduled after the unit's sequences are cancelled, or the removal would be cancelled with them.
         if (unit.category == Tank.CATEGORY_SOLDIER)
         {
