@@ -106,7 +106,7 @@ public class Bullet : NetworkBehaviour, ITriggerListener2D
         {
             o.RpcShowExplosionEffect("blast", pos);
             o.RpcShowCrater(pos, true);
-            o.PlaySound("blast", false);
+            o.RpcPlaySound("blast", false);
         }
         runtime.Destroy(gameObject);
     }
@@ -128,7 +128,7 @@ public class Bullet : NetworkBehaviour, ITriggerListener2D
         var alive = owner is { IsAlive: true } ? owner : null;
         if (other.bodyType == RigidbodyType2D.Static)
         {
-            alive?.PlaySound("blast", false);
+            alive?.RpcPlaySound("blast", false);
             effect = "blast";
         }
         var penetrated = false;
