@@ -56,9 +56,7 @@ public class Bullet : NetworkBehaviour, ITriggerListener2D
     /// <summary>Host: sets the shell off from <paramref name="firePos"/> towards <paramref name="targetPos"/>.</summary>
     public virtual void Init(Tank tank, Vector3 firePos, Vector3 targetPos)
     {
-        owner = tank;
-        ownerDamage = tank.turret?.damage ?? 0f;
-        isRed = tank.isEnemy != SceneLogic.roleEnemy;
+        Bind(tank);
         recPos = firePos;
         transform.position = firePos;
         var d = targetPos - firePos;
@@ -73,6 +71,14 @@ public class Bullet : NetworkBehaviour, ITriggerListener2D
         }
         var own = GetComponent<Collider2D>();
         if (own != null && tank.polygon != null) runtime.Physics.IgnoreCollision(own, tank.polygon);
+    }
+
+    /// <summary>Host: the shell belongs to <paramref name="tank"/>: its gun's damage, its colour (as the host's player sees sides), under "bulletNode".</summary>
+    protected void Bind(Tank tank)
+    {
+        owner = tank;
+        ownerDamage = tank.turret?.damage ?? 0f;
+        isRed = tank.isEnemy != SceneLogic.roleEnemy;
         var node = runtime.Find("bulletNode");
         if (node != null) transform.SetParent(node.transform, true);
     }

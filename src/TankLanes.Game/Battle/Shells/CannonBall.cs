@@ -30,16 +30,12 @@ public class CannonBall : Bullet
 
     public override void Init(Tank tank, Vector3 firePos, Vector3 targetPos)
     {
-        isRed = tank.isEnemy != SceneLogic.roleEnemy;
-        owner = tank;
-        ownerDamage = tank.turret?.damage ?? 0f;
+        Bind(tank);
         staPos = firePos;
         endPos = targetPos;
         var l = Vector3.Distance(targetPos, firePos);
         ctrlPos = ControlPoint(staPos, endPos, apogeeRate);
         totalTime = l / ChordSpeed;
-        var node = runtime.Find("bulletNode");
-        if (node != null) transform.SetParent(node.transform, true);
     }
 
     /// <summary>The arc's control point: the chord's midpoint raised by the share <paramref name="apogeeRate"/> of its length.</summary>

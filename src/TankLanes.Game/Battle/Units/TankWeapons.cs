@@ -9,8 +9,8 @@ using TankLanes.Net.Core;
 namespace TankLanes.Game.Battle.Units;
 
 /// <summary>
-/// A unit's gun on the host: which shell a shot is (normal, or the special shell of the armed ammunition
-/// skill), building it from its template, setting it off and spawning it on every peer.
+/// A unit's gun on the host: picks the shell of each shot (the plain one, or the one an armed ammunition
+/// skill hands over), builds it from its template, sets it off and spawns it on every peer.
 /// </summary>
 public sealed class TankWeapons
 {
@@ -35,7 +35,7 @@ public sealed class TankWeapons
         this.unit = unit;
     }
 
-    /// <summary>The special shell template of an ammunition kind (0 APHE, 1 HEAT, 2 APCR); null for HE and others.</summary>
+    /// <summary>Template of the shell that ammunition kind 0 (APHE), 1 (HEAT) or 2 (APCR) arms; null for HE and unknown kinds.</summary>
     public static string? SpecialTemplate(int bulletType) => bulletType switch
     {
         0 => APHETemplate,

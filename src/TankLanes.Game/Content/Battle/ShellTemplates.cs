@@ -35,15 +35,7 @@ public static class ShellTemplates
     {
         // Shells never meet each other.
         rt.Physics.IgnoreLayerCollision(Bullet.SHELL_LAYER, Bullet.SHELL_LAYER);
-        var kind = typeof(T).Name;
-        var go = new GameObject(kind, rt) { layer = Bullet.SHELL_LAYER };
-        var r = go.AddComponent<SpriteRenderer>();
-        r.sortingOrder = ShellOrder;
-        r.sprite = Sprite(rt, SpritePrefix + kind);
-        var back = new GameObject("bakSkin", rt);
-        back.transform.SetParent(go.transform, false);
-        back.AddComponent<SpriteRenderer>().sprite = Sprite(rt, SpritePrefix + kind + BackSkinSuffix);
-        back.SetActive(false);
+        var go = Drawn(rt, typeof(T).Name);
         var body = go.AddComponent<Rigidbody2D>();
         body.mass = 0.01f;
         body.freezeRotation = true;
@@ -58,16 +50,23 @@ public static class ShellTemplates
 
     private static GameObject BuildCannonBall(GameRuntime rt)
     {
-        var go = new GameObject(nameof(CannonBall), rt) { layer = Bullet.SHELL_LAYER };
-        var r = go.AddComponent<SpriteRenderer>();
-        r.sortingOrder = ShellOrder;
-        r.sprite = Sprite(rt, SpritePrefix + nameof(CannonBall));
-        var back = new GameObject("bakSkin", rt);
-        back.transform.SetParent(go.transform, false);
-        back.AddComponent<SpriteRenderer>().sprite = Sprite(rt, SpritePrefix + nameof(CannonBall) + BackSkinSuffix);
-        back.SetActive(false);
+        var go = Drawn(rt, nameof(CannonBall));
         go.AddComponent<NetworkTransform>().syncDirection = SyncDirection.ServerToClient;
         go.AddComponent<CannonBall>();
+        return go;
+    }
+
+    /// <summary>A shell object of one kind on the shell layer: its own sprite, and the other side's in the hidden child "bakSkin".</summary>
+    private static GameObject Drawn(GameRuntime rt, string kind)
+    {
+        var go = new GameObject(kind, rt) { layer = Bullet.SHELL_LAYER };
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sortingOrder = ShellOrder;
+        r.sprite = Sprite(rt, SpritePrefix + kind);
+        var back = new GameObject("bakSkin", rt);
+        back.transform.SetParent(go.transform, false);
+        back.AddComponent<SpriteRenderer>().sprite = Sprite(rt, SpritePrefix + kind + BackSkinSuffix);
+        back.SetActive(false);
         return go;
     }
 
