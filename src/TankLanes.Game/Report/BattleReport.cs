@@ -21,6 +21,9 @@ public sealed class BattleReport
     public double wallSeconds;
     public int soldiersSpawned;
     public List<UnitReport> units = new();
+    public SortedDictionary<string, int> shellsFired = new(StringComparer.Ordinal);
+    public SortedDictionary<string, int> shellHits = new(StringComparer.Ordinal);
+    public SortedDictionary<string, int> unitDeaths = new(StringComparer.Ordinal);
 
     public int Count(int category) => units.Count(u => u.category == category);
 
@@ -37,6 +40,10 @@ public sealed class BattleReport
         if (manager != null && manager.IsAlive)
             report.role = manager.server is { active: true } ? "host" : manager.client != null ? "client" : "offline";
         census?.Look();
+        var tally = BattleTally.Of(rt);
+        foreach (var (k, v) in tally.shellsFired) report.shellsFired[k] = v;
+        foreach (var (k, v) in tally.shellHits) report.shellHits[k] = v;
+        foreach (var (k, v) in tally.unitDeaths) report.unitDeaths[k] = v;
         var soldiers = 0;
         foreach (var go in rt.FindGameObjectsWithTag(Tank.UNIT_TAG))
         {
@@ -68,6 +75,9 @@ public sealed class BattleReport
             w.WriteNumber("towers", Count(Tank.CATEGORY_TOWER));
             w.WriteNumber("fortresses", Count(Tank.CATEGORY_FORTRESS));
             w.WriteEndObject();
+            WriteCounts(w, "shellsFired", shellsFired);
+            WriteCounts(w, "shellHits", shellHits);
+            WriteCounts(w, "unitDeaths", unitDeaths);
             w.WriteStartArray("units");
             foreach (var u in units)
             {
@@ -92,6 +102,13 @@ public sealed class BattleReport
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static void WriteCounts(Utf8JsonWriter w, string name, SortedDictionary<string, int> counts)
+    {
+        w.WriteStartObject(name);
+        foreach (var (k, v) in counts) w.WriteNumber(k, v);
+        w.WriteEndObject();
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,

@@ -12,6 +12,7 @@ public sealed class BattleTally
 {
     private readonly Dictionary<string, int> fired = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> hits = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> deaths = new(StringComparer.Ordinal);
 
     private static readonly ConditionalWeakTable<GameRuntime, BattleTally> Tallies = new();
 
@@ -26,12 +27,27 @@ public sealed class BattleTally
 
     public IReadOnlyDictionary<string, int> shellsFired => fired;
     public IReadOnlyDictionary<string, int> shellHits => hits;
+    /// <summary>Units killed, by side and category ("first.soldier", "second.tower"...), counted where the kill was decided.</summary>
+    public IReadOnlyDictionary<string, int> unitDeaths => deaths;
 
     /// <summary>A shell of kind <paramref name="kind"/> (its class name, e.g. "Bullet", "HEBullet") left a gun.</summary>
     public void ShellFired(string kind) => Add(fired, kind);
 
     /// <summary>A shell of kind <paramref name="kind"/> struck a unit.</summary>
     public void ShellHit(string kind) => Add(hits, kind);
+
+    /// <summary>A unit of category <paramref name="category"/> on the second side (<paramref name="isEnemy"/>) or the first was killed.</summary>
+    public void UnitDied(int category, bool isEnemy) => Add(deaths, DeathKey(category, isEnemy));
+
+    public static string DeathKey(int category, bool isEnemy) =>
+        (isEnemy ? "second." : "first.") + category switch
+        {
+            0 => "soldier",
+            1 => "tank",
+            2 => "tower",
+            3 => "fortress",
+            _ => "other",
+        };
 
     private static void Add(Dictionary<string, int> counts, string key)
     {

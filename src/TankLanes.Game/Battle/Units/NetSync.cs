@@ -139,10 +139,14 @@ public partial class Tank
         else if (isLocalPlayer) cmdSubmitHide.Send(this, value);
     }
 
-    public void SubmitFire(Vector3 firePos, Vector3 fireDir, Vector3 targetPos, bool isSkill = false)
+    /// <summary>Fire request; an armed ammunition skill makes this one shot its special shell and then ends here.</summary>
+    public void SubmitFire(Vector3 firePos, Vector3 fireDir, Vector3 targetPos)
     {
+        var ammo = skillList[0];
+        var isSkill = ammo is { isSelect: true };
         if (isServer) Fire(firePos, fireDir, targetPos, isSkill);
         else if (isLocalPlayer) cmdFire.Send(this, firePos, fireDir, targetPos, isSkill);
+        if (isSkill) ammo!.OnSkillEnd();
     }
 
     public void SubmitArtillery(Vector3 endPos, int lvl)
@@ -176,14 +180,10 @@ public partial class Tank
         else Log.Warn($"CmdAddBuff on '{name}': '{cls}' is no buff class; refused");
     }
 
-    // ---- host operations whose weapons come with the firing rules ----
+    // ---- host operations ----
 
-    /// <summary>Host: fires a shell; for now only the muzzle flash is shown on every peer.</summary>
-    public void Fire(Vector3 firePos, Vector3 fireDir, Vector3 targetPos, bool isSkill)
-    {
-        if (!isServer) { Log.Warn($"Fire on '{name}' ignored: no server is active here"); return; }
-        RpcFire(firePos, fireDir);
-    }
+    /// <summary>Host: fires a shell (the armed ammunition skill's when <paramref name="isSkill"/>) and flashes the muzzle on every peer.</summary>
+    public void Fire(Vector3 firePos, Vector3 fireDir, Vector3 targetPos, bool isSkill) => weapons.Fire(firePos, fireDir, targetPos, isSkill);
 
     public void ArtillerySupport(Vector3 endPos) { }
     public void GenerateMine(Vector3 pos) { }
@@ -274,52 +274,9 @@ public partial class Tank
 
     private void OnRpcFire(Vector3 firePos, Vector3 fireDir) => turret?.ShowFireEffect(firePos, fireDir);
 
-    /// <summary>Every peer: the unit becomes a wreck and the battle controller hears of the death.</summary>
-    private void OnRpcDeath(string infoStr, uint killerNetId)
-    {
-        isDead = true;
-        if (isMobile)
-        {
-            UnitEffects.SetTrails(this, false);
-            ShowBreakage(true);
-        }
-        else
-        {
-            if (sprites is { Length: > 72 })
-            {
-                if (spriteR != null) spriteR.sprite = sprites[72];
-                var ghost = transform.Find("ghost")?.gameObject.GetComponent<Engine.Rendering.SpriteRenderer>();
-                if (ghost != null) ghost.sprite = sprites[72];
-            }
-            turret?.gameObject.SetActive(false);
-            var pivot = turret != null ? TankDirections.Tilt(turret.basePos) : Vector3.Zero;
-            UnitEffects.ShowExplosion(this, "destroy", transform.position + pivot);
-        }
-        turn = 0;
-        front = 0;
-        UnitEffects.ShowExplosion(this, "destroy", transform.position + new Vector3(0, -0.1f, 0));
-        UnitEffects.ShowScorch(this);
-        hud?.gameObject.SetActive(false);
-        if (miniIcon != null) miniIcon.SetActive(category == CATEGORY_TOWER);
-        gameObject.SendMessageUpwards("OnClientTankDead", new DeadthParam(this, infoStr, killerNetId));
-    }
+    private void OnRpcDeath(string infoStr, uint killerNetId) => combat.OnRpcDeath(infoStr, killerNetId);
 
-    /// <summary>Every peer: the wreck drives again.</summary>
-    private void OnRpcRevive()
-    {
-        isDead = false;
-        UnitEffects.SetTrails(this, true);
-        ShowSkillEffect("relife", 6, 1.6f);
-        ShowBreakage(false);
-        hud?.gameObject.SetActive(true);
-        miniIcon?.SetActive(true);
-        foreach (var s in skillList)
-        {
-            if (s == null) continue;
-            s.isSelect = false;
-            s.isTransition = false;
-        }
-    }
+    private void OnRpcRevive() => combat.OnRpcRevive();
 
     /// <summary>Shows a skill animation on the unit; with a duration it removes itself, otherwise it stays until hidden.</summary>
     public void ShowSkillEffect(string effectStr, int layer, float duration)

@@ -94,11 +94,15 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
 
     private readonly TankBody body;
     private readonly TankSetup setup;
+    private readonly TankCombat combat;
+    private readonly TankWeapons weapons;
 
     public Tank()
     {
         body = new TankBody(this);
         setup = new TankSetup(this);
+        combat = new TankCombat(this);
+        weapons = new TankWeapons(this);
         DeclareReplicatedState();
     }
 
@@ -237,6 +241,14 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
 
     /// <summary>Hands the unit a walking path: the first point becomes its destination, the rest queue behind.</summary>
     public void SetPath(IReadOnlyList<Vector2> points) => body.SetPath(points);
+
+    // ---- damage and weapons ----
+
+    /// <summary>Host: damage with spread and armour; answers the figure dealt before flooring (0 when dead or not the host).</summary>
+    public float Hurt(float value, Tank? attacker, bool isMine) => combat.Hurt(value, attacker, isMine);
+
+    /// <summary>Host: a shell object from a template, ready to be set off by a shot (ammunition skills use it).</summary>
+    public GameObject? CreateShell(string template) => weapons.CreateShell(template);
 
     /// <summary>Switches the AI by state class name; an unknown name, or broken tracks without force, change nothing.</summary>
     public State ChangeState(string stateCls, bool bForce = false)

@@ -1,5 +1,8 @@
 using System.Numerics;
+using TankLanes.Engine.Audio;
 using TankLanes.Engine.Core;
+using TankLanes.Engine.Physics;
+using TankLanes.Engine.Platform;
 using TankLanes.Engine.Rendering;
 using TankLanes.Game.Data;
 
@@ -60,6 +63,8 @@ public sealed class Turret : Component
         if (b.Count >= 2) basePos = new Vector3(b[0] / 100f, b[1] / 100f, 0);
         var g = TankData.ParseFloats(cfg.gunPos ?? "");
         if (g.Count >= 3) gunPos = new Vector3(g[0] / 100f, g[1] / 100f, g[2] / -100f);
+        var audio = GetComponent<AudioSource>();
+        if (audio != null && runtime.Resources.Contains("sound/cannon2")) audio.clip = runtime.Resources.Load<AudioClip>("sound/cannon2");
         sprites = runtime.Resources.LoadSheet("tank/" + cfg.src)?.Sprites.ToArray();
         if (spriteR != null)
             spriteR.sprite = !isFixed && sprites is { Length: > 36 } ? sprites[36] : null;
@@ -73,8 +78,114 @@ public sealed class Turret : Component
         if (owner == null || isNoLogic || owner.isTurretPalsy || owner.isDead) return;
         // Nobody steers an AI unit by hand, so its fixed gun may aim by turning the hull.
         if (isFixed && owner.isControl && !owner.isAI) return;
-        if (target == null) ReturnToHull();
+        if (searchTotal > serachTime)
+        {
+            searchTotal = 0;
+            var old = target;
+            target = FindNextTarget();
+            if (owner.isLocalPlayer && old != target)
+            {
+                if (old is { IsAlive: true }) old.hud?.ShowCrosshair(false);
+                target?.hud?.ShowCrosshair(true);
+            }
+        }
+        // A target removed from the battle since the last search is no target.
+        if (target != null && !target.IsAlive) target = null;
+        if (target != null) Engage(target);
+        else ReturnToHull();
     }
+
+    /// <summary>One step against the target: aim at its lead point when the line is clear, fire when on it.</summary>
+    private void Engage(Tank enemy)
+    {
+        var clear = CanAttack(enemy);
+        targetPos = clear ? leadPos : enemy.transform.position;
+        var p = transform.position;
+        var v = new Vector3(targetPos.X - p.X, targetPos.Y - (p.Y - gunPos.Z), targetPos.Z);
+        var reference = isFixed ? owner!.dir : dir;
+        var a = AngleBetween(v, reference);
+        if (a <= rotateRev)
+        {
+            AimAt(targetPos);
+            if (clear && isAutoAttack) Fire();
+            return;
+        }
+        isAimed = false;
+        RotateTurret(v.Y * reference.X - v.X * reference.Y > 0 ? rotateRev : -rotateRev);
+    }
+
+    private readonly List<GameObject> unitScratch = new();
+    private readonly List<RaycastHit2D> castHits = new();
+
+    /// <summary>
+    /// The best enemy in sight: a clear line of fire counts 1000, nearness 100 per unit inside the range,
+    /// the current target 160 more. Null when no enemy is in range.
+    /// </summary>
+    public Tank? FindNextTarget()
+    {
+        enemyArr.Clear();
+        if (owner == null) return null;
+        var from = owner.transform.position;
+        unitScratch.Clear();
+        runtime.FindGameObjectsWithTag(Tank.UNIT_TAG, unitScratch);
+        foreach (var go in unitScratch)
+        {
+            var unit = go.GetComponent<Tank>();
+            if (unit == null || unit.isDead || unit.isEnemy == owner.isEnemy || unit.isHide) continue;
+            var distance = Vector3.Distance(from, unit.transform.position);
+            if (!(distance < viewRange)) continue;
+            unit.valuation = Score(CanAttack(unit), distance, unit == target);
+            // Insertion keeps the list best first and the order of equals as found.
+            var i = enemyArr.Count;
+            while (i > 0 && enemyArr[i - 1].valuation < unit.valuation) i--;
+            enemyArr.Insert(i, unit);
+        }
+        unitScratch.Clear();
+        return enemyArr.Count > 0 ? enemyArr[0] : null;
+    }
+
+    /// <summary>The search's score of one candidate (nearness rounded half to even).</summary>
+    public int Score(bool clearShot, float distance, bool isCurrent) =>
+        (clearShot ? 1000 : 0) + (int)Math.Round((viewRange - distance) * 100.0, MidpointRounding.ToEven) + (isCurrent ? 160 : 0);
+
+    /// <summary>Whether the gun has a clear line to where <paramref name="obj"/> will be when a shell gets there (kept in <see cref="leadPos"/>).</summary>
+    public bool CanAttack(Tank obj)
+    {
+        var p = transform.position;
+        var sta = new Vector3(p.X, p.Y - gunPos.Z, 0);
+        var at = obj.transform.position;
+        var t = (Vector3.Distance(sta, at) - gunPos.X) / bulletSpeed;
+        var heading = MathF.Atan2(obj.dir.Y, obj.dir.X) + (obj.front < 0 ? MathF.PI : 0f);
+        var travel = obj.velocity * t;
+        leadPos = new Vector3(at.X + travel * MathF.Cos(heading), at.Y + travel * MathF.Sin(heading), 0);
+        return !IsObstruct(sta, leadPos, obj);
+    }
+
+    /// <summary>
+    /// Whether a thin circle cast from <paramref name="sta"/> to <paramref name="end"/> meets a wall or
+    /// structure, a unit of the owner's side or a wreck (the owner and <paramref name="obj"/> excepted).
+    /// </summary>
+    public bool IsObstruct(Vector3 sta, Vector3 end, Tank? obj)
+    {
+        var a = new Vector2(sta.X, sta.Y);
+        var b = new Vector2(end.X, end.Y);
+        runtime.Physics.CircleCastSegment(a, b, 0.03f, castHits);
+        var blocked = false;
+        foreach (var hit in castHits)
+        {
+            var go = hit.collider.gameObject;
+            if ((owner != null && go == owner.gameObject) || (obj != null && go == obj.gameObject)) continue;
+            // A collider without a body stands still like a wall.
+            if (hit.collider.bodyType == RigidbodyType2D.Static) { blocked = true; break; }
+            var unit = go.GetComponent<Tank>();
+            if (unit != null && owner != null && (unit.isEnemy == owner.isEnemy || unit.isDead)) { blocked = true; break; }
+        }
+        castHits.Clear();
+        return blocked;
+    }
+
+    /// <summary>Reloaded and with a clear line to the current target (the AI's combat state asks this).</summary>
+    public bool WhetherAttack() => cdTotal > fireCD && target != null && target.IsAlive && CanAttack(target);
 
     private void ReturnToHull()
     {
@@ -170,7 +281,8 @@ public sealed class Turret : Component
     /// <summary>Shoots when reloaded: along the gun, at the aim point when aimed and not steered by hand.</summary>
     public void Fire()
     {
-        if (cdTotal <= fireCD || owner == null) return;
+        // A wreck does not shoot.
+        if (cdTotal <= fireCD || owner == null || owner.isDead) return;
         cdTotal = 0;
         var idx = oldIdx < 0 ? 0 : oldIdx;
         var firePos = transform.position + TankDirections.Body(idx, gunPos);
@@ -182,8 +294,10 @@ public sealed class Turret : Component
     /// <summary>Muzzle flash at <paramref name="firePos"/> along <paramref name="fireDir"/>.</summary>
     public void ShowFireEffect(Vector3 firePos, Vector3 fireDir)
     {
+        GetComponent<AudioSource>()?.Play();
         if (fireAni == null) return;
         fireAni.SetActive(true);
+        fireAni.SendMessage("Play", "fire");
         fireAni.transform.position = firePos;
         fireAni.transform.SetRotation(MathF.Atan2(fireDir.Y, fireDir.X) * 180f / MathF.PI);
     }

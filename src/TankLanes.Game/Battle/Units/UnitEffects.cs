@@ -55,20 +55,31 @@ public static class UnitEffects
         go.transform.position = pos;
         var text = go.GetComponentInChildren<TextRenderer>();
         if (text != null) text.text = value.ToString(CultureInfo.InvariantCulture);
+        rt.Tweens.MoveLocalY(go.transform, go.transform.localPosition.Y + 0.6f, 1.2f);
         rt.Destroy(go, 1.5f);
+    }
+
+    /// <summary>Seconds a crater stays on the ground.</summary>
+    public const float CraterSeconds = 20f;
+
+    /// <summary>Index of the crater sprite to show: a small one (6–9) or a large one (0–5) of a sheet of <paramref name="count"/>.</summary>
+    public static int CraterIndex(GameRandom random, bool bSmall, int count)
+    {
+        var k = bSmall ? random.Range(6, 10) : random.Range(0, 6);
+        return Math.Min(k, count - 1);
     }
 
     public static void ShowCrater(Tank unit, Vector3 pos, bool bSmall)
     {
-        if (SceneLogic.craters.Count == 0) return;
+        var craters = SceneLogic.craters;
+        if (craters.Count == 0) return;
         var go = new GameObject("crater", unit.runtime);
         go.transform.SetParent(EffectParent(unit), false);
         go.transform.position = pos;
         var r = go.AddComponent<SpriteRenderer>();
-        r.sprite = SceneLogic.craters[unit.runtime.Random.Range(0, SceneLogic.craters.Count)];
+        r.sprite = craters[CraterIndex(unit.runtime.Random, bSmall, craters.Count)];
         r.sortingOrder = 2;
-        if (bSmall) go.transform.localScale = new Vector3(0.5f, 0.5f, 1);
-        unit.runtime.Destroy(go, 30f);
+        unit.runtime.Destroy(go, CraterSeconds);
     }
 
     public static void PlaySound(Tank unit, string audioStr, bool bLoop)

@@ -27,6 +27,7 @@ public static class BattleSceneBuilder
     {
         rt.Scenes.Register(SceneName, Build);
         rt.Templates.Register(TankTemplate.Path, () => TankTemplate.Build(rt));
+        ShellTemplates.Register(rt);
     }
 
     public static void Build(GameRuntime rt)

@@ -36,6 +36,7 @@ public static class TankTemplate
 
         var turretGo = Child(go, "Turret");
         turretGo.AddComponent<SpriteRenderer>().sortingOrder = TurretOrder;
+        turretGo.AddComponent<AudioSource>();
         turretGo.AddComponent<Turret>();
         Child(turretGo, "anim").SetActive(false);
 

@@ -1,0 +1,119 @@
+using System.Numerics;
+using TankLanes.Engine.Core;
+using TankLanes.Engine.Diagnostics;
+using TankLanes.Game.Battle.Shells;
+using TankLanes.Game.Battle.Skills;
+using TankLanes.Game.Report;
+using TankLanes.Net.Core;
+
+namespace TankLanes.Game.Battle.Units;
+
+/// <summary>
+/// A unit's gun on the host: picks the shell of each shot (the plain one, or the one an armed ammunition
+/// skill hands over), builds it from its template, sets it off and spawns it on every peer.
+/// </summary>
+public sealed class TankWeapons
+{
+    public const string BulletTemplate = "prefab/Bullet";
+    public const string APHETemplate = "prefab/APHEBullet";
+    public const string HEATTemplate = "prefab/HEATBullet";
+    public const string APCRTemplate = "prefab/APCRBullet";
+    public const string HETemplate = "prefab/HEBullet";
+    public const string CannonBallTemplate = "prefab/CannonBall";
+
+    /// <summary>How far from its unit a shot may leave the gun (the longest barrel is well inside it).</summary>
+    public const float MaxMuzzleDistance = 3f;
+    /// <summary>Share of the reload time that must pass between two shots a remote player asks for (network jitter bunches them).</summary>
+    public const float RemoteReloadShare = 0.5f;
+
+    private readonly Tank unit;
+    private NetworkServer? server;
+    private double lastRemoteShot = double.NegativeInfinity;
+
+    public TankWeapons(Tank unit)
+    {
+        this.unit = unit;
+    }
+
+    /// <summary>Template of the shell that ammunition kind 0 (APHE), 1 (HEAT) or 2 (APCR) arms; null for HE and unknown kinds.</summary>
+    public static string? SpecialTemplate(int bulletType) => bulletType switch
+    {
+        0 => APHETemplate,
+        1 => HEATTemplate,
+        2 => APCRTemplate,
+        _ => null,
+    };
+
+    /// <summary>The running server of the host this unit lives on, or null on a client.</summary>
+    public NetworkServer? Server()
+    {
+        if (server is { active: true } && server.Runtime == unit.runtime) return server;
+        server = null;
+        var manager = unit.runtime.FindObjectOfType<NetworkManager>();
+        if (manager?.server is { active: true } s && s.Runtime == unit.runtime) server = s;
+        return server;
+    }
+
+    /// <summary>Host: a shell object from <paramref name="template"/>, not yet set off nor spawned (what an ammunition skill hands back).</summary>
+    public GameObject? CreateShell(string template, Vector3 position = default, float rotationZ = 0f) =>
+        Server()?.InstantiateTemplate(template, position, rotationZ);
+
+    /// <summary>Host: fires one shell and shows the muzzle flash on every peer.</summary>
+    public void Fire(Vector3 firePos, Vector3 fireDir, Vector3 targetPos, bool isSkill)
+    {
+        if (!unit.isServer) { Log.Warn($"Fire on '{unit.name}' ignored: no server is active here"); return; }
+        var host = Server();
+        if (host == null || unit.isDead) return;
+        if (IsRemotePlayer() && !AcceptRemoteShot(firePos)) return;
+        var angle = MathF.Atan2(fireDir.Y, fireDir.X) * 180f / MathF.PI;
+        var go = isSkill ? SpecialShell(unit.skillList[0], firePos, angle) : null;
+        go ??= host.InstantiateTemplate(BulletTemplate, firePos, angle);
+        var bullet = go?.GetComponent<Bullet>();
+        if (go == null || bullet == null)
+        {
+            if (go != null) unit.runtime.Destroy(go);
+            Log.Error($"Fire on '{unit.name}': no shell could be made");
+            return;
+        }
+        bullet.Init(unit, firePos, targetPos);
+        host.Spawn(go);
+        BattleTally.Of(unit.runtime).ShellFired(bullet.kind);
+        unit.RpcFire(firePos, fireDir);
+    }
+
+    /// <summary>A player's tank owned by another device: its shots arrive as commands and are checked here.</summary>
+    private bool IsRemotePlayer() => !unit.isAI && !unit.isLocalPlayer;
+
+    /// <summary>A remote player's shot must leave near its tank and not come faster than its gun reloads.</summary>
+    private bool AcceptRemoteShot(Vector3 firePos)
+    {
+        var p = unit.transform.position;
+        var off = new Vector2(firePos.X - p.X, firePos.Y - p.Y).Length();
+        if (!(off <= MaxMuzzleDistance))
+        {
+            Log.Warn($"Fire on '{unit.name}' refused: the shot leaves {off:F1} from the tank");
+            return false;
+        }
+        var now = unit.runtime.Time.timeAsDouble;
+        var reload = unit.turret?.fireCD ?? 0f;
+        if (now - lastRemoteShot < RemoteReloadShare * reload) return false;
+        lastRemoteShot = now;
+        return true;
+    }
+
+    /// <summary>
+    /// The armed ammunition skill's shell. A skill that hands back none is stood in for here: the shell of
+    /// the unit's ammunition kind, with the skill's cool-down restarted, as the skill itself would.
+    /// </summary>
+    private GameObject? SpecialShell(Skill? skill, Vector3 firePos, float angle)
+    {
+        if (skill == null) return null;
+        var product = skill.GetSkillProduct();
+        if (product is GameObject made && made.GetComponent<Bullet>() != null) return made;
+        if (product is Bullet shell) return shell.gameObject;
+        var template = SpecialTemplate(unit.bulletType);
+        if (template == null) return null;
+        skill.cdTotal = 0;
+        return CreateShell(template, firePos, angle);
+    }
+}

@@ -1,0 +1,83 @@
+using TankLanes.Engine.Core;
+using TankLanes.Engine.Physics;
+using TankLanes.Engine.Rendering;
+using TankLanes.Game.Battle.Shells;
+using TankLanes.Game.Battle.Units;
+using TankLanes.Net.Objects;
+
+namespace TankLanes.Game.Content.Battle;
+
+/// <summary>
+/// The shell templates every peer builds its shells from: a small trigger body on the shell layer that the
+/// host flies (its position replicated from the host), the shell's sprite and, in the child "bakSkin", the
+/// sprite it shows when the other side fired it. The artillery ball has no body: the host moves it along
+/// its arc. Sprites are looked up as "shell/" + class name and "shell/" + class name + "/bakSkin"; a
+/// missing one leaves the shell undrawn.
+/// </summary>
+public static class ShellTemplates
+{
+    public const string SpritePrefix = "shell/";
+    public const string BackSkinSuffix = "/bakSkin";
+    public const int ShellOrder = 8;
+    public const float ShellRadius = 0.06f;
+
+    public static void Register(GameRuntime rt)
+    {
+        rt.Templates.Register(TankWeapons.BulletTemplate, () => Build<Bullet>(rt));
+        rt.Templates.Register(TankWeapons.APHETemplate, () => Build<APHEBullet>(rt));
+        rt.Templates.Register(TankWeapons.HEATTemplate, () => Build<HEATBullet>(rt));
+        rt.Templates.Register(TankWeapons.APCRTemplate, () => Build<APCRBullet>(rt));
+        rt.Templates.Register(TankWeapons.HETemplate, () => Build<HEBullet>(rt));
+        rt.Templates.Register(TankWeapons.CannonBallTemplate, () => BuildCannonBall(rt));
+    }
+
+    private static GameObject Build<T>(GameRuntime rt) where T : Bullet, new()
+    {
+        // Shells never meet each other.
+        rt.Physics.IgnoreLayerCollision(Bullet.SHELL_LAYER, Bullet.SHELL_LAYER);
+        var go = Drawn(rt, typeof(T).Name);
+        var body = go.AddComponent<Rigidbody2D>();
+        body.mass = 0.01f;
+        body.freezeRotation = true;
+        body.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
+        var col = go.AddComponent<CircleCollider2D>();
+        col.radius = ShellRadius;
+        col.isTrigger = true;
+        go.AddComponent<NetworkTransform>().syncDirection = SyncDirection.ServerToClient;
+        go.AddComponent<T>();
+        return go;
+    }
+
+    private static GameObject BuildCannonBall(GameRuntime rt)
+    {
+        var go = Drawn(rt, nameof(CannonBall));
+        go.AddComponent<NetworkTransform>().syncDirection = SyncDirection.ServerToClient;
+        go.AddComponent<CannonBall>();
+        return go;
+    }
+
+    /// <summary>A shell object of one kind on the shell layer: its own sprite, and the other side's in the hidden child "bakSkin".</summary>
+    private static GameObject Drawn(GameRuntime rt, string kind)
+    {
+        var go = new GameObject(kind, rt) { layer = Bullet.SHELL_LAYER };
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sortingOrder = ShellOrder;
+        r.sprite = Sprite(rt, SpritePrefix + kind);
+        var back = new GameObject("bakSkin", rt);
+        back.transform.SetParent(go.transform, false);
+        back.AddComponent<SpriteRenderer>().sprite = Sprite(rt, SpritePrefix + kind + BackSkinSuffix);
+        back.SetActive(false);
+        return go;
+    }
+
+    private static Sprite? Sprite(GameRuntime rt, string path)
+    {
+        if (!rt.Resources.Contains(path)) return null;
+        return rt.Resources.Load<object>(path) switch
+        {
+            Sprite s => s,
+            SpriteSheet sheet when sheet.Count > 0 => sheet[0],
+            _ => null,
+        };
+    }
+}

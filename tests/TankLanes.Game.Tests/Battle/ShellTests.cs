@@ -1,0 +1,181 @@
+using System.Numerics;
+using TankLanes.Engine.Core;
+using TankLanes.Engine.Physics;
+using TankLanes.Engine.Platform;
+using TankLanes.Game.Battle.Shells;
+using TankLanes.Game.Battle.Units;
+using TankLanes.Game.Report;
+using Xunit;
+
+namespace TankLanes.Game.Tests.Battle;
+
+[Collection("battle")]
+public sealed class ShellTests
+{
+    [Theory]
+    [InlineData(0.2f, 50f, 50f, 0.2f)] // armour equal to the damage: the ricochet value alone (80 % get through)
+    [InlineData(0.2f, 100f, 50f, 0.25f)] // heavier armour raises it by a tenth of the excess share
+    [InlineData(0.2f, 50f, 100f, 0.1f)]
+    [InlineData(0.3f, 40f, 40f, 0.3f)]
+    public void the_ricochet_threshold_rises_with_armour_over_damage(float ricochet, float armor, float damage, float expected)
+    {
+        Assert.Equal(expected, Bullet.RicochetThreshold(ricochet, armor, damage), 5);
+    }
+
+    [Fact]
+    public void without_armour_any_damage_penetrates_and_no_damage_never_does()
+    {
+        Assert.True(0f > Bullet.RicochetThreshold(0.2f, 0, 50));
+        Assert.False(1f > Bullet.RicochetThreshold(0.2f, 0, 0));
+        Assert.False(0f > Bullet.RicochetThreshold(0.2f, 0, 0));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 1f)]
+    [InlineData(0.5f, 1f, 0.8f)]
+    [InlineData(1f, 1f, 0.6f)]
+    [InlineData(1f, 2f, 0.8f)]
+    public void artillery_damage_falls_to_60_percent_at_the_blast_edge(float s, float killRadius, float share)
+    {
+        Assert.Equal(share, CannonBall.Falloff(s, killRadius), 5);
+    }
+
+    [Fact]
+    public void the_arc_runs_from_start_over_a_raised_midpoint_to_the_end()
+    {
+        var sta = new Vector3(0, 0, 0);
+        var end = new Vector3(8, 0, 0);
+        var ctrl = CannonBall.ControlPoint(sta, end, 0.25f);
+        Assert.Equal(new Vector3(4, 2, 0), ctrl);
+        Assert.Equal(sta, CannonBall.ArcPoint(sta, ctrl, end, 0));
+        Assert.Equal(end, CannonBall.ArcPoint(sta, ctrl, end, 1));
+        Assert.Equal(new Vector3(4, 1, 0), CannonBall.ArcPoint(sta, ctrl, end, 0.5f));
+    }
+
+    [Theory]
+    [InlineData(Tank.UNIT_LAYER, false)]
+    [InlineData(Tank.STRUCTURE_LAYER, true)]
+    [InlineData(Bullet.SHELL_LAYER, true)]
+    public void no_crater_is_left_on_a_unit_layer_collider(int layer, bool crater)
+    {
+        using var rt = new GameRuntime(new HeadlessPlatform());
+        var go = new GameObject("thing", rt) { layer = layer };
+        go.transform.position = new Vector3(5, 5, 0);
+        go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
+        go.AddComponent<BoxCollider2D>().size = new Vector2(1, 1);
+        rt.Frame(0.02f);
+
+        Assert.Equal(crater, CannonBall.LeavesCrater(rt.Physics, new Vector2(5, 5)));
+        Assert.True(CannonBall.LeavesCrater(rt.Physics, new Vector2(8, 8)));
+    }
+
+    [Theory]
+    [InlineData(true, 6, 10)]
+    [InlineData(false, 0, 6)]
+    public void craters_are_small_from_6_to_9_and_large_from_0_to_5(bool small, int from, int to)
+    {
+        var random = new GameRandom(3);
+        var seen = new HashSet<int>();
+        for (var i = 0; i < 200; i++) seen.Add(UnitEffects.CraterIndex(random, small, 10));
+        Assert.Equal(Enumerable.Range(from, to - from), seen.Order());
+    }
+
+    private static Bullet FireAt(CombatPair pair, Tank shooter, Tank target, string template)
+    {
+        var from = shooter.transform.position + new Vector3(0.6f, 0, 0);
+        var go = pair.server.InstantiateTemplate(template, from)!;
+        var shell = go.GetComponent<Bullet>()!;
+        shell.Init(shooter, from, target.transform.position);
+        pair.server.Spawn(go);
+        return shell;
+    }
+
+    [Fact]
+    public void a_normal_shell_flies_on_every_peer_and_strikes_the_enemy_it_was_fired_at()
+    {
+        using var pair = new CombatPair();
+        var shooter = pair.Spawn("tank1", false, new Vector2(10, 10));
+        var target = pair.Spawn("tank2", true, new Vector2(13, 10));
+        target.armor = 0; // every shell gets through
+        var before = target.curHp;
+        var tally = BattleTally.Of(pair.hostRt);
+        var hitsBefore = tally.shellHits.GetValueOrDefault("Bullet");
+
+        var shell = FireAt(pair, shooter, target, TankWeapons.BulletTemplate);
+        pair.Step(10);
+        Assert.True(pair.OnClientExists(shell.netId));
+        var onClient = pair.client.client!.spawned[shell.netId].gameObject;
+        Assert.True(onClient.transform.position.X > 10.6f, "the client follows the host's flight");
+        pair.Run(1f);
+
+        Assert.False(shell.IsAlive);
+        Assert.True(target.curHp < before);
+        Assert.Equal(hitsBefore + 1, tally.shellHits.GetValueOrDefault("Bullet"));
+        Assert.False(pair.OnClientExists(shell.netId));
+    }
+
+    [Fact]
+    public void a_shell_bursts_in_the_air_past_9_units()
+    {
+        using var pair = new CombatPair();
+        var shooter = pair.Spawn("tank1", false, new Vector2(10, 10));
+        var far = pair.Spawn("tank2", true, new Vector2(30, 10));
+        var shell = FireAt(pair, shooter, far, TankWeapons.BulletTemplate);
+        pair.Run(0.8f);
+        Assert.True(shell.IsAlive);
+
+        pair.Run(0.3f);
+
+        Assert.False(shell.IsAlive);
+        Assert.Equal(far.hp, far.curHp);
+    }
+
+    [Fact]
+    public void a_special_shell_striking_a_tower_bursts_without_damage()
+    {
+        using var pair = new CombatPair();
+        var shooter = pair.Spawn("tank1", false, new Vector2(10, 10));
+        var tower = pair.Spawn("bunker1", true, new Vector2(13, 10), Tank.CATEGORY_TOWER);
+        var shell = FireAt(pair, shooter, tower, TankWeapons.APCRTemplate);
+        pair.Run(1f);
+
+        Assert.False(shell.IsAlive);
+        Assert.Equal(tower.hp, tower.curHp);
+    }
+
+    [Fact]
+    public void an_apcr_shell_deals_twice_the_struck_units_gun_damage()
+    {
+        using var pair = new CombatPair();
+        var shooter = pair.Spawn("tank1", false, new Vector2(10, 10));
+        var target = pair.Spawn("tank2", true, new Vector2(13, 10));
+        target.armor = 0;
+        target.hp = target.curHp = 10_000;
+        var value = MathF.Floor(2 * target.turret!.damage);
+        FireAt(pair, shooter, target, TankWeapons.APCRTemplate);
+        pair.Run(1f);
+
+        Assert.InRange(10_000 - target.curHp, (int)MathF.Floor(0.9f * value), (int)MathF.Floor(1.1f * value));
+    }
+
+    [Fact]
+    public void an_artillery_ball_landing_half_a_unit_from_an_enemy_passes_80_percent_of_its_damage()
+    {
+        using var pair = new CombatPair();
+        var gunner = pair.Spawn("tank3", false, new Vector2(5, 5));
+        var victim = pair.Spawn("tank101", true, new Vector2(15, 15), Tank.CATEGORY_SOLDIER);
+        var friend = pair.Spawn("tank101", false, new Vector2(15.3f, 15), Tank.CATEGORY_SOLDIER);
+        victim.armor = 0;
+        victim.hp = victim.curHp = 10_000;
+        var go = pair.server.InstantiateTemplate(TankWeapons.CannonBallTemplate, new Vector3(5, 5, 0))!;
+        var ball = go.GetComponent<CannonBall>()!;
+        ball.Init(gunner, new Vector3(5, 5, 0), new Vector3(15, 14.5f, 0));
+        pair.server.Spawn(go);
+
+        pair.Run(ball.totalTime + 0.2f);
+
+        Assert.False(ball.IsAlive);
+        Assert.InRange(10_000 - victim.curHp, 72, 88);
+        Assert.Equal(friend.hp, friend.curHp);
+    }
+}
