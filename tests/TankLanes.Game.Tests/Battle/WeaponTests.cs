@@ -46,7 +46,7 @@ public sealed class WeaponTests
     {
         using var pair = new CombatPair();
         var shooter = pair.Spawn("tank1", false, new Vector2(10, 10));
-        var ammo = new Skill(shooter) { isSelect = true, cdTotal = 50 };
+        var ammo = new APHESkill(shooter) { isSelect = true, cdTotal = 50 };
         shooter.skillList[0] = ammo;
         var tally = BattleTally.Of(pair.hostRt);
         var special = tally.shellsFired.GetValueOrDefault("APHEBullet");

@@ -6,7 +6,7 @@ namespace TankLanes.Game.Battle.Skills;
 public sealed class APCRSkill : AmmoSkill
 {
     public APCRSkill(Tank owner) : base(owner, "icon_danyao03") { }
-    public override string shellTemplate => "prefab/APCRBullet";
+    public override string shellTemplate => TankWeapons.APCRTemplate;
 
     public override bool WhetherToUse()
     {

@@ -6,6 +6,6 @@ namespace TankLanes.Game.Battle.Skills;
 public sealed class APHESkill : AmmoSkill
 {
     public APHESkill(Tank owner) : base(owner, "icon_danyao02") { }
-    public override string shellTemplate => "prefab/APHEBullet";
+    public override string shellTemplate => TankWeapons.APHETemplate;
     public override bool WhetherToUse() => VehicleRule();
 }

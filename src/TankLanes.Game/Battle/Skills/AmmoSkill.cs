@@ -22,8 +22,7 @@ public abstract class AmmoSkill : RuleClock
     public override object? GetSkillProduct()
     {
         cdTotal = 0;
-        var templates = owner.runtime.Templates;
-        return templates.Contains(shellTemplate) ? templates.Instantiate(shellTemplate) : null;
+        return owner.CreateShell(shellTemplate);
     }
 
     /// <summary>The APHE and HEAT rule: only against tanks and soldiers, likelier the more worth it the target is.</summary>

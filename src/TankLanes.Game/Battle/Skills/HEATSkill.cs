@@ -6,6 +6,6 @@ namespace TankLanes.Game.Battle.Skills;
 public sealed class HEATSkill : AmmoSkill
 {
     public HEATSkill(Tank owner) : base(owner, "icon_danyao01") { }
-    public override string shellTemplate => "prefab/HEATBullet";
+    public override string shellTemplate => TankWeapons.HEATTemplate;
     public override bool WhetherToUse() => VehicleRule();
 }

@@ -35,15 +35,6 @@ public sealed class TankWeapons
         this.unit = unit;
     }
 
-    /// <summary>Template of the shell that ammunition kind 0 (APHE), 1 (HEAT) or 2 (APCR) arms; null for HE and unknown kinds.</summary>
-    public static string? SpecialTemplate(int bulletType) => bulletType switch
-    {
-        0 => APHETemplate,
-        1 => HEATTemplate,
-        2 => APCRTemplate,
-        _ => null,
-    };
-
     /// <summary>The running server of the host this unit lives on, or null on a client.</summary>
     public NetworkServer? Server()
     {
@@ -101,19 +92,18 @@ public sealed class TankWeapons
         return true;
     }
 
-    /// <summary>
-    /// The armed ammunition skill's shell. A skill that hands back none is stood in for here: the shell of
-    /// the unit's ammunition kind, with the skill's cool-down restarted, as the skill itself would.
-    /// </summary>
-    private GameObject? SpecialShell(Skill? skill, Vector3 firePos, float angle)
+    /// <summary>The armed ammunition skill's special shell, set at the muzzle; null when the skill hands back none.</summary>
+    private static GameObject? SpecialShell(Skill? skill, Vector3 firePos, float angle)
     {
-        if (skill == null) return null;
-        var product = skill.GetSkillProduct();
-        if (product is GameObject made && made.GetComponent<Bullet>() != null) return made;
-        if (product is Bullet shell) return shell.gameObject;
-        var template = SpecialTemplate(unit.bulletType);
-        if (template == null) return null;
-        skill.cdTotal = 0;
-        return CreateShell(template, firePos, angle);
+        var made = skill?.GetSkillProduct() switch
+        {
+            GameObject go when go.GetComponent<Bullet>() != null => go,
+            Bullet shell => shell.gameObject,
+            _ => null,
+        };
+        if (made == null) return null;
+        made.transform.position = firePos;
+        made.transform.SetRotation(angle);
+        return made;
     }
 }
