@@ -15,7 +15,7 @@ namespace TankLanes.Engine.Tweening;
 /// var tweens = runtime.Tweens;
 /// tweens.MoveLocalY(bubble.transform, 268f, 1f).Delay(0.5f);               // rise after 0.5 s, over 1 s
 /// tweens.DelayedCall(1.5f, () => Destroy(bubble), this);                    // tied to this component
-/// tweens.Repeat(0.2f, 12, DropShell);                                       // 12 steps at 0.2, 0.4, ... 2.4 s
+/// tweens.Repeat(0.2f, 12, DropShell);                                       // twelve calls, 0.2 s apart, the last at 2.4 s
 /// tweens.Float(() => music.volume, v => music.volume = v, 0f, 3f).OnComplete(music.Stop);
 /// tweens.Sequence(this)
 ///     .Append(Tween.FadeAlpha(() => icon.color, c => icon.color = c, 0f, 0.8f))

@@ -17,7 +17,7 @@ public interface IBattleRoom
     /// <summary>The room screen's AI-fill switch (on by default).</summary>
     bool isAIFill { get; }
 
-    /// <summary>Number of room slots when a room manager exists; null without one.</summary>
+    /// <summary>How many places the room has, or null outside a room.</summary>
     int? roomSlots { get; }
 
     /// <summary>The host's server on this device while it runs; null on a client.</summary>

@@ -5,7 +5,7 @@ namespace TankLanes.Game.Battle.Buffs;
 
 /// <summary>
 /// A timed status effect on one unit. Every peer starts and ends it; only the host counts its time.
-/// A unit holds at most one buff of each <see cref="id"/>.
+/// Buffs of the same <see cref="id"/> never stack on one unit.
 /// </summary>
 public class Buff
 {

@@ -124,7 +124,7 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
         SetUp();
     }
 
-    /// <summary>Runs once on every peer when the unit comes into being (before its first step).</summary>
+    /// <summary>One-time set-up on each peer as the unit appears, ahead of its first physics step.</summary>
     public void SetUp()
     {
         if (isSetUp) return;
@@ -239,7 +239,7 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
 
     public void OnCollisionEnter2D(Collision2D collision) => body.OnCollisionEnter2D(collision);
 
-    /// <summary>Hands the unit a walking path: the first point becomes its destination, the rest queue behind.</summary>
+    /// <summary>Gives the unit a route: it heads for the first point and keeps the others for later.</summary>
     public void SetPath(IReadOnlyList<Vector2> points) => body.SetPath(points);
 
     // ---- damage and weapons ----

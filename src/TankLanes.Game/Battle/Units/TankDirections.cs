@@ -66,7 +66,7 @@ public static class TankDirections
     public static Vector3 Tilt(Vector3 p) =>
         new(p.X, p.Y * Cos45 - p.Z * Sin45, p.Y * Sin45 + p.Z * Cos45);
 
-    /// <summary>x and y of B(i) applied to (x, y, 0).</summary>
+    /// <summary>A body-space point turned to direction i and tilted, as x and y on screen.</summary>
     public static Vector2 Body2D(int index, Vector2 p)
     {
         var r = Body(index, new Vector3(p.X, p.Y, 0));
@@ -86,7 +86,7 @@ public static class TankDirections
         return result;
     }
 
-    /// <summary>Screen direction of index i: x and y of B(i) applied to (1, 0, 0).</summary>
+    /// <summary>Where direction i points on screen: the body's forward axis turned and tilted.</summary>
     public static Vector3 ScreenDir(int index)
     {
         var r = Body(index, Vector3.UnitX);
