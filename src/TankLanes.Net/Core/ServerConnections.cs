@@ -117,14 +117,16 @@ internal sealed class ServerConnections
     /// <summary>Ends a connection: its objects are destroyed and the other peers go on.</summary>
     public void Drop(NetworkConnectionToClient conn, string reason, bool warn = true)
     {
-        if (!byId.ContainsKey(conn.connectionId)) return;
+        if (!Contains(conn)) return;
+        // Removed (and its reason logged) before the transport lets go: a transport that reports the
+        // disconnect at once would otherwise log it as closed by the peer.
+        Remove(conn, reason, warn);
         if (!conn.isLocal)
         {
             conn.ReliableBatch?.Clear();
             conn.UnreliableBatch?.Clear();
             transport.ServerDisconnect(conn.connectionId);
         }
-        Remove(conn, reason, warn);
     }
 
     public void DropAll(string reason)

@@ -174,4 +174,40 @@ public class LanTransportTests
             Dispose(host, clients);
         }
     }
+
+    [Fact]
+    public void a_connection_dropped_for_its_refusals_is_logged_once_with_that_reason()
+    {
+        var (host, clients) = Start(2);
+        var all = clients.Prepend(host).ToList();
+        try
+        {
+            Assert.True(RealTime.RunUntil(all, () => clients.All(c => c.Manager.client?.isReady == true), 10), "clients did not connect");
+            var owner = host.Server.connectionsList.First(c => !c.isLocal);
+            var go = host.Server.SpawnTemplate(Peer.ProbeTemplate, default, owner: owner)!;
+            var netId = go.GetComponent<NetworkIdentity>()!.netId;
+            Assert.True(RealTime.RunUntil(all, () => clients.All(c => c.Find<Probe>(netId) != null), 5), "spawn did not arrive");
+            var liar = clients.Single(c => !c.Find<Probe>(netId)!.isOwned);
+            var liarConn = host.Server.connectionsList.Single(c => !c.isLocal && c != owner);
+            using var log = new LogCapture($"{liarConn}");
+
+            // Commands on an object it does not own, more than the refusal limit allows.
+            var w = new TankLanes.Net.Serialization.NetWriter();
+            w.WriteUShort(MessageKind.Command);
+            w.WriteUInt(netId);
+            w.WriteByte(0);
+            w.WriteInt(Probe.CmdSetHp.hash);
+            w.WriteInt(1);
+            for (var i = 0; i < 10; i++) liar.Client.connection!.SendMessage(w.Span, Channel.Reliable);
+            Assert.True(RealTime.RunUntil(all, () => liar.Manager.client == null, 5), "the liar was not dropped");
+
+            var ends = log.Lines.Where(l => l.Contains("dropped") || l.Contains("ended")).ToList();
+            var end = Assert.Single(ends);
+            Assert.Contains("refused operations", end);
+        }
+        finally
+        {
+            Dispose(host, clients);
+        }
+    }
 }
