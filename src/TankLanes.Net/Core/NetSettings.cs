@@ -28,6 +28,8 @@ public sealed record NetSettings
     public float PingInterval { get; init; }
     /// <summary>Seconds a connection may stay unauthenticated before it is dropped.</summary>
     public float AuthTimeout { get; init; }
+    /// <summary>Connections that may wait for their handshake at once; a newer one pushes out the oldest.</summary>
+    public int MaxPendingConnections { get; init; } = 3;
     /// <summary>Messages per second one connection may send before it is dropped.</summary>
     public int MaxMessagesPerSecond { get; init; }
     /// <summary>Refused operations (commands from a non-owner and the like) a connection may send before it is dropped.</summary>
@@ -53,6 +55,7 @@ public sealed record NetSettings
         SendInterval = RequiredSettings.Float(s, "net.sendInterval"),
         PingInterval = RequiredSettings.Float(s, "net.pingInterval"),
         AuthTimeout = RequiredSettings.Float(s, "net.authTimeout"),
+        MaxPendingConnections = RequiredSettings.Int(s, "net.maxPendingConnections"),
         MaxMessagesPerSecond = RequiredSettings.Int(s, "net.maxMessagesPerSecond"),
         MaxRefusals = RequiredSettings.Int(s, "net.maxRefusals"),
         DisconnectTimeout = RequiredSettings.Float(s, "net.disconnectTimeout"),

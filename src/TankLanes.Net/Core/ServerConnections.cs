@@ -52,12 +52,17 @@ internal sealed class ServerConnections
             return;
         }
         var address = transport.ServerGetClientAddress(id);
-        if (byId.Count >= server.MaxConnections)
+        var players = Authenticated;
+        if (players >= server.MaxConnections)
         {
-            Log.Info($"net: refused connection {id} from {address}: server full ({byId.Count}/{server.MaxConnections})");
+            Log.Info($"net: refused connection {id} from {address}: server full ({players}/{server.MaxConnections})");
             transport.ServerDisconnect(id);
             return;
         }
+        // Connections that never present a handshake must not fill the room: past the cap the oldest one
+        // waiting makes way, so a real player, whose handshake follows at once, still gets in.
+        if (OldestPending(out var waiting) is { } oldest && waiting >= Settings.MaxPendingConnections)
+            Drop(oldest, $"no handshake yet and {waiting} connections waiting for one (at most {Settings.MaxPendingConnections})");
         var conn = new NetworkConnectionToClient(server, id, address, false, server.Now);
         conn.ReliableBatch = new Batcher(Channel.Reliable, Settings.BatchSize, Math.Min(Settings.MaxPacketSize, transport.GetMaxPacketSize(Channel.Reliable)),
             (data, ch) => transport.ServerSend(id, data, ch));
@@ -91,8 +96,39 @@ internal sealed class ServerConnections
             Drop(conn, "wrong handshake");
             return;
         }
+        if (Authenticated >= server.MaxConnections)
+        {
+            Drop(conn, $"server full ({server.MaxConnections} players)", warn: false);
+            return;
+        }
         conn.isAuthenticated = true;
         server.RaiseConnected(conn);
+    }
+
+    /// <summary>Connections past their handshake, the host's own included.</summary>
+    private int Authenticated
+    {
+        get
+        {
+            var n = 0;
+            foreach (var c in list)
+                if (c.isAuthenticated) n++;
+            return n;
+        }
+    }
+
+    /// <summary>The longest-waiting connection without a handshake (null when none), and how many wait.</summary>
+    private NetworkConnectionToClient? OldestPending(out int count)
+    {
+        NetworkConnectionToClient? oldest = null;
+        count = 0;
+        foreach (var c in list)
+        {
+            if (c.isAuthenticated) continue;
+            count++;
+            if (oldest == null || c.connectedAt < oldest.connectedAt) oldest = c;
+        }
+        return oldest;
     }
 
     /// <summary>Drops every connection that has not presented its handshake in time.</summary>

@@ -210,4 +210,61 @@ public class LanTransportTests
             Dispose(host, clients);
         }
     }
+
+    [Fact]
+    public void a_player_joins_while_connections_without_a_handshake_flood_the_host()
+    {
+        // A long handshake time-out: only the cap on waiting connections can make room here.
+        var hostSettings = TestSettings.Net(0) with { AuthTimeout = 30f, MaxPendingConnections = 3 };
+        var host = new Peer(new LanTransport(hostSettings), hostSettings);
+        var attackers = new List<LiteNetLib.NetManager>();
+        Peer? player = null;
+        try
+        {
+            Assert.True(host.Manager.StartHost());
+            var port = ((LanTransport)host.Transport).Port;
+            // Connections with the right key that never say a word: more than the room holds.
+            for (var i = 0; i < 16; i++)
+            {
+                var m = new LiteNetLib.NetManager(new LiteNetLib.EventBasedNetListener()) { IPv6Enabled = false };
+                m.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
+                m.Connect("127.0.0.1", port, hostSettings.ConnectionKey);
+                attackers.Add(m);
+            }
+            void PollAttackers()
+            {
+                foreach (var m in attackers)
+                {
+                    m.PollEvents();
+                    // Dropped ones come straight back, for as long as the test runs.
+                    if (m.ConnectedPeersCount == 0 && m.FirstPeer == null) m.Connect("127.0.0.1", port, hostSettings.ConnectionKey);
+                }
+            }
+            var flood = new Peer[] { host };
+            Assert.True(RealTime.RunUntil(flood, () =>
+            {
+                PollAttackers();
+                return host.Server.connectionsList.Count(c => !c.isAuthenticated) >= 3;
+            }, 10), "the flood did not arrive");
+
+            var settings = hostSettings with { LanPort = port };
+            player = new Peer(new LanTransport(settings), settings);
+            player.Manager.networkAddress = "127.0.0.1";
+            player.Manager.StartClient();
+            var peers = new[] { host, player };
+            var joined = RealTime.RunUntil(peers, () =>
+            {
+                PollAttackers();
+                return player.Manager.client?.isReady == true;
+            }, 5);
+            Assert.True(joined, $"the player did not get in ({host.Server.connectionsList.Count} connections, {host.Server.connectionsList.Count(c => !c.isAuthenticated)} without a handshake)");
+            Assert.True(host.Server.connectionsList.Count(c => !c.isAuthenticated) <= 3);
+        }
+        finally
+        {
+            foreach (var m in attackers) m.Stop();
+            player?.Dispose();
+            host.Dispose();
+        }
+    }
 }
