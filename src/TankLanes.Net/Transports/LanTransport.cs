@@ -74,6 +74,7 @@ public sealed class LanTransport : Transport
 
     private NetManager CreateManager(EventBasedNetListener listener)
     {
+        LiteNetLogger.Install();
         var m = new NetManager(listener)
         {
             ChannelsCount = 2,

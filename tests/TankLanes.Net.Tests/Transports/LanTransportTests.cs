@@ -153,6 +153,7 @@ public class LanTransportTests
         {
             Assert.True(RealTime.RunUntil(all, () => clients[0].Manager.client?.isReady == true, 10));
             var port = ((LanTransport)host.Transport).Port;
+            using var library = new LogCapture("lan: [NM]");
             using var raw = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
             var target = new IPEndPoint(IPAddress.Loopback, port);
             var random = new GameRandom(99);
@@ -168,6 +169,9 @@ public class LanTransportTests
             var netId = go.GetComponent<NetworkIdentity>()!.netId;
             Assert.True(RealTime.RunUntil(all, () => clients[0].Find<Probe>(netId)?.hp.Value == 9, 10));
             Assert.True(host.Server.active);
+            // The library's complaints about the junk come through the game's log (held to its repeat limit), not the console.
+            Assert.NotEmpty(library.Lines);
+            Assert.Same(typeof(LanTransport).Assembly, LiteNetLib.NetDebug.Logger?.GetType().Assembly);
         }
         finally
         {
