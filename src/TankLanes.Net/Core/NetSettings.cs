@@ -42,6 +42,12 @@ public sealed record NetSettings
     public float InterpolationDelay { get; init; }
     /// <summary>Target size of one packet of batched messages, in bytes.</summary>
     public int BatchSize { get; init; }
+    /// <summary>Networked objects a host may make a client hold at once; past it the client leaves the host.</summary>
+    public int ClientMaxObjects { get; init; } = 256;
+    /// <summary>Items a host may put in one replicated list on a client.</summary>
+    public int ClientMaxListItems { get; init; } = 1024;
+    /// <summary>Client and target calls per second a host may make a client run (bursts up to one second's worth).</summary>
+    public int ClientMaxCallsPerSecond { get; init; } = 2000;
 
     public static NetSettings From(Settings s) => new()
     {
@@ -62,5 +68,8 @@ public sealed record NetSettings
         TransformSendInterval = RequiredSettings.Float(s, "net.transformSendInterval"),
         InterpolationDelay = RequiredSettings.Float(s, "net.interpolationDelay"),
         BatchSize = RequiredSettings.Int(s, "net.batchSize"),
+        ClientMaxObjects = RequiredSettings.Int(s, "net.client.maxObjects"),
+        ClientMaxListItems = RequiredSettings.Int(s, "net.client.maxListItems"),
+        ClientMaxCallsPerSecond = RequiredSettings.Int(s, "net.client.maxCallsPerSecond"),
     };
 }
