@@ -20,6 +20,7 @@ public class LyingHostTests
         { "list", "over 8" },
         { "calls", "more than 100 calls per second" },
         { "scene", "is longer than 128 characters" },
+        { "mask", "dirty mask 8 names fields Probe does not have" },
     };
 
     [Theory]
@@ -60,6 +61,17 @@ public class LyingHostTests
                 break;
             case "calls":
                 for (var i = 0; i < 500; i++) Probe.RpcSay.Send(probe, "hi", (uint)i);
+                break;
+            case "mask":
+                // An update of the probe whose field mask names a fourth field (the probe has three).
+                var m = new NetWriter();
+                m.WriteUShort(MessageKind.State);
+                m.WriteUInt(probe.netId);
+                m.WriteULong(1);
+                m.WriteUShort(16);
+                m.WriteULong(0b1000);
+                m.WriteULong(0);
+                conn.SendMessage(m.Span, Channel.Reliable);
                 break;
             case "scene":
                 var s = new NetWriter();
