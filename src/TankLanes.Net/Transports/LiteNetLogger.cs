@@ -9,11 +9,11 @@ namespace TankLanes.Net.Transports;
 /// limit) instead of the console: junk datagrams at a port make the library complain once per
 /// datagram, and a flood of them must not become a flood of lines.
 /// </summary>
-internal sealed class LiteNetLogger : INetLogger
+public sealed class LiteNetLogger : INetLogger
 {
     private static readonly LiteNetLogger Instance = new();
 
-    /// <summary>Makes this the library's logger (once per process; LiteNetLib has one logger for all).</summary>
+    /// <summary>Makes this the library's logger (LiteNetLib has one logger per process: the LAN transport installs it, a relay server should too).</summary>
     public static void Install()
     {
         if (NetDebug.Logger != Instance) NetDebug.Logger = Instance;
