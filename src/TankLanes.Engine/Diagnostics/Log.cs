@@ -1,11 +1,16 @@
+using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace TankLanes.Engine.Diagnostics;
 
 /// <summary>
 /// The game's log: one line per event, written to standard error and, once <see cref="OpenFile"/>
-/// has been called, appended to a file as well. Safe to call from any thread.
+/// has been called, appended to a file as well. Safe to call from any thread. Lines from one source
+/// (a call site, or the key given to <see cref="WriteFrom"/>) are held to <see cref="RepeatLimit"/> per
+/// <see cref="RepeatWindowSeconds"/>; the rest are counted and summed up in one line when the window ends,
+/// so a flood (a hostile peer, a broken loop) cannot fill the disk or bury what matters.
 /// </summary>
 public static class Log
 {
@@ -13,18 +18,43 @@ public static class Log
     private static StreamWriter? file;
     private static bool toStdErr = true;
 
+    private static readonly Dictionary<(string source, int line), Repeats> Sources = new();
+    private static readonly List<Repeats> Holding = new();
+
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Lines one source may write per window before the rest are only counted.</summary>
+    public static int RepeatLimit { get; set; } = 100;
+
+    /// <summary>Length of the window of <see cref="RepeatLimit"/>, in seconds.</summary>
+    public static double RepeatWindowSeconds { get; set; } = 10;
+
+    /// <summary>Count of one source's lines in its current window.</summary>
+    private sealed class Repeats
+    {
+        public double windowStart;
+        public int written;
+        public int held;
+        public LogLevel level;
+        public string sample = "";
+    }
 
     /// <summary>Path of the log file, or null while only standard error is written.</summary>
     public static string? FilePath { get; private set; }
 
-    /// <summary>Lines are also handed to this sink (tests use it to read what was logged).</summary>
+    /// <summary>
+    /// Every line logged is also handed to this sink (tests use it to read what was logged), those the
+    /// repeat limit keeps off the console and out of the file included, and so are the summaries.
+    /// </summary>
     public static event Action<LogLevel, string>? LineWritten;
 
-    public static void Debug(string message) => Write(LogLevel.Debug, message);
-    public static void Info(string message) => Write(LogLevel.Info, message);
-    public static void Warn(string message) => Write(LogLevel.Warn, message);
-    public static void Error(string message) => Write(LogLevel.Error, message);
+    /// <summary>Only the lines that reach the console and the file (tests of the repeat limit).</summary>
+    internal static event Action<LogLevel, string>? LineEmitted;
+
+    public static void Debug(string message, [CallerFilePath] string source = "", [CallerLineNumber] int line = 0) => WriteAt(LogLevel.Debug, message, source, line, Now);
+    public static void Info(string message, [CallerFilePath] string source = "", [CallerLineNumber] int line = 0) => WriteAt(LogLevel.Info, message, source, line, Now);
+    public static void Warn(string message, [CallerFilePath] string source = "", [CallerLineNumber] int line = 0) => WriteAt(LogLevel.Warn, message, source, line, Now);
+    public static void Error(string message, [CallerFilePath] string source = "", [CallerLineNumber] int line = 0) => WriteAt(LogLevel.Error, message, source, line, Now);
 
     /// <summary>Opens (appending) the log file in the given folder; the folder is created when missing.</summary>
     public static void OpenFile(string folder, string fileName = "tanklanes.log")
@@ -64,11 +94,80 @@ public static class Log
         }
     }
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message, [CallerFilePath] string source = "", [CallerLineNumber] int line = 0) =>
+        WriteAt(level, message, source, line, Now);
+
+    /// <summary>Writes a line whose repeats are counted under <paramref name="source"/> (for lines that all come through one call site, such as a library's logger).</summary>
+    public static void WriteFrom(LogLevel level, string message, string source) => WriteAt(level, message, source, -1, Now);
+
+    /// <summary>Writes the summaries of every source that has held lines back, now.</summary>
+    public static void FlushRepeats() => WriteSummaries(Now, all: true);
+
+    private static double Now => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    internal static void WriteAt(LogLevel level, string message, string source, int line, double now)
     {
         if (level < MinimumLevel) return;
-        // One event, one line: embedded line breaks would split a line in two.
-        var text = message.Replace('\n', ' ').Replace('\r', ' ');
+        // A source that went quiet gets its summary with the next line from anywhere.
+        if (Holding.Count > 0) WriteSummaries(now, all: false);
+        var held = false;
+        lock (Gate)
+        {
+            if (!Sources.TryGetValue((source, line), out var r))
+            {
+                r = new Repeats { windowStart = now };
+                Sources[(source, line)] = r;
+            }
+            if (now - r.windowStart >= RepeatWindowSeconds && r.held == 0)
+            {
+                r.windowStart = now;
+                r.written = 0;
+            }
+            if (r.written >= RepeatLimit)
+            {
+                if (r.held++ == 0) Holding.Add(r);
+                if (level > r.level) r.level = level;
+                held = true;
+            }
+            else if (r.written++ == 0) r.sample = message.Length > 80 ? message[..80] : message;
+        }
+        if (held) LineWritten?.Invoke(level, OneLine(message));
+        else Emit(level, message);
+    }
+
+
+    private static void WriteSummaries(double now, bool all)
+    {
+        List<(LogLevel level, string text)>? due = null;
+        lock (Gate)
+        {
+            for (var i = Holding.Count - 1; i >= 0; i--)
+            {
+                var h = Holding[i];
+                if (!all && now - h.windowStart < RepeatWindowSeconds) continue;
+                Holding.RemoveAt(i);
+                (due ??= new()).Add((h.level, EndWindow(h, now)));
+            }
+        }
+        if (due == null) return;
+        for (var i = due.Count - 1; i >= 0; i--) Emit(due[i].level, due[i].text);
+    }
+
+    /// <summary>The summary line of a window that held lines back; the window starts over.</summary>
+    private static string EndWindow(Repeats r, double now)
+    {
+        var seconds = Math.Max(1, (int)Math.Round(Math.Min(now - r.windowStart, RepeatWindowSeconds)));
+        var text = string.Create(CultureInfo.InvariantCulture, $"{r.sample} … and {r.held:N0} more like this in the last {seconds} s");
+        r.held = 0;
+        r.written = 0;
+        r.level = LogLevel.Debug;
+        r.windowStart = now;
+        return text;
+    }
+
+    private static void Emit(LogLevel level, string message)
+    {
+        var text = OneLine(message);
         var line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {LevelName(level)} {text}");
         lock (Gate)
         {
@@ -77,7 +176,11 @@ public static class Log
             catch (IOException) { file = null; }
         }
         LineWritten?.Invoke(level, text);
+        LineEmitted?.Invoke(level, text);
     }
+
+    // One event, one line: embedded line breaks would split a line in two.
+    private static string OneLine(string message) => message.Replace('\n', ' ').Replace('\r', ' ');
 
     private static string LevelName(LogLevel level) => level switch
     {

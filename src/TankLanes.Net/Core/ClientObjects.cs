@@ -38,10 +38,16 @@ internal sealed class ClientObjects
         var isNew = false;
         if (!spawned.TryGetValue(netId, out var identity))
         {
-            var go = client.Runtime.Templates.Instantiate(path, position);
+            // What a host may make this client build and hold is bounded: a lying host could otherwise
+            // exhaust its memory with copies of a real unit under ever new ids.
+            if (!client.MaySpawn(path)) throw new NetProtocolException($"spawn of template {PeerText.Clip(path)}, which this game never spawns on clients");
+            if (spawned.Count >= client.Settings.ClientMaxObjects)
+                throw new NetProtocolException($"the host makes this client hold more than {client.Settings.ClientMaxObjects} objects");
+            var go = client.Runtime.Templates.Contains(path) ? client.Runtime.Templates.Instantiate(path, position) : null;
             if (go == null)
             {
-                // Logged by the template store; the object's later messages find nothing and are skipped.
+                // The builds differ; the object's later messages find nothing and are skipped.
+                Log.Warn($"net: spawn of netId {netId} from template {PeerText.Clip(path)}, which this build cannot make; skipped");
                 SkipSections(r, count);
                 return;
             }
@@ -59,8 +65,7 @@ internal sealed class ClientObjects
         var behaviours = identity.NetworkBehaviours;
         if (count != behaviours.Count)
         {
-            Log.Error($"net: template '{path}' has {behaviours.Count} networked behaviours here but {count} on the host; the builds differ");
-            throw new NetProtocolException($"spawn of '{path}' with {count} behaviours for {behaviours.Count}");
+            throw new NetProtocolException($"spawn of template {PeerText.Clip(path)} with {count} networked behaviours, which has {behaviours.Count} here (the builds differ)");
         }
         var wasOwned = identity.isOwned;
         var wasLocal = identity.isLocalPlayer;
@@ -205,7 +210,14 @@ internal sealed class ClientObjects
         var call = RemoteCalls.Find(b.GetType(), hash);
         if (call == null || call.kind != kind) throw new NetProtocolException($"no {kind} with hash {hash:x8} on {b.GetType().Name}");
         if (kind == RemoteCallKind.TargetRpc && !identity.isOwned) throw new NetProtocolException($"target call {call.name} for an object this client does not own");
-        call.Invoke(b, r);
+        try
+        {
+            call.Invoke(b, r);
+        }
+        catch (CallRefusedException e)
+        {
+            Log.Warn($"net: skipped {call.name} on {identity} from the host: {e.Message}");
+        }
     }
 
     public void HandleTransform(NetReader r)

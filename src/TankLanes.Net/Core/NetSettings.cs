@@ -28,6 +28,8 @@ public sealed record NetSettings
     public float PingInterval { get; init; }
     /// <summary>Seconds a connection may stay unauthenticated before it is dropped.</summary>
     public float AuthTimeout { get; init; }
+    /// <summary>Connections that may wait for their handshake at once; a newer one pushes out the oldest.</summary>
+    public int MaxPendingConnections { get; init; } = 3;
     /// <summary>Messages per second one connection may send before it is dropped.</summary>
     public int MaxMessagesPerSecond { get; init; }
     /// <summary>Refused operations (commands from a non-owner and the like) a connection may send before it is dropped.</summary>
@@ -40,6 +42,12 @@ public sealed record NetSettings
     public float InterpolationDelay { get; init; }
     /// <summary>Target size of one packet of batched messages, in bytes.</summary>
     public int BatchSize { get; init; }
+    /// <summary>Networked objects a host may make a client hold at once; past it the client leaves the host.</summary>
+    public int ClientMaxObjects { get; init; } = 256;
+    /// <summary>Items a host may put in one replicated list on a client.</summary>
+    public int ClientMaxListItems { get; init; } = 1024;
+    /// <summary>Client and target calls per second a host may make a client run (bursts up to one second's worth).</summary>
+    public int ClientMaxCallsPerSecond { get; init; } = 2000;
 
     public static NetSettings From(Settings s) => new()
     {
@@ -53,11 +61,15 @@ public sealed record NetSettings
         SendInterval = RequiredSettings.Float(s, "net.sendInterval"),
         PingInterval = RequiredSettings.Float(s, "net.pingInterval"),
         AuthTimeout = RequiredSettings.Float(s, "net.authTimeout"),
+        MaxPendingConnections = RequiredSettings.Int(s, "net.maxPendingConnections"),
         MaxMessagesPerSecond = RequiredSettings.Int(s, "net.maxMessagesPerSecond"),
         MaxRefusals = RequiredSettings.Int(s, "net.maxRefusals"),
         DisconnectTimeout = RequiredSettings.Float(s, "net.disconnectTimeout"),
         TransformSendInterval = RequiredSettings.Float(s, "net.transformSendInterval"),
         InterpolationDelay = RequiredSettings.Float(s, "net.interpolationDelay"),
         BatchSize = RequiredSettings.Int(s, "net.batchSize"),
+        ClientMaxObjects = RequiredSettings.Int(s, "net.client.maxObjects"),
+        ClientMaxListItems = RequiredSettings.Int(s, "net.client.maxListItems"),
+        ClientMaxCallsPerSecond = RequiredSettings.Int(s, "net.client.maxCallsPerSecond"),
     };
 }

@@ -14,6 +14,9 @@ namespace TankLanes.Net.Core;
 /// </summary>
 public sealed class NetworkClient : IStateHashSource
 {
+    /// <summary>Longest scene name a host may ask for (scene names are short words).</summary>
+    private const int MaxSceneName = 128;
+
     private readonly Dictionary<ushort, Action<NetReader>> handlers = new();
     private readonly NetReader packetReader = new();
     private readonly NetReader messageReader = new();
@@ -22,6 +25,7 @@ public sealed class NetworkClient : IStateHashSource
     private readonly StateHasher hasher = new();
     private readonly Action<long, ulong> onHostHashed;
     private double lastPing = double.NegativeInfinity;
+    private RateLimiter? callLimiter;
     private bool hooked;
 
     public NetworkClient(Transport? transport, NetSettings settings, GameRuntime runtime)
@@ -66,6 +70,14 @@ public sealed class NetworkClient : IStateHashSource
     /// <summary>Hash of the replicated state held right after step <see cref="stateTick"/> was applied.</summary>
     public ulong stateHash { get; private set; }
     public event Action<long, ulong>? StateHashed;
+
+    /// <summary>
+    /// Templates a host may spawn on this client (the game registers the ones it spawns); a spawn of any
+    /// other ends the connection. While empty, every template of the runtime is allowed.
+    /// </summary>
+    public ISet<string> spawnableTemplates { get; set; } = new HashSet<string>(StringComparer.Ordinal);
+
+    internal bool MaySpawn(string path) => spawnableTemplates.Count == 0 || spawnableTemplates.Contains(path);
 
     /// <summary>The handshake is done: the client may send and the host may spawn for it.</summary>
     public event Action? Connected;
@@ -134,6 +146,7 @@ public sealed class NetworkClient : IStateHashSource
         isReady = false;
         localPlayer = null;
         rtt = 0;
+        callLimiter = null;
         if (hadConnection || !isHost) SafeInvoke.Run(Disconnected, reason, "client disconnect");
         isHost = false;
         HostServer = null;
@@ -210,7 +223,7 @@ public sealed class NetworkClient : IStateHashSource
 
     private void Fail(string reason)
     {
-        Log.Warn($"net: leaving the host after a bad message: {reason}");
+        Log.Warn($"net: leaving the host: {reason}");
         End($"bad message: {reason}");
     }
 
@@ -261,6 +274,7 @@ public sealed class NetworkClient : IStateHashSource
             case MessageKind.Scene:
                 var scene = r.ReadString() ?? throw new NetProtocolException("scene change without a scene name");
                 r.ExpectEnd("scene change");
+                if (scene.Length > MaxSceneName) throw new NetProtocolException($"scene name {PeerText.Clip(scene)} is longer than {MaxSceneName} characters");
                 isReady = false;
                 SafeInvoke.Run(SceneRequested, scene, "scene change");
                 break;
@@ -269,8 +283,12 @@ public sealed class NetworkClient : IStateHashSource
             case MessageKind.Destroy: Objects.HandleDestroy(r); break;
             case MessageKind.State: Objects.HandleState(r); break;
             case MessageKind.Owner: Objects.HandleOwner(r); break;
-            case MessageKind.ClientRpc: Objects.HandleCall(r, RemoteCallKind.ClientRpc); break;
-            case MessageKind.TargetRpc: Objects.HandleCall(r, RemoteCallKind.TargetRpc); break;
+            case MessageKind.ClientRpc:
+            case MessageKind.TargetRpc:
+                callLimiter ??= new RateLimiter(Settings.ClientMaxCallsPerSecond, Now);
+                if (!isHost && !callLimiter.TryTake(Now)) throw new NetProtocolException($"the host makes more than {Settings.ClientMaxCallsPerSecond} calls per second");
+                Objects.HandleCall(r, id == MessageKind.ClientRpc ? RemoteCallKind.ClientRpc : RemoteCallKind.TargetRpc);
+                break;
             case MessageKind.Transform: Objects.HandleTransform(r); break;
             case MessageKind.Tick:
                 var tick = r.ReadLong();

@@ -41,6 +41,9 @@ public class NetworkManager : Component, IRuntimeSystem
     /// <summary>Where <see cref="StartClient"/> connects: an address for the LAN, a room id for the relay.</summary>
     public string networkAddress { get; set; } = "";
 
+    /// <summary>Templates a host may spawn on this device's client; register every one the game spawns (empty: all allowed).</summary>
+    public HashSet<string> spawnableTemplates { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Connections a server accepts (its own local client included); the setting unless set.</summary>
     public int maxConnections { get; set; } = -1;
 
@@ -125,7 +128,7 @@ public class NetworkManager : Component, IRuntimeSystem
 
     private NetworkClient CreateClient()
     {
-        var c = new NetworkClient(RequireTransport(), Settings, runtime) { Manager = this };
+        var c = new NetworkClient(RequireTransport(), Settings, runtime) { Manager = this, spawnableTemplates = spawnableTemplates };
         c.Connected += () => Guard(OnClientConnect, "OnClientConnect");
         c.Disconnected += reason =>
         {

@@ -8,20 +8,17 @@ using TankLanes.Net.Transports;
 namespace TankLanes.Net.Core;
 
 /// <summary>
-/// The server role: accepts connections through a transport, authenticates them by handshake, reads
-/// and dispatches their messages, and owns the spawned objects (<see cref="ServerObjects"/>). Every
-/// packet is hostile until read: a packet over the size limit, a malformed or unknown message, a
-/// message before the handshake or a connection over its message rate is dropped with its connection,
-/// and the server goes on.
+/// The server role: accepts connections through a transport and authenticates them by handshake
+/// (<see cref="ServerConnections"/>), reads and dispatches their messages (<see cref="ServerDispatcher"/>),
+/// and owns the spawned objects (<see cref="ServerObjects"/>). Every packet is hostile until read: a
+/// packet over the size limit, a malformed or unknown message, a message before the handshake or a
+/// connection over its message rate is dropped with its connection, and the server goes on.
 /// </summary>
 public sealed class NetworkServer : IStateHashSource
 {
-    private readonly Dictionary<int, NetworkConnectionToClient> connections = new();
-    private readonly List<NetworkConnectionToClient> connectionList = new();
-    private readonly Dictionary<ushort, (bool requireAuth, Action<NetworkConnectionToClient, NetReader> run)> handlers = new();
-    private readonly NetReader packetReader = new();
-    private readonly NetReader messageReader = new();
     private readonly Transport transport;
+    private readonly ServerConnections connections;
+    private readonly ServerDispatcher dispatcher;
     private readonly StateHasher hasher = new();
     private double lastStateSend = double.NegativeInfinity;
 
@@ -31,7 +28,8 @@ public sealed class NetworkServer : IStateHashSource
         Settings = settings;
         Runtime = runtime;
         Objects = new ServerObjects(this);
-        messageReader.IdentityLookup = id => Objects.Find(id);
+        connections = new ServerConnections(this, transport);
+        dispatcher = new ServerDispatcher(this, connections);
         MaxConnections = settings.MaxConnections;
     }
 
@@ -48,8 +46,8 @@ public sealed class NetworkServer : IStateHashSource
     /// <summary>Seconds of the server's clock (the runtime's unscaled time).</summary>
     public double Now => Runtime.Time.unscaledTime;
 
-    public IReadOnlyList<NetworkConnectionToClient> connectionsList => connectionList;
-    public NetworkConnectionToClient? localConnection { get; private set; }
+    public IReadOnlyList<NetworkConnectionToClient> connectionsList => connections.List;
+    public NetworkConnectionToClient? localConnection => connections.Local;
     public IReadOnlyDictionary<uint, NetworkIdentity> spawned => Objects.Spawned;
 
     /// <summary>Number of the last step whose changed state went out (one per send interval).</summary>
@@ -70,9 +68,9 @@ public sealed class NetworkServer : IStateHashSource
     public void Listen()
     {
         if (active) return;
-        transport.ServerConnected += OnTransportConnected;
-        transport.ServerDataReceived += OnTransportData;
-        transport.ServerDisconnected += OnTransportDisconnected;
+        transport.ServerConnected += connections.OnTransportConnected;
+        transport.ServerDataReceived += dispatcher.OnTransportData;
+        transport.ServerDisconnected += connections.OnTransportDisconnected;
         try
         {
             transport.ServerStart();
@@ -87,15 +85,15 @@ public sealed class NetworkServer : IStateHashSource
 
     private void Unhook()
     {
-        transport.ServerConnected -= OnTransportConnected;
-        transport.ServerDataReceived -= OnTransportData;
-        transport.ServerDisconnected -= OnTransportDisconnected;
+        transport.ServerConnected -= connections.OnTransportConnected;
+        transport.ServerDataReceived -= dispatcher.OnTransportData;
+        transport.ServerDisconnected -= connections.OnTransportDisconnected;
     }
 
     public void Shutdown()
     {
         if (!active) return;
-        foreach (var c in connectionList.ToArray()) Drop(c, "server stopped", warn: false);
+        connections.DropAll("server stopped");
         Objects.DestroyAll();
         active = false;
         Unhook();
@@ -105,7 +103,7 @@ public sealed class NetworkServer : IStateHashSource
     /// <summary>Registers the handler of a typed message (replacing any earlier one).</summary>
     public void RegisterHandler<T>(Action<NetworkConnectionToClient, T> handler, bool requireAuthentication = true) where T : INetMessage, new()
     {
-        handlers[MessageIds.Of<T>()] = (requireAuthentication, (conn, r) =>
+        dispatcher.Register(MessageIds.Of<T>(), requireAuthentication, (conn, r) =>
         {
             var m = new T();
             m.Deserialize(r);
@@ -114,200 +112,34 @@ public sealed class NetworkServer : IStateHashSource
         });
     }
 
-    public void UnregisterHandler<T>() where T : INetMessage => handlers.Remove(MessageIds.Of<T>());
+    public void UnregisterHandler<T>() where T : INetMessage => dispatcher.Unregister(MessageIds.Of<T>());
 
     /// <summary>The host's own client: address "localhost", authenticated at once, no socket.</summary>
-    internal NetworkConnectionToClient AddLocalConnection(NetworkConnectionToServer clientEnd)
-    {
-        var conn = new NetworkConnectionToClient(this, 0, NetworkConnection.LocalAddress, true, Now) { isAuthenticated = true };
-        conn.LocalPeer = clientEnd;
-        clientEnd.LocalPeer = conn;
-        localConnection = conn;
-        connections[0] = conn;
-        connectionList.Add(conn);
-        SafeInvoke.Run(Connected, conn, "connect");
-        return conn;
-    }
+    internal NetworkConnectionToClient AddLocalConnection(NetworkConnectionToServer clientEnd) => connections.AddLocal(clientEnd);
 
-    private void OnTransportConnected(int id)
-    {
-        if (id <= 0 || connections.ContainsKey(id))
-        {
-            transport.ServerDisconnect(id);
-            return;
-        }
-        var address = transport.ServerGetClientAddress(id);
-        if (connections.Count >= MaxConnections)
-        {
-            Log.Info($"net: refused connection {id} from {address}: server full ({connections.Count}/{MaxConnections})");
-            transport.ServerDisconnect(id);
-            return;
-        }
-        var conn = new NetworkConnectionToClient(this, id, address, false, Now);
-        conn.ReliableBatch = new Batcher(Channel.Reliable, Settings.BatchSize, Math.Min(Settings.MaxPacketSize, transport.GetMaxPacketSize(Channel.Reliable)),
-            (data, ch) => transport.ServerSend(id, data, ch));
-        conn.UnreliableBatch = new Batcher(Channel.Unreliable, Settings.BatchSize, transport.GetMaxPacketSize(Channel.Unreliable),
-            (data, ch) => transport.ServerSend(id, data, ch));
-        connections[id] = conn;
-        connectionList.Add(conn);
-        // Position sync sits out while the host is alone; from now on there is someone to send to.
-        Objects.WakeTransforms();
-        Log.Info($"net: connection {id} from {address}");
-    }
+    internal void RaiseConnected(NetworkConnectionToClient conn) => SafeInvoke.Run(Connected, conn, "connect");
 
-    private void OnTransportDisconnected(int id)
-    {
-        if (connections.TryGetValue(id, out var conn)) Remove(conn, "closed by the peer", warn: false);
-    }
+    /// <summary>Position sync sits out while the host is alone; from now on there is someone to send to.</summary>
+    internal void OnRemoteConnectionAdded() => Objects.WakeTransforms();
 
-    private void OnTransportData(int id, ArraySegment<byte> packet, Channel channel)
+    internal void OnConnectionRemoved(NetworkConnectionToClient conn)
     {
-        if (!connections.TryGetValue(id, out var conn) || conn.isLocal) return;
-        if (packet.Count > Settings.MaxPacketSize)
-        {
-            Drop(conn, $"packet of {packet.Count} bytes is over the {Settings.MaxPacketSize}-byte limit");
-            return;
-        }
-        packetReader.SetSource(packet);
-        try
-        {
-            if (packetReader.Remaining == 0) throw new NetReadException("empty packet");
-            while (packetReader.Remaining > 0)
-            {
-                var length = packetReader.ReadUShort();
-                var message = packetReader.ReadSegment(length);
-                if (!Handle(conn, message, channel)) return;
-            }
-        }
-        catch (NetReadException e)
-        {
-            Drop(conn, e.Message);
-        }
-    }
-
-    /// <summary>Handles one message; false when the connection is gone afterwards.</summary>
-    private bool Handle(NetworkConnectionToClient conn, ArraySegment<byte> message, Channel channel)
-    {
-        var now = Now;
-        if (!conn.isLocal && !conn.Limiter.TryTake(now))
-        {
-            Drop(conn, $"over {Settings.MaxMessagesPerSecond} messages per second");
-            return false;
-        }
-        conn.lastMessageTime = now;
-        messageReader.SetSource(message);
-        try
-        {
-            var id = messageReader.ReadUShort();
-            Dispatch(conn, id, messageReader, channel);
-        }
-        catch (Exception e) when (e is NetReadException or NetProtocolException)
-        {
-            Drop(conn, e.Message);
-            return false;
-        }
-        catch (Exception e)
-        {
-            Log.Error($"net: handling a message from {conn} failed: {e}");
-            Refuse(conn, "a message whose handling failed");
-        }
-        return connections.ContainsKey(conn.connectionId);
-    }
-
-    private void Dispatch(NetworkConnectionToClient conn, ushort id, NetReader r, Channel channel)
-    {
-        if (id == MessageKind.Auth)
-        {
-            HandleAuth(conn, r);
-            return;
-        }
-        if (id >= MessageKind.FirstTypedId && handlers.TryGetValue(id, out var h))
-        {
-            if (h.requireAuth && !conn.isAuthenticated) throw new NetProtocolException($"message {id} before the handshake");
-            h.run(conn, r);
-            return;
-        }
-        if (!conn.isAuthenticated) throw new NetProtocolException($"message {id} before the handshake");
-        switch (id)
-        {
-            case MessageKind.Ready:
-                r.ExpectEnd("ready");
-                SetClientReady(conn);
-                SafeInvoke.Run(Ready, conn, "ready");
-                break;
-            case MessageKind.Ping:
-                var t = r.ReadDouble();
-                r.ExpectEnd("ping");
-                var w = NetWriterPool.Get();
-                w.WriteUShort(MessageKind.Pong);
-                w.WriteDouble(t);
-                conn.SendMessage(w.Span, Channel.Reliable);
-                NetWriterPool.Return(w);
-                break;
-            case MessageKind.Command:
-                Objects.HandleCommand(conn, r);
-                break;
-            case MessageKind.Transform:
-                Objects.HandleTransform(conn, r);
-                break;
-            default:
-                throw new NetProtocolException($"unknown message id {id}");
-        }
-    }
-
-    private void HandleAuth(NetworkConnectionToClient conn, NetReader r)
-    {
-        var handshake = r.ReadULong();
-        r.ExpectEnd("handshake");
-        if (conn.isAuthenticated) return;
-        var ok = handshake == Settings.Handshake;
-        var w = NetWriterPool.Get();
-        w.WriteUShort(MessageKind.AuthResult);
-        w.WriteBool(ok);
-        conn.SendMessage(w.Span, Channel.Reliable);
-        NetWriterPool.Return(w);
-        if (!ok)
-        {
-            conn.FlushBatches();
-            Drop(conn, "wrong handshake");
-            return;
-        }
-        conn.isAuthenticated = true;
-        SafeInvoke.Run(Connected, conn, "connect");
-    }
-
-    /// <summary>Refuses one operation of a connection (logged); too many refusals drop it.</summary>
-    internal void Refuse(NetworkConnectionToClient conn, string what)
-    {
-        Log.Warn($"net: refused {what} from {conn}");
-        conn.Refusals++;
-        if (!conn.isLocal && conn.Refusals > Settings.MaxRefusals) Drop(conn, $"more than {Settings.MaxRefusals} refused operations");
-    }
-
-    /// <summary>Ends a connection: its objects are destroyed and the other peers go on.</summary>
-    public void Drop(NetworkConnectionToClient conn, string reason, bool warn = true)
-    {
-        if (!connections.ContainsKey(conn.connectionId)) return;
-        if (!conn.isLocal)
-        {
-            conn.ReliableBatch?.Clear();
-            conn.UnreliableBatch?.Clear();
-            transport.ServerDisconnect(conn.connectionId);
-        }
-        Remove(conn, reason, warn);
-    }
-
-    private void Remove(NetworkConnectionToClient conn, string reason, bool warn)
-    {
-        if (!connections.Remove(conn.connectionId)) return;
-        connectionList.Remove(conn);
-        if (warn) Log.Warn($"net: dropped {conn}: {reason}");
-        else Log.Info($"net: {conn} ended: {reason}");
-        if (conn == localConnection) localConnection = null;
         if (conn.isAuthenticated) SafeInvoke.Run(Disconnected, conn, "disconnect");
         Objects.DestroyOwnedBy(conn);
         conn.isReady = false;
     }
+
+    internal void OnClientReady(NetworkConnectionToClient conn)
+    {
+        SetClientReady(conn);
+        SafeInvoke.Run(Ready, conn, "ready");
+    }
+
+    /// <summary>Refuses one operation of a connection (logged); too many refusals drop it.</summary>
+    internal void Refuse(NetworkConnectionToClient conn, string what) => connections.Refuse(conn, what);
+
+    /// <summary>Ends a connection: its objects are destroyed and the other peers go on.</summary>
+    public void Drop(NetworkConnectionToClient conn, string reason, bool warn = true) => connections.Drop(conn, reason, warn);
 
     internal void SetClientReady(NetworkConnectionToClient conn)
     {
@@ -319,7 +151,7 @@ public sealed class NetworkServer : IStateHashSource
     /// <summary>Marks every client not ready (a scene change): they get no objects until they say Ready again.</summary>
     public void SetAllClientsNotReady()
     {
-        foreach (var c in connectionList)
+        foreach (var c in connections.List)
         {
             c.isReady = false;
             c.visible.Clear();
@@ -328,23 +160,23 @@ public sealed class NetworkServer : IStateHashSource
 
     public void SendToAll<T>(T message, Channel channel = Channel.Reliable, bool readyOnly = false) where T : INetMessage
     {
-        foreach (var c in connectionList)
+        foreach (var c in connections.List)
             if (c.isAuthenticated && (!readyOnly || c.isReady)) c.Send(message, channel);
     }
 
     internal void SendToAllRaw(ReadOnlySpan<byte> message, Channel channel, bool includeLocal)
     {
-        foreach (var c in connectionList)
+        foreach (var c in connections.List)
             if (c.isAuthenticated && (includeLocal || !c.isLocal)) c.SendMessage(message, channel);
     }
 
     /// <summary>True while a peer other than the host's own client is connected.</summary>
-    internal bool HasRemoteConnections => connectionList.Count > (localConnection != null ? 1 : 0);
+    internal bool HasRemoteConnections => connections.Count > (connections.Local != null ? 1 : 0);
 
     /// <summary>Whether <see cref="SendToObservers"/> with these arguments would reach anyone (so a message nobody gets need not be built).</summary>
     internal bool HasObservers(NetworkIdentity identity, bool includeLocal, NetworkConnectionToClient? except = null)
     {
-        foreach (var c in connectionList)
+        foreach (var c in connections.List)
         {
             if (!c.isReady || c == except || (c.isLocal && !includeLocal)) continue;
             if (c.visible.Contains(identity.netId)) return true;
@@ -355,7 +187,7 @@ public sealed class NetworkServer : IStateHashSource
     /// <summary>Sends to every ready connection that has been shown the object.</summary>
     internal void SendToObservers(NetworkIdentity identity, ReadOnlySpan<byte> message, Channel channel, bool includeLocal, NetworkConnectionToClient? except = null)
     {
-        foreach (var c in connectionList)
+        foreach (var c in connections.List)
         {
             if (!c.isReady || c == except || (c.isLocal && !includeLocal)) continue;
             if (c.visible.Contains(identity.netId)) c.SendMessage(message, channel);
@@ -399,13 +231,8 @@ public sealed class NetworkServer : IStateHashSource
     {
         if (!active) return;
         var now = Now;
-        ProcessLocal();
-        for (var i = connectionList.Count - 1; i >= 0; i--)
-        {
-            if (i >= connectionList.Count) continue;
-            var c = connectionList[i];
-            if (!c.isAuthenticated && now - c.connectedAt > Settings.AuthTimeout) Drop(c, $"no handshake within {Settings.AuthTimeout} s");
-        }
+        dispatcher.ProcessLocal();
+        connections.ExpirePending(now);
         if (now - lastStateSend >= Settings.SendInterval - 1e-6)
         {
             // Keeps the average rate at one send per interval whatever the frame rate, without bursts after a stall.
@@ -413,7 +240,7 @@ public sealed class NetworkServer : IStateHashSource
             Objects.SendChangedState();
             EndStep();
         }
-        foreach (var c in connectionList) c.FlushBatches();
+        foreach (var c in connections.List) c.FlushBatches();
     }
 
     /// <summary>Numbers the step just sent, hashes what it sent and tells the clients the step is complete.</summary>
@@ -426,17 +253,8 @@ public sealed class NetworkServer : IStateHashSource
         var w = NetWriterPool.Get();
         w.WriteUShort(MessageKind.Tick);
         w.WriteLong(stateTick);
-        foreach (var c in connectionList)
+        foreach (var c in connections.List)
             if (c.isReady && !c.isLocal) c.SendMessage(w.Span, Channel.Reliable);
         NetWriterPool.Return(w);
-    }
-
-    private void ProcessLocal()
-    {
-        var conn = localConnection;
-        var inbox = conn?.LocalInbox;
-        if (conn == null || inbox == null) return;
-        for (var n = inbox.Count; n > 0 && inbox.Count > 0 && localConnection == conn; n--)
-            Handle(conn, new ArraySegment<byte>(inbox.Dequeue()), Channel.Reliable);
     }
 }

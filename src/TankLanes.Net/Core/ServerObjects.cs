@@ -293,7 +293,14 @@ internal sealed class ServerObjects
             server.Refuse(conn, $"command {call.name} on {identity}, which it does not own");
             return;
         }
-        call.Invoke(b, r);
+        try
+        {
+            call.Invoke(b, r);
+        }
+        catch (CallRefusedException e)
+        {
+            server.Refuse(conn, $"command {call.name} on {identity} with {e.Message}");
+        }
     }
 
     public void HandleTransform(NetworkConnectionToClient conn, NetReader r)

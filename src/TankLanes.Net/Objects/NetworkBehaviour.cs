@@ -1,4 +1,5 @@
 using TankLanes.Engine.Core;
+using TankLanes.Engine.Diagnostics;
 using TankLanes.Net.Core;
 using TankLanes.Net.Serialization;
 
@@ -56,6 +57,9 @@ public abstract class NetworkBehaviour : Component
 
     /// <summary>The identity once the object has been spawned or received (no lookup, no side effect).</summary>
     protected NetworkIdentity? boundIdentity => identity;
+
+    /// <summary>Settings of the client that receives this object's state (null on the host and before it arrives).</summary>
+    internal NetSettings? ReceivingSettings => identity != null && identity.isClientOnly ? identity.Client?.Settings : null;
 
     /// <summary>True on a client-only peer, whose copy follows the host and records nothing.</summary>
     internal bool IsReplica => identity != null && identity.isClientOnly;
@@ -153,6 +157,19 @@ public abstract class NetworkBehaviour : Component
                 if ((mask & o.Bit) != 0) o.ReadChanges(r);
         }
         OnDeserialize(r, false);
+    }
+
+    /// <summary>
+    /// On the host, from inside a command: refuses what the command asked (an argument out of range, an
+    /// unknown name). Logged with its sender and counted towards the sender's refusal limit. Put a peer's
+    /// text in <paramref name="what"/> only through <see cref="PeerText.Clip"/>.
+    /// </summary>
+    protected void RefuseCommand(string what)
+    {
+        var conn = identity?.connectionToClient;
+        var server = identity?.Server;
+        if (server != null && conn != null) server.Refuse(conn, what);
+        else Log.Warn($"net: refused {what}");
     }
 
     /// <summary>Writes extra state after the fields and lists (initial state or update).</summary>

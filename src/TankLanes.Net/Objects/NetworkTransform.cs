@@ -143,6 +143,11 @@ public sealed class NetworkTransform : NetworkBehaviour
     internal void ReceiveFromOwner(NetReader r, NetworkConnectionToClient owner)
     {
         var s = Read(r);
+        if (!double.IsFinite(s.time) || !CallArguments.IsFinite(s.position) || !CallArguments.IsFinite(s.rotation))
+        {
+            netIdentity.Server!.Refuse(owner, $"position snapshot of {netIdentity} that is not finite");
+            return;
+        }
         buffer.Add(s, Delay);
         var w = Begin(s.time, s.position, s.rotation);
         netIdentity.Server!.SendToObservers(netIdentity, w.Span, Channel.Unreliable, includeLocal: false, except: owner);

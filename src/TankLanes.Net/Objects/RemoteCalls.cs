@@ -82,6 +82,7 @@ public static class RemoteCalls
         (b, r) =>
         {
             var a1 = NetCodec<TArg1>.Read!(r);
+            CallArguments.RequireFinite(a1);
             r.ExpectEnd("call");
             run((T)b, a1);
         };
@@ -90,7 +91,9 @@ public static class RemoteCalls
         (b, r) =>
         {
             var a1 = NetCodec<TArg1>.Read!(r);
+            CallArguments.RequireFinite(a1);
             var a2 = NetCodec<TArg2>.Read!(r);
+            CallArguments.RequireFinite(a2);
             r.ExpectEnd("call");
             run((T)b, a1, a2);
         };
@@ -99,8 +102,11 @@ public static class RemoteCalls
         (b, r) =>
         {
             var a1 = NetCodec<TArg1>.Read!(r);
+            CallArguments.RequireFinite(a1);
             var a2 = NetCodec<TArg2>.Read!(r);
+            CallArguments.RequireFinite(a2);
             var a3 = NetCodec<TArg3>.Read!(r);
+            CallArguments.RequireFinite(a3);
             r.ExpectEnd("call");
             run((T)b, a1, a2, a3);
         };
@@ -109,9 +115,13 @@ public static class RemoteCalls
         (b, r) =>
         {
             var a1 = NetCodec<TArg1>.Read!(r);
+            CallArguments.RequireFinite(a1);
             var a2 = NetCodec<TArg2>.Read!(r);
+            CallArguments.RequireFinite(a2);
             var a3 = NetCodec<TArg3>.Read!(r);
+            CallArguments.RequireFinite(a3);
             var a4 = NetCodec<TArg4>.Read!(r);
+            CallArguments.RequireFinite(a4);
             r.ExpectEnd("call");
             run((T)b, a1, a2, a3, a4);
         };

@@ -12,8 +12,11 @@ namespace TankLanes.Net.Objects;
 /// </summary>
 public sealed class SyncList<T> : SyncObject, IReadOnlyList<T>
 {
-    /// <summary>Most items a received list may hold.</summary>
+    /// <summary>Most items a received list may ever hold (a client's setting may set a lower cap).</summary>
     public const int MaxItems = 4096;
+
+    /// <summary>Cap of a received list here: the client's setting, at most <see cref="MaxItems"/>.</summary>
+    private int Cap => Math.Min(MaxItems, Owner?.ReceivingSettings?.ClientMaxListItems ?? MaxItems);
 
     private readonly List<T> items = new();
     private readonly List<(SyncListOp op, int index, T item)> changes = new();
@@ -115,7 +118,8 @@ public sealed class SyncList<T> : SyncObject, IReadOnlyList<T>
     {
         var count = reader.ReadInt();
         reader.CheckCount(count, NetCodec<T>.MinSize, "replicated list");
-        if (count > MaxItems) throw new NetProtocolException($"replicated list of {count} items is over {MaxItems}");
+        var cap = Cap;
+        if (count > cap) throw new NetProtocolException($"replicated list of {count} items is over {cap}");
         items.Clear();
         for (var i = 0; i < count; i++) items.Add(NetCodec<T>.Read!(reader));
         changes.Clear();
@@ -136,6 +140,7 @@ public sealed class SyncList<T> : SyncObject, IReadOnlyList<T>
     {
         var count = reader.ReadInt();
         reader.CheckCount(count, 1, "list operation");
+        var cap = Cap;
         for (var i = 0; i < count; i++)
         {
             var op = (SyncListOp)reader.ReadByte();
@@ -144,7 +149,7 @@ public sealed class SyncList<T> : SyncObject, IReadOnlyList<T>
                 case SyncListOp.Add:
                 {
                     var item = NetCodec<T>.Read!(reader);
-                    if (items.Count >= MaxItems) throw new NetProtocolException($"replicated list grows over {MaxItems} items");
+                    if (items.Count >= cap) throw new NetProtocolException($"replicated list grows over {cap} items");
                     items.Add(item);
                     Raise(op, items.Count - 1, default!, item);
                     break;
@@ -154,7 +159,7 @@ public sealed class SyncList<T> : SyncObject, IReadOnlyList<T>
                     var index = reader.ReadInt();
                     var item = NetCodec<T>.Read!(reader);
                     if (index < 0 || index > items.Count) throw new NetProtocolException($"list insert at {index} of {items.Count}");
-                    if (items.Count >= MaxItems) throw new NetProtocolException($"replicated list grows over {MaxItems} items");
+                    if (items.Count >= cap) throw new NetProtocolException($"replicated list grows over {cap} items");
                     items.Insert(index, item);
                     Raise(op, index, default!, item);
                     break;

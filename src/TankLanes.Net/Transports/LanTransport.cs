@@ -74,6 +74,7 @@ public sealed class LanTransport : Transport
 
     private NetManager CreateManager(EventBasedNetListener listener)
     {
+        LiteNetLogger.Install();
         var m = new NetManager(listener)
         {
             ChannelsCount = 2,
@@ -89,7 +90,8 @@ public sealed class LanTransport : Transport
 
     private void OnConnectionRequest(ConnectionRequest request)
     {
-        if (peers.Count >= settings.MaxConnections)
+        // Room for every player and for those still on their way through the handshake (the server keeps both in check).
+        if (peers.Count >= settings.MaxConnections + settings.MaxPendingConnections)
         {
             Log.Info($"lan: refused {request.RemoteEndPoint}: server full ({peers.Count} connections)");
             request.Reject();

@@ -86,16 +86,15 @@ public class DiscoveryTests
         using var _ = host;
         using var searcher = new Device(settings);
         searcher.discovery.StartDiscovery();
-        // 3 s of game time at 0.5 s per request: 6 requests (the first at once).
+        // 3 s of game time at 0.5 s per request: 6 requests (the first at once), whatever the wall clock does.
         for (var i = 0; i < 150; i++)
         {
             searcher.rt.Frame(0.02f);
-            Thread.Sleep(1);
             host.rt.Frame(0.02f);
         }
-        Thread.Sleep(20);
-        host.rt.Frame(0.02f);
-        Assert.InRange(host.discovery.requests, 6, 7);
+        Assert.InRange(searcher.discovery.requestsSent, 6, 7);
+        Assert.True(RunUntil(new[] { host }, () => host.discovery.requests >= searcher.discovery.requestsSent));
+        Assert.Equal(searcher.discovery.requestsSent, host.discovery.requests);
     }
 
     [Fact]
@@ -106,8 +105,8 @@ public class DiscoveryTests
         using var searcher = new Device(settings);
         host.discovery.answer = false;
         searcher.discovery.StartDiscovery();
-        RunUntil(new[] { host, searcher }, () => false, 0.3);
-        Assert.True(host.discovery.requests > 0);
+        // Three requests heard: an answer to the first would have been back long before the third.
+        Assert.True(RunUntil(new[] { host, searcher }, () => host.discovery.requests >= 3 || searcher.discovery.found.Count > 0));
         Assert.Empty(searcher.discovery.found);
     }
 
@@ -122,23 +121,31 @@ public class DiscoveryTests
         var to = new IPEndPoint(IPAddress.Loopback, host.discovery.AdvertisedPort);
         var random = new GameRandom(5);
         void Send(Action<NetWriter> a) { var w = new NetWriter(); a(w); raw.SendTo(w.Span, SocketFlags.None, to); }
+        var answer = new byte[2048];
+        var sentinels = 0;
+        // After each group of junk a proper request: once it is answered, everything before it has been
+        // read (small groups, so the socket's buffer never overflows and drops the request itself).
+        void Sentinel()
+        {
+            sentinels++;
+            Send(w => w.WriteULong(settings.Handshake));
+            Assert.True(RunUntil(new[] { host }, () => raw.Available > 0), $"request {sentinels} got no answer");
+            var n = raw.Receive(answer);
+            Assert.Equal(settings.Handshake, new NetReader(new ArraySegment<byte>(answer, 0, n)).ReadULong());
+            // Junk got no answer (one would have come first) and made no request.
+            Assert.Equal(0, raw.Available);
+            Assert.Equal(sentinels, host.discovery.requests);
+        }
         Send(w => w.WriteULong(0x1111));                                    // another game's handshake
         Send(w => { w.WriteULong(settings.Handshake); w.WriteInt(5); });    // a request has no body
         Send(w => w.WriteUShort(7));                                        // shorter than a handshake
         Send(w => w.WriteBytes(new byte[3000]));                           // over the datagram limit
-        for (var i = 0; i < 500; i++) Send(w => { for (var k = random.Range(0, 40); k > 0; k--) w.WriteByte((byte)random.Range(0, 256)); });
-        Thread.Sleep(50);
-        for (var i = 0; i < 20; i++) host.rt.Frame(0.02f);
-        Assert.Equal(0, host.discovery.requests);
-        Assert.Equal(0, raw.Available);
-
-        // A proper request still gets its answer.
-        Send(w => w.WriteULong(settings.Handshake));
-        Thread.Sleep(50);
-        host.rt.Frame(0.02f);
-        Assert.Equal(1, host.discovery.requests);
-        Thread.Sleep(50);
-        Assert.True(raw.Available > 0);
+        Sentinel();
+        for (var group = 0; group < 10; group++)
+        {
+            for (var i = 0; i < 50; i++) Send(w => { for (var k = random.Range(0, 40); k > 0; k--) w.WriteByte((byte)random.Range(0, 256)); });
+            Sentinel();
+        }
     }
 
     [Fact]

@@ -39,11 +39,16 @@ public sealed class TestDiscovery : NetworkDiscoveryBase<TestRequest, TestRespon
     public int level = 1;
     public bool answer = true;
     public int requests;
+    public int requestsSent;
     public readonly List<(TestResponse response, IPEndPoint from)> found = new();
 
     protected override void Start() => id = RandomLong();
 
-    protected override TestRequest GetRequest() => new();
+    protected override TestRequest GetRequest()
+    {
+        requestsSent++;
+        return new TestRequest();
+    }
 
     protected override TestResponse? ProcessRequest(TestRequest request, IPEndPoint endpoint)
     {

@@ -70,26 +70,35 @@ public class NetworkTransformTests
         Assert.Equal(new Vector3(3, 4, 0), mine.transform.position);
     }
 
-    [Fact]
-    public void a_snapshot_from_a_client_that_does_not_own_the_object_is_refused()
+    public static TheoryData<string, int, Vector3, string> RefusedSnapshots => new()
+    {
+        { "from a client that does not own the object", 1, new Vector3(50, 50, 0), "does not move" },
+        { "from the owner, with a NaN position", 0, new Vector3(float.NaN, 0, 0), "not finite" },
+        { "from the owner, with an infinite position", 0, new Vector3(0, float.NegativeInfinity, 0), "not finite" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedSnapshots))]
+    public void a_bad_snapshot_is_refused_and_not_passed_on(string what, int sender, Vector3 position, string expected)
     {
         using var g = new PeerGroup(clients: 2);
         var owner = g.Host.Server.connectionsList.Where(c => !c.isLocal).OrderBy(c => c.connectionId).First();
         var go = g.Host.Server.SpawnTemplate(Peer.OwnerMoverTemplate, new Vector3(1, 1, 0), owner: owner)!;
         var netId = go.GetComponent<NetworkIdentity>()!.netId;
         g.Step(3);
-        using var log = new LogCapture("does not move");
+        using var log = new LogCapture(expected);
         var w = new NetWriter();
         w.WriteUShort(MessageKind.Transform);
         w.WriteUInt(netId);
         w.WriteByte(0);
         w.WriteDouble(100);
-        w.WriteVector3(new Vector3(50, 50, 0));
+        w.WriteVector3(position);
         w.WriteQuaternion(Quaternion.Identity);
-        g.Clients[1].Client.connection!.SendMessage(w.Span, Channel.Unreliable);
+        g.Clients[sender].Client.connection!.SendMessage(w.Span, Channel.Unreliable);
         g.Step(20);
         Assert.Equal(new Vector3(1, 1, 0), go.transform.position);
-        Assert.NotEmpty(log.Lines);
+        Assert.Equal(new Vector3(1, 1, 0), g.Clients[1 - sender].Find(netId)!.transform.position);
+        Assert.True(log.Lines.Any(l => l.Contains("refused")), what);
     }
 
     [Fact]

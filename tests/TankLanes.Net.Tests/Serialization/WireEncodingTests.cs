@@ -100,24 +100,26 @@ public class WireEncodingTests
         // A string whose length field says 32769 bytes (over the limit) followed by that many bytes.
         var over = new byte[2 + 32769];
         over[0] = 0x02; over[1] = 0x80;
-        yield return new object[] { "string over 32768 bytes", over, (Action<NetReader>)(r => r.ReadString()) };
-        yield return new object[] { "string longer than the message", new byte[] { 10, 0, 1, 2 }, (Action<NetReader>)(r => r.ReadString()) };
-        yield return new object[] { "string not UTF-8", new byte[] { 3, 0, 0xC3, 0x28 }, (Action<NetReader>)(r => r.ReadString()) };
-        yield return new object[] { "array count past the message", new byte[] { 0xE8, 3, 0, 0, 1, 0, 0, 0 }, (Action<NetReader>)(r => r.ReadIntArray()) };
-        yield return new object[] { "huge array count", new byte[] { 0xFF, 0xFF, 0xFF, 0x7F }, (Action<NetReader>)(r => r.ReadIntArray()) };
-        yield return new object[] { "negative array count", new byte[] { 0xFE, 0xFF, 0xFF, 0xFF }, (Action<NetReader>)(r => r.ReadIntArray()) };
-        yield return new object[] { "bool byte 2", new byte[] { 2 }, (Action<NetReader>)(r => r.ReadBool()) };
-        yield return new object[] { "int from 3 bytes", new byte[] { 1, 2, 3 }, (Action<NetReader>)(r => r.ReadInt()) };
-        yield return new object[] { "trailing bytes", new byte[] { 1, 0, 0, 0, 9 }, (Action<NetReader>)(r => { r.ReadInt(); r.ExpectEnd(); }) };
-        yield return new object[] { "segment past the end", new byte[] { 1, 2 }, (Action<NetReader>)(r => r.ReadSegment(3)) };
+        yield return new object[] { "string over 32768 bytes", over, (Action<NetReader>)(r => r.ReadString()), "longer than 32768" };
+        yield return new object[] { "string longer than the message", new byte[] { 10, 0, 1, 2 }, (Action<NetReader>)(r => r.ReadString()), "message ends before" };
+        yield return new object[] { "string not UTF-8", new byte[] { 3, 0, 0xC3, 0x28 }, (Action<NetReader>)(r => r.ReadString()), "not valid UTF-8" };
+        yield return new object[] { "array count past the message", new byte[] { 0xE8, 3, 0, 0, 1, 0, 0, 0 }, (Action<NetReader>)(r => r.ReadIntArray()), "can hold" };
+        // Three ints need 12 bytes: a count that only fits as bytes is refused before any int is read or allocated.
+        yield return new object[] { "array count that fits the bytes left but not their ints", new byte[] { 3, 0, 0, 0, 1, 0, 0, 0, 2, 0 }, (Action<NetReader>)(r => r.ReadIntArray()), "int array count 3 is more than the 6 bytes left can hold" };
+        yield return new object[] { "huge array count", new byte[] { 0xFF, 0xFF, 0xFF, 0x7F }, (Action<NetReader>)(r => r.ReadIntArray()), "can hold" };
+        yield return new object[] { "negative array count", new byte[] { 0xFE, 0xFF, 0xFF, 0xFF }, (Action<NetReader>)(r => r.ReadIntArray()), "negative" };
+        yield return new object[] { "bool byte 2", new byte[] { 2 }, (Action<NetReader>)(r => r.ReadBool()), "neither 0 nor 1" };
+        yield return new object[] { "int from 3 bytes", new byte[] { 1, 2, 3 }, (Action<NetReader>)(r => r.ReadInt()), "message ends before an int" };
+        yield return new object[] { "trailing bytes", new byte[] { 1, 0, 0, 0, 9 }, (Action<NetReader>)(r => { r.ReadInt(); r.ExpectEnd(); }), "1 unexpected bytes" };
+        yield return new object[] { "segment past the end", new byte[] { 1, 2 }, (Action<NetReader>)(r => r.ReadSegment(3)), "block of 3 bytes" };
     }
 
     [Theory]
     [MemberData(nameof(RefusedInputs))]
-    public void malformed_input_is_refused_with_a_clear_error(string what, byte[] bytes, Action<NetReader> read)
+    public void malformed_input_is_refused_with_a_clear_error(string what, byte[] bytes, Action<NetReader> read, string expected)
     {
         var e = Assert.Throws<NetReadException>(() => read(new NetReader(bytes)));
-        Assert.False(string.IsNullOrWhiteSpace(e.Message), what);
+        Assert.True(e.Message.Contains(expected, StringComparison.Ordinal), $"{what}: {e.Message}");
     }
 
     [Fact]

@@ -153,6 +153,7 @@ public class LanTransportTests
         {
             Assert.True(RealTime.RunUntil(all, () => clients[0].Manager.client?.isReady == true, 10));
             var port = ((LanTransport)host.Transport).Port;
+            using var library = new LogCapture("lan: [NM]");
             using var raw = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
             var target = new IPEndPoint(IPAddress.Loopback, port);
             var random = new GameRandom(99);
@@ -168,10 +169,106 @@ public class LanTransportTests
             var netId = go.GetComponent<NetworkIdentity>()!.netId;
             Assert.True(RealTime.RunUntil(all, () => clients[0].Find<Probe>(netId)?.hp.Value == 9, 10));
             Assert.True(host.Server.active);
+            // The library's complaints about the junk come through the game's log (held to its repeat limit), not the console.
+            Assert.NotEmpty(library.Lines);
+            Assert.Same(typeof(LanTransport).Assembly, LiteNetLib.NetDebug.Logger?.GetType().Assembly);
         }
         finally
         {
             Dispose(host, clients);
+        }
+    }
+
+    [Fact]
+    public void a_connection_dropped_for_its_refusals_is_logged_once_with_that_reason()
+    {
+        var (host, clients) = Start(2);
+        var all = clients.Prepend(host).ToList();
+        try
+        {
+            Assert.True(RealTime.RunUntil(all, () => clients.All(c => c.Manager.client?.isReady == true), 10), "clients did not connect");
+            var owner = host.Server.connectionsList.First(c => !c.isLocal);
+            var go = host.Server.SpawnTemplate(Peer.ProbeTemplate, default, owner: owner)!;
+            var netId = go.GetComponent<NetworkIdentity>()!.netId;
+            Assert.True(RealTime.RunUntil(all, () => clients.All(c => c.Find<Probe>(netId) != null), 5), "spawn did not arrive");
+            var liar = clients.Single(c => !c.Find<Probe>(netId)!.isOwned);
+            var liarConn = host.Server.connectionsList.Single(c => !c.isLocal && c != owner);
+            using var log = new LogCapture($"{liarConn}");
+
+            // Commands on an object it does not own, more than the refusal limit allows.
+            var w = new TankLanes.Net.Serialization.NetWriter();
+            w.WriteUShort(MessageKind.Command);
+            w.WriteUInt(netId);
+            w.WriteByte(0);
+            w.WriteInt(Probe.CmdSetHp.hash);
+            w.WriteInt(1);
+            for (var i = 0; i < 10; i++) liar.Client.connection!.SendMessage(w.Span, Channel.Reliable);
+            Assert.True(RealTime.RunUntil(all, () => liar.Manager.client == null, 5), "the liar was not dropped");
+
+            var ends = log.Lines.Where(l => l.Contains("dropped") || l.Contains("ended")).ToList();
+            var end = Assert.Single(ends);
+            Assert.Contains("refused operations", end);
+        }
+        finally
+        {
+            Dispose(host, clients);
+        }
+    }
+
+    [Fact]
+    public void a_player_joins_while_connections_without_a_handshake_flood_the_host()
+    {
+        // A long handshake time-out: only the cap on waiting connections can make room here.
+        var hostSettings = TestSettings.Net(0) with { AuthTimeout = 30f, MaxPendingConnections = 3 };
+        var host = new Peer(new LanTransport(hostSettings), hostSettings);
+        var attackers = new List<LiteNetLib.NetManager>();
+        Peer? player = null;
+        try
+        {
+            Assert.True(host.Manager.StartHost());
+            var port = ((LanTransport)host.Transport).Port;
+            // Connections with the right key that never say a word: more than the room holds.
+            for (var i = 0; i < 16; i++)
+            {
+                var m = new LiteNetLib.NetManager(new LiteNetLib.EventBasedNetListener()) { IPv6Enabled = false };
+                m.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
+                m.Connect("127.0.0.1", port, hostSettings.ConnectionKey);
+                attackers.Add(m);
+            }
+            void PollAttackers()
+            {
+                foreach (var m in attackers)
+                {
+                    m.PollEvents();
+                    // Dropped ones come straight back, for as long as the test runs.
+                    if (m.ConnectedPeersCount == 0 && m.FirstPeer == null) m.Connect("127.0.0.1", port, hostSettings.ConnectionKey);
+                }
+            }
+            var flood = new Peer[] { host };
+            Assert.True(RealTime.RunUntil(flood, () =>
+            {
+                PollAttackers();
+                return host.Server.connectionsList.Count(c => !c.isAuthenticated) >= 3;
+            }, 10), "the flood did not arrive");
+
+            var settings = hostSettings with { LanPort = port };
+            player = new Peer(new LanTransport(settings), settings);
+            player.Manager.networkAddress = "127.0.0.1";
+            player.Manager.StartClient();
+            var peers = new[] { host, player };
+            var joined = RealTime.RunUntil(peers, () =>
+            {
+                PollAttackers();
+                return player.Manager.client?.isReady == true;
+            }, 5);
+            Assert.True(joined, $"the player did not get in ({host.Server.connectionsList.Count} connections, {host.Server.connectionsList.Count(c => !c.isAuthenticated)} without a handshake)");
+            Assert.True(host.Server.connectionsList.Count(c => !c.isAuthenticated) <= 3);
+        }
+        finally
+        {
+            foreach (var m in attackers) m.Stop();
+            player?.Dispose();
+            host.Dispose();
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using TankLanes.Engine.Diagnostics;
 using TankLanes.Game.Battle.Buffs;
 using TankLanes.Game.Battle.Shells;
+using TankLanes.Net.Core;
 using TankLanes.Net.Objects;
 
 namespace TankLanes.Game.Battle.Units;
@@ -83,8 +84,15 @@ public partial class Tank
 
     // ---- the calls, registered once for the class ----
 
-    private static readonly RemoteCall cmdSubmitHullIndex = RemoteCalls.Command<Tank, int>("CmdSubmitHullIndex", (t, idx) => t.hullIndex = idx);
-    private static readonly RemoteCall cmdSubmitTurretIndex = RemoteCalls.Command<Tank, int>("CmdSubmitTurretIndex", (t, idx) => t.turretIdx = idx);
+    // Non-finite numbers in any argument are refused by the network layer before a command runs.
+    private static readonly RemoteCall cmdSubmitHullIndex = RemoteCalls.Command<Tank, int>("CmdSubmitHullIndex", (t, idx) =>
+    {
+        if (t.IsDirectionIndex(idx, "CmdSubmitHullIndex")) t.hullIndex = idx;
+    });
+    private static readonly RemoteCall cmdSubmitTurretIndex = RemoteCalls.Command<Tank, int>("CmdSubmitTurretIndex", (t, idx) =>
+    {
+        if (t.IsDirectionIndex(idx, "CmdSubmitTurretIndex")) t.turretIdx = idx;
+    });
     private static readonly RemoteCall cmdSubmitMove = RemoteCalls.Command<Tank, Vector3, bool, bool>("CmdSubmitMove", (t, f, bForce, bFront) => t.MoveRigid(f, bForce, bFront));
     private static readonly RemoteCall cmdSubmitHide = RemoteCalls.Command<Tank, bool>("CmdSubmitHide", (t, v) => t.isHide = v);
     private static readonly RemoteCall cmdHullPalsy = RemoteCalls.Command<Tank, bool>("CmdHullPalsy", (t, v) => t.isPalsy = v);
@@ -177,7 +185,15 @@ public partial class Tank
     {
         // Only the game's own buff classes travel on to every peer.
         if (BuffTable.Contains(cls)) RpcAddBuff(cls!);
-        else Log.Warn($"CmdAddBuff on '{name}': '{cls}' is no buff class; refused");
+        else RefuseCommand($"CmdAddBuff on '{name}' with {PeerText.Clip(cls)}, which is no buff class");
+    }
+
+    /// <summary>A heading index from a peer must name one of the directions; anything else is refused (the hooks index tables with it).</summary>
+    private bool IsDirectionIndex(int idx, string call)
+    {
+        if (idx >= 0 && idx < TankDirections.DIR_COUNT) return true;
+        RefuseCommand($"{call} on '{name}' with index {idx} (valid 0..{TankDirections.DIR_COUNT - 1})");
+        return false;
     }
 
     // ---- host operations ----
