@@ -21,24 +21,30 @@ public static class RelayThroughput
         public double Ratio => relay / bare;
     }
 
+    /// <summary>Rounds of each forwarder, taken in turns so that a busy moment of the machine hits both alike.</summary>
+    private const int Rounds = 3;
+
     public static Figures Run(double seconds)
     {
         var settings = BenchSettings.Relay(0);
-        double bare;
-        using (var b = new BareForwarder(settings)) bare = Load(settings with { Port = b.Port }, b.ForwardedNow, seconds);
-        double relayed;
-        using (var relay = new RelayHost(settings))
+        var bare = new List<double>();
+        var relayed = new List<double>();
+        for (var round = 0; round < Rounds; round++)
         {
+            using (var b = new BareForwarder(settings)) bare.Add(Load(settings with { Port = b.Port }, b.ForwardedNow, seconds));
+            using var relay = new RelayHost(settings);
             relay.Start(0);
             relay.StartBackground();
-            relayed = Load(settings with { Port = relay.Port }, () => relay.Core.Forwarded, seconds);
+            relayed.Add(Load(settings with { Port = relay.Port }, () => relay.Forwarded, seconds));
         }
-        var f = new Figures(bare, relayed);
-        Console.WriteLine($"{Rooms} rooms of {PeersPerRoom} peers, {InFlight} messages in flight per client, {seconds:F1} s each on loopback:");
-        Console.WriteLine($"  bare forwarder {bare:F0} messages/s forwarded");
-        Console.WriteLine($"  relay          {relayed:F0} messages/s forwarded ({f.Ratio:F2} of the bare forwarder)");
+        var f = new Figures(Median(bare), Median(relayed));
+        Console.WriteLine($"{Rooms} rooms of {PeersPerRoom} peers, {InFlight} messages in flight per client, median of {Rounds} rounds of {seconds:F1} s each on loopback:");
+        Console.WriteLine($"  bare forwarder {f.bare:F0} messages/s forwarded ({string.Join(", ", bare.Select(x => x.ToString("F0")))})");
+        Console.WriteLine($"  relay          {f.relay:F0} messages/s forwarded ({string.Join(", ", relayed.Select(x => x.ToString("F0")))}; {f.Ratio:F2} of the bare forwarder)");
         return f;
     }
+
+    private static double Median(List<double> xs) => xs.OrderBy(x => x).ElementAt(xs.Count / 2);
 
     /// <summary>Messages per second the forwarder at <paramref name="settings"/>'s port passes under the load.</summary>
     private static double Load(RelaySettings settings, Func<long> forwardedSoFar, double seconds)
