@@ -234,7 +234,7 @@ public sealed class RelayTransport : Transport
                     if (role is Role.Client or Role.ClientPending)
                     {
                         role = Role.None;
-                        RaiseClientDisconnected("the room's host left");
+                        RaiseClientDisconnected("the relay closed the room: its host left, or the relay is stopping");
                     }
                     break;
                 default:
