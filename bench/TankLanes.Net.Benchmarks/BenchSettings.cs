@@ -34,6 +34,8 @@ public static class BenchSettings
         AuthKey = "bench-relay",
         MaxRooms = 64,
         MaxClientsPerRoom = 10,
+        MaxRoomsPerAddress = 1000,
+        MaxConnectionsPerAddress = 10000,
         MaxPacketSize = 16384,
         MaxPacketsPerSecond = 1_000_000,
         HeartbeatInterval = 2,

@@ -6,7 +6,8 @@ namespace TankLanes.Net.Benchmarks;
 /// <summary>
 /// The network benchmarks. <c>loopback</c> runs the timing harness on 127.0.0.1 (bytes per client of a
 /// LAN host with 10 clients and 60 changing objects; messages per second through one relay with 50 rooms
-/// of 10 peers; the round trip the relay adds); <c>bandwidth</c>, <c>relay</c> and <c>rtt</c> run one part.
+/// of 10 peers against a bare forwarder; the round trip the relay adds, median and p99); <c>bandwidth</c>,
+/// <c>relay</c> and <c>rtt</c> run one part, <c>relay-goals</c> the two relay parts with their goals checked.
 /// Any other arguments go to BenchmarkDotNet (the serialization micro-benchmarks), for example
 /// <c>dotnet run -c Release --project bench/TankLanes.Net.Benchmarks -- --filter '*State*' --job short</c>.
 /// </summary>
@@ -21,8 +22,7 @@ public static class Program
             case "loopback":
                 Log.SetConsoleOutput(false);
                 LoopbackBandwidth.Run(seconds);
-                RelayThroughput.Run(seconds);
-                RelayLatency.Run();
+                RelayGoals.Run(seconds);
                 return 0;
             case "bandwidth":
                 Log.SetConsoleOutput(false);
@@ -36,6 +36,9 @@ public static class Program
                 Log.SetConsoleOutput(false);
                 RelayLatency.Run();
                 return 0;
+            case "relay-goals":
+                Log.SetConsoleOutput(false);
+                return RelayGoals.Run(seconds) ? 0 : 1;
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

@@ -1,12 +1,13 @@
 using System.Diagnostics;
+using TankLanes.Net.Relay;
 using TankLanes.Relay;
 
 namespace TankLanes.Net.Benchmarks;
 
 /// <summary>
-/// One relay (in this process, on its own thread) with 50 rooms of 10 peers on 127.0.0.1. Every
-/// client keeps a few 32-byte messages in flight to its host, which sends each straight back; the
-/// figure is the relay's forwarded messages per second.
+/// One forwarder (in this process) with 50 rooms of 10 peers on 127.0.0.1. Every client keeps a few
+/// 32-byte messages in flight to its host, which sends each straight back; the figure is messages
+/// forwarded per second, through the <see cref="BareForwarder"/> and through the relay under the same load.
 /// </summary>
 public static class RelayThroughput
 {
@@ -15,23 +16,47 @@ public static class RelayThroughput
     private const int InFlight = 4;
     private const int DriverThreads = 4;
 
-    public static void Run(double seconds)
+    public sealed record Figures(double bare, double relay)
     {
-        var port = LoopbackBandwidth.FreePort();
-        var settings = BenchSettings.Relay(port);
-        using var relay = new RelayHost(settings);
-        relay.Start(port);
-        relay.StartBackground();
+        public double Ratio => relay / bare;
+    }
 
+    /// <summary>Rounds of each forwarder, taken in turns so that a busy moment of the machine hits both alike.</summary>
+    private const int Rounds = 3;
+
+    public static Figures Run(double seconds)
+    {
+        var settings = BenchSettings.Relay(0);
+        var bare = new List<double>();
+        var relayed = new List<double>();
+        for (var round = 0; round < Rounds; round++)
+        {
+            using (var b = new BareForwarder(settings)) bare.Add(Load(settings with { Port = b.Port }, b.ForwardedNow, seconds));
+            using var relay = new RelayHost(settings);
+            relay.Start(0);
+            relay.StartBackground();
+            relayed.Add(Load(settings with { Port = relay.Port }, () => relay.Forwarded, seconds));
+        }
+        var f = new Figures(Median(bare), Median(relayed));
+        Console.WriteLine($"{Rooms} rooms of {PeersPerRoom} peers, {InFlight} messages in flight per client, median of {Rounds} rounds of {seconds:F1} s each on loopback:");
+        Console.WriteLine($"  bare forwarder {f.bare:F0} messages/s forwarded ({string.Join(", ", bare.Select(x => x.ToString("F0")))})");
+        Console.WriteLine($"  relay          {f.relay:F0} messages/s forwarded ({string.Join(", ", relayed.Select(x => x.ToString("F0")))}; {f.Ratio:F2} of the bare forwarder)");
+        return f;
+    }
+
+    private static double Median(List<double> xs) => xs.OrderBy(x => x).ElementAt(xs.Count / 2);
+
+    /// <summary>Messages per second the forwarder at <paramref name="settings"/>'s port passes under the load.</summary>
+    private static double Load(RelaySettings settings, Func<long> forwardedSoFar, double seconds)
+    {
         var hosts = Enumerable.Range(0, Rooms).Select(_ => new RawRelayPeer(settings)).ToList();
         var clients = Enumerable.Range(0, Rooms * (PeersPerRoom - 1)).Select(_ => new RawRelayPeer(settings)).ToList();
         var everyone = hosts.Concat(clients).ToList();
         var payload = new byte[32];
-        var completed = 0L;
 
         // Hosts echo every message back to its sender; clients send another when one comes back.
         foreach (var h in hosts) { var host = h; host.received = (from, data) => host.ToClient(from, data); }
-        foreach (var c in clients) { var client = c; client.received = (_, _) => { Interlocked.Increment(ref completed); client.ToHost(payload); }; }
+        foreach (var c in clients) { var client = c; client.received = (_, _) => client.ToHost(payload); }
 
         Drive(everyone, () => everyone.All(p => p.connected), 20);
         foreach (var h in hosts) h.Create();
@@ -41,17 +66,13 @@ public static class RelayThroughput
 
         foreach (var c in clients) for (var k = 0; k < InFlight; k++) c.ToHost(payload);
         Drive(everyone, () => false, 1.0);
-        var forwarded0 = relay.Core.Forwarded;
-        var completed0 = Interlocked.Read(ref completed);
+        var forwarded0 = forwardedSoFar();
         var clock = Stopwatch.StartNew();
         Drive(everyone, () => false, seconds);
         var elapsed = clock.Elapsed.TotalSeconds;
-        var forwarded = relay.Core.Forwarded - forwarded0;
-        var trips = Interlocked.Read(ref completed) - completed0;
-
-        Console.WriteLine($"Relay, {Rooms} rooms of {PeersPerRoom} peers, {InFlight} messages in flight per client, {elapsed:F1} s on loopback:");
-        Console.WriteLine($"  {forwarded / elapsed:F0} messages/s forwarded ({trips / elapsed:F0} client-host-client round trips/s)");
+        var forwarded = forwardedSoFar() - forwarded0;
         foreach (var p in everyone) p.Stop();
+        return forwarded / elapsed;
     }
 
     /// <summary>Pumps the peers from a few threads until done or out of time.</summary>

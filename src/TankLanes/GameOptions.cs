@@ -30,8 +30,11 @@ public sealed record GameOptions
     /// <summary>Players (the host included) a LAN host waits for before it starts the battle.</summary>
     public int Players { get; init; } = 1;
 
-    /// <summary>Address of the LAN host to join.</summary>
+    /// <summary>Address of the LAN host to join, or with <see cref="Relay"/> the id of the relay room.</summary>
     public string? JoinAddress { get; init; }
+
+    /// <summary>The relay server that --host opens its room on and --join finds the room on; null plays on the LAN.</summary>
+    public RelayAddress? Relay { get; init; }
 
     /// <summary>JSON file the battle's summary is written to at exit.</summary>
     public string? Report { get; init; }

@@ -5,7 +5,7 @@ namespace TankLanes;
 
 /// <summary>
 /// The options that go straight into play: --battle [--tank ID], --host [--players N], --join ADDRESS,
-/// --report FILE, and the hidden test aids of several-process tests (--drive, --test-damage, --battle-seconds).
+/// --relay ADDRESS[:PORT] (with --host or --join: internet play through a relay), --report FILE, and the hidden test aids of several-process tests (--drive, --test-damage, --battle-seconds).
 /// </summary>
 public sealed class WayInOptions
 {
@@ -15,7 +15,8 @@ public sealed class WayInOptions
     private readonly Option<string?> tank = new("--tank") { Description = "Take the tank with unit id ID (default: the profile's selected tank)", HelpName = "ID" };
     private readonly Option<bool> host = new("--host") { Description = "Host a LAN room; the battle starts once --players players are in (headless: a dedicated host, on the wall clock)" };
     private readonly Option<int> players = new("--players") { Description = "Players a LAN host waits for, itself included (1 to 10)", HelpName = "N", DefaultValueFactory = _ => 1 };
-    private readonly Option<string?> join = new("--join") { Description = "Join the LAN host at ADDRESS (headless: on the wall clock; ends with an error if the host is lost)", HelpName = "ADDRESS" };
+    private readonly Option<string?> join = new("--join") { Description = "Join the LAN host at ADDRESS, or with --relay the relay room ADDRESS (headless: on the wall clock; ends with an error if the host is lost)", HelpName = "ADDRESS" };
+    private readonly Option<string?> relay = new("--relay") { Description = "Play through the relay server at ADDRESS[:PORT] (default port: the relay.port setting): --host opens a room there and prints its id, --join ROOMID joins one", HelpName = "ADDRESS[:PORT]" };
     private readonly Option<string?> report = new("--report") { Description = "Write a JSON summary of the battle to FILE at exit", HelpName = "FILE" };
     private readonly Option<string?> drive = new("--drive") { Hidden = true, HelpName = "KEYS@FROM-TO" };
     private readonly Option<string?> testDamage = new("--test-damage") { Hidden = true, HelpName = "AMOUNT@SECOND" };
@@ -25,7 +26,7 @@ public sealed class WayInOptions
     /// <summary>Adds the options and their checks to the command.</summary>
     public void AddTo(RootCommand root)
     {
-        foreach (var o in new Option[] { battle, tank, host, players, join, report, drive, testDamage, battleSeconds, reportAt }) root.Options.Add(o);
+        foreach (var o in new Option[] { battle, tank, host, players, join, relay, report, drive, testDamage, battleSeconds, reportAt }) root.Options.Add(o);
         players.Validators.Add(r =>
         {
             var n = r.GetValueOrDefault<int>();
@@ -35,6 +36,10 @@ public sealed class WayInOptions
         {
             var v = r.GetValueOrDefault<string?>();
             if (string.IsNullOrWhiteSpace(v)) r.AddError("--join needs the host's address");
+        });
+        relay.Validators.Add(r =>
+        {
+            if (RelayAddress.Parse(r.GetValueOrDefault<string?>()) == null) r.AddError("--relay needs ADDRESS or ADDRESS:PORT (a port from 1 to 65535)");
         });
         tank.Validators.Add(r =>
         {
@@ -66,6 +71,7 @@ public sealed class WayInOptions
         if (r.GetResult(players) != null && !(r.GetResult(host) != null && r.GetValue(host))) r.AddError("--players goes with --host");
         if (modes == 0 && r.GetResult(tank) != null) r.AddError("--tank goes with --battle, --host or --join");
         if (r.GetResult(reportAt) != null && r.GetResult(report) == null) r.AddError("--report-at goes with --report");
+        if (r.GetResult(relay) != null && !((r.GetResult(host) != null && r.GetValue(host)) || r.GetResult(join) != null)) r.AddError("--relay goes with --host or --join");
     }
 
     /// <summary>The parsed options on top of the others.</summary>
@@ -81,6 +87,7 @@ public sealed class WayInOptions
             Tank = parse.GetValue(tank),
             Players = parse.GetValue(players),
             JoinAddress = parse.GetValue(join)?.Trim(),
+            Relay = RelayAddress.Parse(parse.GetValue(relay)),
             Report = parse.GetValue(report),
             Drive = parse.GetValue(drive),
             TestDamage = parse.GetValue(testDamage),

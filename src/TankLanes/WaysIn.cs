@@ -1,18 +1,20 @@
 using System.Diagnostics;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
+using TankLanes.Engine.Storage;
 using TankLanes.Game.Battle.Units;
 using TankLanes.Game.Content;
 using TankLanes.Game.Data;
 using TankLanes.Game.Net;
 using TankLanes.Game.Report;
+using TankLanes.Net.Relay;
 
 namespace TankLanes;
 
 /// <summary>
-/// The ways straight into play until the menus exist: a single-player battle (--battle), a LAN host that
-/// starts the battle once its players are in (--host), a LAN client (--join); and the battle report
-/// written at exit (--report). All of them run through the room manager of the "Network" object.
+/// The ways straight into play until the menus exist: a single-player battle (--battle), a host that
+/// starts the battle once its players are in (--host), a client (--join), on the LAN or through a relay
+/// (--relay); and the battle report written at exit (--report). All of them run through the room manager of the "Network" object.
 /// </summary>
 internal sealed class WaysIn
 {
@@ -40,9 +42,10 @@ internal sealed class WaysIn
 
     private void Begin()
     {
-        var manager = NetworkObject.Ensure(rt);
+        var relayAt = options.Relay;
+        var manager = NetworkObject.Ensure(rt, relay: relayAt == null ? null : RelaySettingsAt(relayAt));
         manager.curGarage = ChooseGarage(manager, options.Tank);
-        manager.SetTransport(true);
+        manager.SetTransport(relayAt == null);
         if (options.Drive != null || options.TestDamage != null || options.BattleSeconds != null || options.ReportAt != null) new TestAids(rt, options);
         if (rt.Platform.IsHeadless && options.Mode is StartMode.Host or StartMode.Join) new RealTimePacer(rt);
         var tank = manager.curGarage?.tankID ?? "(none)";
@@ -56,21 +59,29 @@ internal sealed class WaysIn
             case StartMode.Host:
                 MyRoomManager.bLobby = true;
                 rt.Scenes.LoadNow(GameBootstrap.MenuScene);
+                var level = DataManager.instance.FindTank(tank)?.level ?? 1;
+                if (relayAt != null && manager.relayTransport is RelayTransport relay)
+                {
+                    relay.roomData = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                    relay.RoomCreated += id => Log.Info($"tanklanes: relay room {id} is open on {relayAt}; join it with --join {id} --relay {relayAt}");
+                    manager.RelayHostingEnded += OnRelayHostingEnded;
+                }
                 manager.StartHost();
                 var finder = MyNetworkDiscovery.singleton;
-                if (finder != null)
+                if (finder != null && relayAt == null)
                 {
-                    finder.roomLvl = DataManager.instance.FindTank(tank)?.level ?? 1;
+                    finder.roomLvl = level;
                     finder.AdvertiseServer();
                 }
                 manager.gameObject.AddComponent<RoomAutoStart>().players = options.Players;
-                Log.Info($"tanklanes: hosting a LAN room with {tank} for {options.Players} players");
+                Log.Info($"tanklanes: hosting a {(relayAt == null ? "LAN room" : $"relay room on {relayAt}")} with {tank} for {options.Players} players");
                 break;
             case StartMode.Join:
                 MyRoomManager.bLobby = true;
                 rt.Scenes.LoadNow(GameBootstrap.MenuScene);
-                manager.networkAddress = options.JoinAddress ?? "";
-                Log.Info($"tanklanes: joining {manager.networkAddress} with {tank}");
+                // Relay room ids are upper case; one typed in lower case still finds its room.
+                manager.networkAddress = relayAt == null ? options.JoinAddress ?? "" : (options.JoinAddress ?? "").ToUpperInvariant();
+                Log.Info($"tanklanes: joining {(relayAt == null ? "" : "relay room ")}{manager.networkAddress}{(relayAt == null ? "" : $" on {relayAt}")} with {tank}");
                 DataManager.instance.AddEventListener(GameEvents.RoomClientDisconnect, manager, OnHostLost);
                 manager.StartClient();
                 break;
@@ -89,6 +100,24 @@ internal sealed class WaysIn
         GameHost.RequestStop();
     }
 
+    /// <summary>A headless host whose relay room is gone has nobody to serve: it ends, with an error.</summary>
+    private void OnRelayHostingEnded(string why)
+    {
+        if (hostLost || ending) return;
+        Log.Warn($"tanklanes: the relay room on {options.Relay} ended: {why}");
+        if (!rt.Platform.IsHeadless) return;
+        hostLost = true;
+        Log.Warn("tanklanes: nothing left to host; stopping");
+        GameHost.RequestStop();
+    }
+
+    /// <summary>The relay settings with the server --relay names (its port unless the setting's is meant).</summary>
+    private static RelaySettings RelaySettingsAt(RelayAddress at)
+    {
+        var s = RelaySettings.From(Settings.Current);
+        return s with { Address = at.host, Port = at.port ?? s.Port };
+    }
+
     /// <summary>The tank asked for (its garage entry when owned, else a new one), or the profile's selected tank.</summary>
     private static GarageData? ChooseGarage(MyRoomManager manager, string? tankId)
     {
@@ -103,7 +132,8 @@ internal sealed class WaysIn
 
     /// <summary>
     /// At exit: the report, when one was asked for and not written already. False when it could not be
-    /// written, or when a headless client lost its host (it could not join, or the host went first).
+    /// written, or when a headless client lost its host (it could not join, or the host went first), or a
+    /// headless relay host lost its room.
     /// </summary>
     public bool Finish()
     {

@@ -84,24 +84,80 @@ public class RelayCoreTests
     }
 
     [Fact]
-    public void only_the_rooms_host_may_change_its_name_and_data()
+    public void the_rooms_host_may_change_its_name_and_data()
     {
         var b = new RelayBench();
-        for (var i = 1; i <= 3; i++) b.Connect(i);
-        var id = b.CreateRoom(1, "v1.2", "3");
-        b.Op(2, RelayOp.JoinRoom, w => w.WriteString(id));
-        b.Take(2);
-        b.Op(2, RelayOp.UpdateName, w => w.WriteString("fighting"));
-        Assert.Equal((RelayRefusal.NotHost, RelayOp.UpdateName), RefusalOf(b.Take(2).Single()));
-        b.Op(3, RelayOp.UpdateData, w => w.WriteString("-1"));
-        Assert.Equal((RelayRefusal.NotHost, RelayOp.UpdateData), RefusalOf(b.Take(3).Single()));
-        Assert.Equal(("v1.2", "3"), (b.List(3)[0].name, b.List(3)[0].data));
-
+        b.Connect(1);
+        b.Connect(2);
+        b.CreateRoom(1, "v1.2", "3");
         b.Op(1, RelayOp.UpdateName, w => w.WriteString("fighting"));
         b.Op(1, RelayOp.UpdateData, w => w.WriteString("-1"));
-        var room = b.List(3).Single();
+        var room = b.List(2).Single();
         Assert.Equal(("fighting", "-1"), (room.name, room.data));
         Assert.Empty(b.disconnected);
+    }
+
+    /// <summary>Requests only a room's host may make, sent by peer 2 or 3 (clients of the room) or 5 (in no room).</summary>
+    public static IEnumerable<object[]> HostOnlyRequests()
+    {
+        byte[] Body(Action<NetWriter> write) { var w = new NetWriter(); write(w); return w.ToArray(); }
+        yield return new object[] { "a client renames the room", 2, RelayOp.UpdateName, Body(w => w.WriteString("fighting")) };
+        yield return new object[] { "a client changes the room's data", 3, RelayOp.UpdateData, Body(w => w.WriteString("-1")) };
+        yield return new object[] { "a peer in no room changes data", 5, RelayOp.UpdateData, Body(w => w.WriteString("-1")) };
+        yield return new object[] { "a client kicks another client", 2, RelayOp.Kick, Body(w => w.WriteInt(3)) };
+        yield return new object[] { "a client kicks itself", 3, RelayOp.Kick, Body(w => w.WriteInt(3)) };
+        yield return new object[] { "a client kicks the host", 2, RelayOp.Kick, Body(w => w.WriteInt(1)) };
+        yield return new object[] { "a peer in no room kicks a client", 5, RelayOp.Kick, Body(w => w.WriteInt(2)) };
+    }
+
+    [Theory]
+    [MemberData(nameof(HostOnlyRequests))]
+    public void requests_only_the_host_may_make_are_refused_from_anyone_else_and_change_nothing(string what, int from, RelayOp op, byte[] body)
+    {
+        var b = new RelayBench();
+        for (var i = 1; i <= 5; i++) b.Connect(i);
+        var id = b.CreateRoom(1, "v1.2", "3");
+        b.Op(2, RelayOp.JoinRoom, w => w.WriteString(id));
+        b.Op(3, RelayOp.JoinRoom, w => w.WriteString(id));
+        for (var i = 1; i <= 5; i++) b.Take(i);
+
+        b.Op(from, op, w => w.WriteBytes(body));
+
+        Assert.Equal((RelayRefusal.NotHost, op), RefusalOf(b.Take(from).Single()));
+        var room = b.List(4).Single();
+        Assert.True(("v1.2", "3", 3) == (room.name, room.data, room.currentPlayers), $"{what}: the room became {room}");
+        foreach (var peer in new[] { 1, 2, 3 })
+            Assert.DoesNotContain(b.Take(peer), p => RelayBench.OpOf(p) is RelayOp.RoomClosed or RelayOp.ClientLeft);
+        Assert.Empty(b.disconnected);
+        // The room still carries its clients' packets.
+        b.Op(3, RelayOp.ToHost, w => w.WriteBytes(new byte[] { 9 }));
+        Assert.Equal(new byte[] { (byte)RelayOp.FromClient, 3, 0, 0, 0, 9 }, b.Take(1).Single());
+    }
+
+    [Fact]
+    public void one_address_hosts_at_most_its_share_of_the_rooms_and_an_honest_host_still_gets_one()
+    {
+        var b = new RelayBench(RelayBench.Default with { MaxRooms = 8, MaxRoomsPerAddress = 2 });
+        const string greedy = "203.0.113.7";
+        for (var i = 1; i <= 8; i++) b.Connect(i, greedy);
+        var opened = new List<string>();
+        for (var i = 1; i <= 8; i++)
+        {
+            b.Op(i, RelayOp.CreateRoom, w => { w.WriteString("r"); w.WriteString(""); w.WriteInt(4); w.WriteBool(true); w.WriteString("eu"); });
+            var answer = b.Take(i).Single();
+            if (RelayBench.OpOf(answer) == RelayOp.RoomCreated) opened.Add($"peer {i}");
+            else Assert.Equal((RelayRefusal.TooManyRoomsFromAddress, RelayOp.CreateRoom), RefusalOf(answer));
+        }
+        Assert.Equal(new[] { "peer 1", "peer 2" }, opened);
+
+        b.Connect(20, "198.51.100.4");
+        b.CreateRoom(20);
+        Assert.Equal(3, b.Core.RoomCount);
+
+        // A room of the greedy address closes: the address may open one again.
+        b.Core.OnDisconnected(1);
+        b.CreateRoom(3);
+        Assert.Equal(3, b.Core.RoomCount);
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using TankLanes.Game.Battle;
 using TankLanes.Game.Data;
 using TankLanes.Net.Core;
 using TankLanes.Net.Discovery;
+using TankLanes.Net.Relay;
 using TankLanes.Net.Rooms;
 using TankLanes.Net.Transports;
 
@@ -58,6 +59,12 @@ public class MyRoomManager : NetworkRoomManager, IBattleRoom
     /// <summary>Resolves this device's own address for the host's own room player (replaceable in tests).</summary>
     public static Func<string> ownAddress = HostAddress.FirstIPv4;
 
+    /// <summary>
+    /// The relay room this device hosted ended without its asking (the link to the relay ended, or the
+    /// relay refused the room); hosting has stopped. The text says why.
+    /// </summary>
+    public event Action<string>? RelayHostingEnded;
+
     /// <summary>The live room manager, when the process's manager is one.</summary>
     public static MyRoomManager? instance => singleton as MyRoomManager;
 
@@ -88,6 +95,24 @@ public class MyRoomManager : NetworkRoomManager, IBattleRoom
     public override void OnRoomStartServer()
     {
         server!.RegisterHandler<CreateRoomPlayerMessage>(OnCreateRoomPlayer, requireAuthentication: true);
+        if (transport is RelayTransport relay)
+        {
+            relay.HostingEnded -= OnRelayHostingEnded;
+            relay.HostingEnded += OnRelayHostingEnded;
+        }
+    }
+
+    public override void OnRoomStopServer()
+    {
+        if (relayTransport is RelayTransport relay) relay.HostingEnded -= OnRelayHostingEnded;
+    }
+
+    /// <summary>Without its relay room the host serves nobody: it stops, and says why.</summary>
+    private void OnRelayHostingEnded(string why)
+    {
+        Log.Warn($"room: {why}; this device no longer hosts");
+        StopHost();
+        RelayHostingEnded?.Invoke(why);
     }
 
     public override void OnRoomServerConnect(NetworkConnectionToClient conn)

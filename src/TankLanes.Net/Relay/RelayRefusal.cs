@@ -9,4 +9,6 @@ public enum RelayRefusal : byte
     TooManyRooms = 4,
     AlreadyInRoom = 5,
     InvalidRoom = 6,
+    /// <summary>The requester's address already hosts as many rooms as one address may.</summary>
+    TooManyRoomsFromAddress = 7,
 }

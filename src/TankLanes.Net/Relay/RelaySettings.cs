@@ -18,6 +18,10 @@ public sealed record RelaySettings
     public string AuthKey { get; init; } = "";
     public int MaxRooms { get; init; }
     public int MaxClientsPerRoom { get; init; }
+    /// <summary>Rooms one address may host at once, so that no single address takes every room.</summary>
+    public int MaxRoomsPerAddress { get; init; }
+    /// <summary>Connections the relay accepts from one address at once.</summary>
+    public int MaxConnectionsPerAddress { get; init; }
     public int MaxPacketSize { get; init; }
     public int MaxPacketsPerSecond { get; init; }
     /// <summary>Seconds between two heartbeats of a relay client.</summary>
@@ -40,6 +44,8 @@ public sealed record RelaySettings
         AuthKey = RequiredSettings.String(s, "relay.authKey"),
         MaxRooms = RequiredSettings.Int(s, "relay.maxRooms"),
         MaxClientsPerRoom = RequiredSettings.Int(s, "relay.maxClientsPerRoom"),
+        MaxRoomsPerAddress = RequiredSettings.Int(s, "relay.maxRoomsPerAddress"),
+        MaxConnectionsPerAddress = RequiredSettings.Int(s, "relay.maxConnectionsPerAddress"),
         MaxPacketSize = RequiredSettings.Int(s, "relay.maxPacketSize"),
         MaxPacketsPerSecond = RequiredSettings.Int(s, "relay.maxPacketsPerSecond"),
         HeartbeatInterval = RequiredSettings.Float(s, "relay.heartbeatInterval"),

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using LiteNetLib;
 using TankLanes.Engine.Diagnostics;
 using TankLanes.Net.Serialization;
 using TankLanes.Net.Transports;
@@ -17,19 +15,14 @@ public sealed class RelayTransport : Transport
     private enum Role { None, HostPending, Host, ClientPending, Client }
 
     private readonly RelaySettings settings;
-    private readonly EventBasedNetListener listener = new();
+    private readonly RelayLink link;
     private readonly Dictionary<int, string> roomClients = new();
     private readonly NetWriter writer = new(2048);
     private readonly NetReader reader = new();
-    private readonly Stopwatch clock = Stopwatch.StartNew();
-    private NetManager? manager;
-    private NetPeer? relay;
-    private bool connected;
     private Role role;
     private string? joinTarget;
     private bool listWanted;
     private string? listRegion;
-    private double lastHeartbeat;
 
     public RelayTransport(RelaySettings settings)
     {
@@ -39,12 +32,10 @@ public sealed class RelayTransport : Transport
         maxPlayers = settings.MaxPlayers;
         isPublic = settings.IsPublic;
         region = settings.Region;
-        listener.PeerConnectedEvent += OnRelayConnected;
-        listener.PeerDisconnectedEvent += (peer, info) => { if (peer == relay) LoseRelay(info.Reason.ToString()); };
-        listener.NetworkReceiveEvent += (peer, r, channel, _) =>
-        {
-            if (peer == relay) OnRelayPacket(r.GetRemainingBytesSegment(), channel == 0 ? Channel.Reliable : Channel.Unreliable);
-        };
+        link = new RelayLink(settings);
+        link.Connected += OnRelayConnected;
+        link.Lost += LoseRelay;
+        link.Received += OnRelayPacket;
     }
 
     /// <summary>Name the hosted room is created with (and shown under in every lobby).</summary>
@@ -65,7 +56,8 @@ public sealed class RelayTransport : Transport
     /// <summary>Rooms of the last list the relay sent.</summary>
     public IReadOnlyList<RelayRoomInfo> rooms { get; private set; } = Array.Empty<RelayRoomInfo>();
 
-    public bool IsConnectedToRelay => connected;
+    public bool IsConnectedToRelay => link.IsConnected;
+    private bool connected => link.IsConnected;
 
     /// <summary>A new room list has arrived in <see cref="rooms"/>.</summary>
     public event Action? RoomListUpdated;
@@ -75,30 +67,14 @@ public sealed class RelayTransport : Transport
     public event Action<string>? RoomCreated;
     /// <summary>The relay refused a request (the op and the reason).</summary>
     public event Action<RelayOp, RelayRefusal>? Refused;
+    /// <summary>
+    /// The hosted room is gone without <see cref="ServerStop"/>: the link to the relay ended, or the relay
+    /// refused to create it. Its clients are gone with it; the text says why.
+    /// </summary>
+    public event Action<string>? HostingEnded;
 
     /// <summary>Connects to the relay server unless connected or connecting.</summary>
-    public void ConnectToRelay()
-    {
-        if (manager != null) return;
-        manager = new NetManager(listener)
-        {
-            ChannelsCount = 2,
-            AutoRecycle = true,
-            IPv6Enabled = false,
-            UpdateTime = 5,
-            DisconnectTimeout = (int)(settings.HeartbeatTimeout * 1000),
-        };
-        manager.Start();
-        try
-        {
-            relay = manager.Connect(settings.Address, settings.Port, settings.AuthKey);
-        }
-        catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException or FormatException)
-        {
-            relay = null;
-        }
-        if (relay == null) LoseRelay($"cannot reach relay '{settings.Address}'");
-    }
+    public void ConnectToRelay() => link.Open();
 
     /// <summary>
     /// Asks the relay for its public rooms, of one region or (null) of all; the answer raises
@@ -136,12 +112,8 @@ public sealed class RelayTransport : Transport
         SendRelay(Channel.Reliable);
     }
 
-    private void OnRelayConnected(NetPeer peer)
+    private void OnRelayConnected()
     {
-        if (peer != relay) return;
-        connected = true;
-        lastHeartbeat = clock.Elapsed.TotalSeconds;
-        Log.Info($"relay: connected to {settings.Address}:{settings.Port}");
         if (role == Role.HostPending) SendCreate();
         if (role == Role.ClientPending && joinTarget != null) SendJoin(joinTarget);
         if (listWanted) RequestRoomList(listRegion);
@@ -149,17 +121,11 @@ public sealed class RelayTransport : Transport
 
     private void LoseRelay(string reason)
     {
-        connected = false;
-        relay = null;
-        var m = manager;
-        manager = null;
-        m?.Stop(false);
-        Log.Info($"relay: connection to {settings.Address}:{settings.Port} ended ({reason})");
-        EndRoles(reason);
+        EndRoles(reason, hostingLost: true);
         RelayDisconnected?.Invoke();
     }
 
-    private void EndRoles(string reason)
+    private void EndRoles(string reason, bool hostingLost = false)
     {
         var was = role;
         role = Role.None;
@@ -169,6 +135,7 @@ public sealed class RelayTransport : Transport
             var ids = roomClients.Keys.ToArray();
             roomClients.Clear();
             foreach (var id in ids) RaiseServerDisconnected(id);
+            if (hostingLost) HostingEnded?.Invoke($"the link to the relay ended ({reason})");
         }
         if (was is Role.Client or Role.ClientPending) RaiseClientDisconnected(reason);
     }
@@ -180,10 +147,7 @@ public sealed class RelayTransport : Transport
         return writer;
     }
 
-    private void SendRelay(Channel channel)
-    {
-        relay?.Send(writer.Span, (byte)channel, channel == Channel.Reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
-    }
+    private void SendRelay(Channel channel) => link.Send(writer.Span, channel);
 
     private void SendCreate()
     {
@@ -236,7 +200,11 @@ public sealed class RelayTransport : Transport
                     var refusedOp = (RelayOp)reader.ReadByte();
                     var why = (RelayRefusal)reader.ReadByte();
                     Log.Warn($"relay: {refusedOp} refused ({why})");
-                    if (refusedOp == RelayOp.CreateRoom && role == Role.HostPending) role = Role.None;
+                    if (refusedOp == RelayOp.CreateRoom && role == Role.HostPending)
+                    {
+                        role = Role.None;
+                        HostingEnded?.Invoke($"the relay refused the room ({why})");
+                    }
                     if (refusedOp == RelayOp.JoinRoom && role == Role.ClientPending)
                     {
                         role = Role.None;
@@ -266,7 +234,7 @@ public sealed class RelayTransport : Transport
                     if (role is Role.Client or Role.ClientPending)
                     {
                         role = Role.None;
-                        RaiseClientDisconnected("the room's host left");
+                        RaiseClientDisconnected("the relay closed the room: its host left, or the relay is stopping");
                     }
                     break;
                 default:
@@ -276,7 +244,7 @@ public sealed class RelayTransport : Transport
         catch (NetReadException e)
         {
             Log.Warn($"relay: dropping the relay connection after a malformed packet: {e.Message}");
-            LoseRelay("malformed packet");
+            link.Abandon("malformed packet");
         }
     }
 
@@ -358,31 +326,15 @@ public sealed class RelayTransport : Transport
             ? settings.MaxPacketSize - RelayLimits.ForwardHeader
             : Math.Min(settings.MaxPacketSize, LanTransport.SmallestDatagramPayload) - RelayLimits.ForwardHeader;
 
-    public override void Poll()
-    {
-        manager?.PollEvents();
-        if (!connected) return;
-        var now = clock.Elapsed.TotalSeconds;
-        if (now - lastHeartbeat >= settings.HeartbeatInterval)
-        {
-            lastHeartbeat = now;
-            Begin(RelayOp.Heartbeat);
-            SendRelay(Channel.Reliable);
-        }
-    }
+    public override void Poll() => link.Poll();
 
-    public override void Flush() => manager?.TriggerUpdate();
+    public override void Flush() => link.Flush();
 
     /// <summary>Closes the relay connection altogether.</summary>
     public void DisconnectFromRelay()
     {
-        if (manager == null) return;
         EndRoles("disconnected");
-        connected = false;
-        relay = null;
-        var m = manager;
-        manager = null;
-        m.Stop(true);
+        link.Close();
     }
 
     public override void Dispose()

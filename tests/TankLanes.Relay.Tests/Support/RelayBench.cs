@@ -25,6 +25,8 @@ public sealed class RelayBench : IRelayLink
         AuthKey = "relay-test-key",
         MaxRooms = 8,
         MaxClientsPerRoom = 4,
+        MaxRoomsPerAddress = 8,
+        MaxConnectionsPerAddress = 16,
         MaxPacketSize = 4096,
         MaxPacketsPerSecond = 200,
         HeartbeatInterval = 1,
@@ -48,6 +50,8 @@ public sealed class RelayBench : IRelayLink
     public void Disconnect(int peerId) => disconnected.Add(peerId);
 
     public void Connect(int id) => Core.OnConnected(id, $"10.0.0.{id}");
+
+    public void Connect(int id, string address) => Core.OnConnected(id, address);
 
     public void Packet(int id, Action<NetWriter> write, Channel channel = Channel.Reliable)
     {

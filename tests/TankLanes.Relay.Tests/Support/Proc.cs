@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace TankLanes.Relay.Tests.Support;
+
+/// <summary>
+/// One program of an end-to-end test (the relay or the game, built next to the tests), started at once,
+/// its output collected, waited for with a bound, and killed if it still runs when disposed.
+/// </summary>
+public sealed class Proc : IDisposable
+{
+    private readonly Process process;
+    private readonly StringBuilder output = new();
+
+    public Proc(string name, string dll, IEnumerable<string> args, IDictionary<string, string> env)
+    {
+        Name = name;
+        var path = Path.Combine(AppContext.BaseDirectory, dll);
+        if (!File.Exists(path)) throw new FileNotFoundException($"{dll} was not built next to the tests", path);
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var psi = new ProcessStartInfo(host is { Length: > 0 } && File.Exists(host) ? host : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(path);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in env) psi.Environment[k] = v;
+        process = Process.Start(psi) ?? throw new InvalidOperationException($"{name} did not start");
+        process.StandardInput.Close();
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public string Name { get; }
+    public int Id => process.Id;
+
+    public string Log
+    {
+        get { lock (output) return output.ToString(); }
+    }
+
+    /// <summary>Waits until a printed line matches, the bound passes or the program ends; the match, or null.</summary>
+    public System.Text.RegularExpressions.Match? WaitFor(string pattern, TimeSpan bound)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(Log, pattern);
+            if (m.Success) return m;
+            if (clock.Elapsed > bound || process.HasExited) return null;
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>Waits for the exit; false (and the program killed) when it takes longer than the bound.</summary>
+    public bool WaitForExit(TimeSpan bound, out int exitCode)
+    {
+        exitCode = -1;
+        if (!process.WaitForExit(bound))
+        {
+            Kill();
+            return false;
+        }
+        process.WaitForExit();
+        exitCode = process.ExitCode;
+        return true;
+    }
+
+    /// <summary>Sends SIGTERM, as a service manager stopping the program would.</summary>
+    public void Terminate()
+    {
+        using var kill = Process.Start("kill", $"-TERM {process.Id}");
+        kill?.WaitForExit();
+    }
+
+    private void Kill()
+    {
+        try
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.WaitForExit(5000);
+        }
+        catch (InvalidOperationException) { }
+    }
+
+    public void Dispose()
+    {
+        Kill();
+        process.Dispose();
+    }
+}
