@@ -299,7 +299,7 @@ public sealed class SceneLogic : Component, IUnitSpawner
     {
         if (DataManager.instance.FindTank(tankId) == null)
         {
-            Log.Warn($"battle: no unit row '{tankId}' for {conn}; no tank made");
+            Log.Warn($"battle: no unit row '{PeerText.Clip(tankId)}' for {conn}; no tank made");
             return null;
         }
         var go = server.InstantiateTemplate(UnitTemplate, new Vector3(position, 0));
