@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
+using TankLanes.Engine.Storage;
 using TankLanes.Game.Battle.Units;
 using TankLanes.Game.Content;
 using TankLanes.Game.Data;
@@ -40,10 +41,11 @@ internal sealed class WaysIn
 
     private void Begin()
     {
-        var manager = NetworkObject.Ensure(rt);
+        // A single-player battle runs on the in-memory transport: it reads no LAN setting and opens no socket.
+        var solo = options.Mode == StartMode.Battle;
+        var manager = NetworkObject.Ensure(rt, solo: solo);
         manager.curGarage = ChooseGarage(manager, options.Tank);
-        manager.SetTransport(true);
-        if (options.Drive != null || options.TestDamage != null || options.BattleSeconds != null || options.ReportAt != null) new TestAids(rt, options);
+        if (!solo) manager.SetTransport(true);
         if (rt.Platform.IsHeadless && options.Mode is StartMode.Host or StartMode.Join) new RealTimePacer(rt);
         var tank = manager.curGarage?.tankID ?? "(none)";
         switch (options.Mode)
@@ -56,7 +58,10 @@ internal sealed class WaysIn
             case StartMode.Host:
                 MyRoomManager.bLobby = true;
                 rt.Scenes.LoadNow(GameBootstrap.MenuScene);
-                manager.StartHost();
+                if (manager.settings is { } net && HostPort.Problem(net, Settings.Current) is { } taken)
+                    throw new WayInException(taken, GameHost.ExitCannotRun);
+                if (!manager.StartHost())
+                    throw new WayInException("cannot host a LAN room: the server did not start (the line above says why)", GameHost.ExitCannotRun);
                 var finder = MyNetworkDiscovery.singleton;
                 if (finder != null)
                 {

@@ -64,7 +64,12 @@ public static class Log
         }
     }
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(level, message, console: true);
+
+    /// <summary>A line for the log file only: what native libraries report is kept there, out of the user's terminal.</summary>
+    public static void WriteToFile(LogLevel level, string message) => Write(level, message, console: false);
+
+    private static void Write(LogLevel level, string message, bool console)
     {
         if (level < MinimumLevel) return;
         // One event, one line: embedded line breaks would split a line in two.
@@ -72,7 +77,7 @@ public static class Log
         var line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {LevelName(level)} {text}");
         lock (Gate)
         {
-            if (toStdErr) Console.Error.WriteLine(line);
+            if (toStdErr && console) Console.Error.WriteLine(line);
             try { file?.WriteLine(line); }
             catch (IOException) { file = null; }
         }
