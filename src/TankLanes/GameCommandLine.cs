@@ -1,4 +1,7 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
+using System.Globalization;
 
 namespace TankLanes;
 
@@ -13,11 +16,7 @@ public static class GameCommandLine
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random source", HelpName = "N" };
         var profileDir = new Option<string?>("--profile-dir") { Description = "Keep the profile and user settings in DIR", HelpName = "DIR" };
 
-        seconds.Validators.Add(r =>
-        {
-            var v = r.GetValueOrDefault<float?>();
-            if (v is { } s && (!float.IsFinite(s) || s < 0)) r.AddError("--seconds must be a number of seconds, 0 or more");
-        });
+        seconds.CustomParser = r => ParseSeconds(r, "--seconds");
         screenshot.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string?>();
@@ -45,5 +44,28 @@ public static class GameCommandLine
             Mode = StartMode.Menu,
         })));
         return root;
+    }
+
+    /// <summary>
+    /// Parses and runs the command. A mistake on the command line is one line on standard error and exit
+    /// code 1, before anything starts; --help and --version print as usual.
+    /// </summary>
+    public static int Invoke(ParseResult parse)
+    {
+        if (parse.Action is ParseErrorAction && parse.Errors.Count > 0)
+        {
+            Console.Error.WriteLine($"tanklanes: {parse.Errors[0].Message.TrimEnd().TrimEnd('.')} (tanklanes --help lists the options)");
+            return GameHost.ExitError;
+        }
+        return parse.Invoke();
+    }
+
+    /// <summary>A number of seconds, 0 or more (finite); otherwise the option's error.</summary>
+    public static float? ParseSeconds(ArgumentResult r, string option)
+    {
+        if (r.Tokens.Count == 1 && float.TryParse(r.Tokens[0].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && float.IsFinite(s) && s >= 0)
+            return s;
+        r.AddError($"{option} must be a number of seconds, 0 or more");
+        return null;
     }
 }

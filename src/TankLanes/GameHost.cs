@@ -6,6 +6,7 @@ using TankLanes.Engine.Raylib;
 using TankLanes.Engine.Rendering;
 using TankLanes.Engine.Storage;
 using TankLanes.Game.Content;
+using TankLanes.Net.Transports;
 
 namespace TankLanes;
 
@@ -17,7 +18,10 @@ public static class GameHost
 {
     public const int ExitOk = 0;
     public const int ExitError = 1;
-    public const int ExitNoDisplay = 2;
+    /// <summary>The machine or the user's set-up keeps the game from running: no display, a bad setting,
+    /// a port in use, a profile folder that is a file.</summary>
+    public const int ExitCannotRun = 2;
+    public const int ExitNoDisplay = ExitCannotRun;
 
     public const string FontFile = "fonts/WenQuanYiMicroHei-subset.ttf";
 
@@ -26,13 +30,29 @@ public static class GameHost
     /// <summary>Ends the frame loop after the current frame (as Ctrl+C does).</summary>
     public static void RequestStop() => stopRequested = true;
 
-    public static int Run(GameOptions options)
+    /// <summary>
+    /// Runs the game as the options say. <paramref name="beforeStart"/>, when given, is called with the
+    /// runtime once the game's scenes are registered and before the game starts (a driver that adds its
+    /// own behaviour to a run hooks in there).
+    /// </summary>
+    public static int Run(GameOptions options, Action<GameRuntime>? beforeStart = null)
     {
         if (options.ProfileDir != null) UserFolders.ProfileDirOverride = options.ProfileDir;
+        if (ProfileFolderProblem(options) is { } problem)
+        {
+            Console.Error.WriteLine($"tanklanes: {problem}");
+            return ExitCannotRun;
+        }
         Log.OpenFile(UserFolders.StateFolder());
+        LiteNetLogger.Install();
         try
         {
-            return RunLogged(options);
+            return RunLogged(options, beforeStart);
+        }
+        catch (SettingException e)
+        {
+            Log.Error($"tanklanes: {e.Message}");
+            return ExitCannotRun;
         }
         catch (Exception e)
         {
@@ -45,7 +65,24 @@ public static class GameHost
         }
     }
 
-    private static int RunLogged(GameOptions options)
+    /// <summary>Why the profile folder cannot be used (it is a file), or null.</summary>
+    private static string? ProfileFolderProblem(GameOptions options)
+    {
+        var folder = UserFolders.ConfigFolder();
+        if (!File.Exists(folder)) return null;
+        var from = options.ProfileDir != null ? "--profile-dir"
+            : !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("TANKLANES_HOME")) ? "TANKLANES_HOME"
+            : "XDG_CONFIG_HOME or HOME";
+        return $"the profile folder {folder} (from {from}) is a file, not a folder; name a folder";
+    }
+
+    /// <summary>
+    /// Writes the battle report (when --report asked for one) as the battle stands now; it is then not
+    /// written again at exit. False when it could not be written.
+    /// </summary>
+    public static bool WriteReportNow() => WaysIn.Current?.WriteReport() ?? true;
+
+    private static int RunLogged(GameOptions options, Action<GameRuntime>? beforeStart)
     {
         Settings settings;
         try
@@ -76,6 +113,7 @@ public static class GameHost
                 if (platform.IsHeadless) RenderSystem.Of(rt).drawsFrames = false;
                 platform.SetTargetFrameRate(rt.Time.targetFrameRate);
                 GameBootstrap.Register(rt);
+                beforeStart?.Invoke(rt);
                 try
                 {
                     Start(rt, options);
@@ -83,7 +121,7 @@ public static class GameHost
                 catch (WayInException e)
                 {
                     Log.Error($"tanklanes: {e.Message}");
-                    return ExitError;
+                    return e.ExitCode;
                 }
                 var code = Loop(platform, rt, options);
                 var reported = WaysIn.Current?.Finish() ?? true;
@@ -159,6 +197,7 @@ public static class GameHost
             FontPath = AssetPath(FontFile),
             PreloadTexts = ReadAsset("cfg/local.json") is { } texts ? new[] { texts } : Array.Empty<string>(),
         };
+        NativeChatter.Route();
         try
         {
             return RaylibPlatform.Open(options);
@@ -171,6 +210,10 @@ public static class GameHost
             Log.SetConsoleOutput(true);
             Console.Error.WriteLine(message);
             return null;
+        }
+        finally
+        {
+            NativeChatter.Summarize();
         }
     }
 

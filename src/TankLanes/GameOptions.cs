@@ -38,16 +38,4 @@ public sealed record GameOptions
 
     /// <summary>JSON file the battle's summary is written to at exit.</summary>
     public string? Report { get; init; }
-
-    /// <summary>Scripted driving of a headless player (hidden): keys held from one battle second to another, "W@1-4".</summary>
-    public string? Drive { get; init; }
-
-    /// <summary>Host test aid (hidden): lower every other player's tank's hit points at a battle second, "100@3".</summary>
-    public string? TestDamage { get; init; }
-
-    /// <summary>Exit after this many seconds of game time in the battle scene (hidden; for tests of several processes).</summary>
-    public float? BattleSeconds { get; init; }
-
-    /// <summary>Write the report at this battle second instead of at exit (hidden; peers of one battle report the same moment).</summary>
-    public float? ReportAt { get; init; }
 }

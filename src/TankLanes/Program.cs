@@ -2,5 +2,5 @@ namespace TankLanes;
 
 public static class Program
 {
-    public static int Main(string[] args) => GameCommandLine.Build(GameHost.Run).Parse(args).Invoke();
+    public static int Main(string[] args) => GameCommandLine.Invoke(GameCommandLine.Build(options => GameHost.Run(options)).Parse(args));
 }

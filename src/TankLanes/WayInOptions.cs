@@ -1,11 +1,12 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using System.Globalization;
 
 namespace TankLanes;
 
 /// <summary>
 /// The options that go straight into play: --battle [--tank ID], --host [--players N], --join ADDRESS,
-/// --relay ADDRESS[:PORT] (with --host or --join: internet play through a relay), --report FILE, and the hidden test aids of several-process tests (--drive, --test-damage, --battle-seconds).
+/// --relay ADDRESS[:PORT] (with --host or --join: internet play through a relay) and --report FILE.
 /// </summary>
 public sealed class WayInOptions
 {
@@ -18,20 +19,17 @@ public sealed class WayInOptions
     private readonly Option<string?> join = new("--join") { Description = "Join the LAN host at ADDRESS, or with --relay the relay room ADDRESS (headless: on the wall clock; ends with an error if the host is lost)", HelpName = "ADDRESS" };
     private readonly Option<string?> relay = new("--relay") { Description = "Play through the relay server at ADDRESS[:PORT] (default port: the relay.port setting): --host opens a room there and prints its id, --join ROOMID joins one", HelpName = "ADDRESS[:PORT]" };
     private readonly Option<string?> report = new("--report") { Description = "Write a JSON summary of the battle to FILE at exit", HelpName = "FILE" };
-    private readonly Option<string?> drive = new("--drive") { Hidden = true, HelpName = "KEYS@FROM-TO" };
-    private readonly Option<string?> testDamage = new("--test-damage") { Hidden = true, HelpName = "AMOUNT@SECOND" };
-    private readonly Option<float?> battleSeconds = new("--battle-seconds") { Hidden = true, HelpName = "S" };
-    private readonly Option<float?> reportAt = new("--report-at") { Hidden = true, HelpName = "S" };
 
     /// <summary>Adds the options and their checks to the command.</summary>
     public void AddTo(RootCommand root)
     {
-        foreach (var o in new Option[] { battle, tank, host, players, join, relay, report, drive, testDamage, battleSeconds, reportAt }) root.Options.Add(o);
-        players.Validators.Add(r =>
+        foreach (var o in new Option[] { battle, tank, host, players, join, relay, report }) root.Options.Add(o);
+        players.CustomParser = r =>
         {
-            var n = r.GetValueOrDefault<int>();
-            if (n < 1 || n > MaxPlayers) r.AddError($"--players must be 1 to {MaxPlayers}");
-        });
+            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 1 && n <= MaxPlayers) return n;
+            r.AddError($"--players must be a whole number, 1 to {MaxPlayers}");
+            return 1;
+        };
         join.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string?>();
@@ -51,16 +49,6 @@ public sealed class WayInOptions
             var v = r.GetValueOrDefault<string?>();
             if (v != null && v.Trim().Length == 0) r.AddError("--report must name a file");
         });
-        drive.Validators.Add(r =>
-        {
-            var v = r.GetValueOrDefault<string?>();
-            if (v != null && TestAids.ParseDrive(v) == null) r.AddError("--drive is KEYS@FROM-TO, for example W@1-4");
-        });
-        testDamage.Validators.Add(r =>
-        {
-            var v = r.GetValueOrDefault<string?>();
-            if (v != null && TestAids.ParseDamage(v) == null) r.AddError("--test-damage is AMOUNT@SECOND, for example 100@3");
-        });
         root.Validators.Add(CheckCombination);
     }
 
@@ -70,7 +58,6 @@ public sealed class WayInOptions
         if (modes > 1) r.AddError("--battle, --host and --join exclude each other");
         if (r.GetResult(players) != null && !(r.GetResult(host) != null && r.GetValue(host))) r.AddError("--players goes with --host");
         if (modes == 0 && r.GetResult(tank) != null) r.AddError("--tank goes with --battle, --host or --join");
-        if (r.GetResult(reportAt) != null && r.GetResult(report) == null) r.AddError("--report-at goes with --report");
         if (r.GetResult(relay) != null && !((r.GetResult(host) != null && r.GetValue(host)) || r.GetResult(join) != null)) r.AddError("--relay goes with --host or --join");
     }
 
@@ -89,10 +76,6 @@ public sealed class WayInOptions
             JoinAddress = parse.GetValue(join)?.Trim(),
             Relay = RelayAddress.Parse(parse.GetValue(relay)),
             Report = parse.GetValue(report),
-            Drive = parse.GetValue(drive),
-            TestDamage = parse.GetValue(testDamage),
-            BattleSeconds = parse.GetValue(battleSeconds),
-            ReportAt = parse.GetValue(reportAt),
         };
     }
 }

@@ -43,10 +43,11 @@ internal sealed class WaysIn
     private void Begin()
     {
         var relayAt = options.Relay;
-        var manager = NetworkObject.Ensure(rt, relay: relayAt == null ? null : RelaySettingsAt(relayAt));
+        // A single-player battle runs on the in-memory transport: it reads no LAN setting and opens no socket.
+        var solo = options.Mode == StartMode.Battle;
+        var manager = NetworkObject.Ensure(rt, relay: relayAt == null ? null : RelaySettingsAt(relayAt), solo: solo);
         manager.curGarage = ChooseGarage(manager, options.Tank);
-        manager.SetTransport(relayAt == null);
-        if (options.Drive != null || options.TestDamage != null || options.BattleSeconds != null || options.ReportAt != null) new TestAids(rt, options);
+        if (!solo) manager.SetTransport(relayAt == null);
         if (rt.Platform.IsHeadless && options.Mode is StartMode.Host or StartMode.Join) new RealTimePacer(rt);
         var tank = manager.curGarage?.tankID ?? "(none)";
         switch (options.Mode)
@@ -66,7 +67,12 @@ internal sealed class WaysIn
                     relay.RoomCreated += id => Log.Info($"tanklanes: relay room {id} is open on {relayAt}; join it with --join {id} --relay {relayAt}");
                     manager.RelayHostingEnded += OnRelayHostingEnded;
                 }
-                manager.StartHost();
+                else if (manager.settings is { } net && HostPort.Problem(net, Settings.Current) is { } taken)
+                {
+                    throw new WayInException(taken, GameHost.ExitCannotRun);
+                }
+                if (!manager.StartHost())
+                    throw new WayInException($"cannot host a {(relayAt == null ? "LAN" : "relay")} room: the server did not start (the line above says why)", GameHost.ExitCannotRun);
                 var finder = MyNetworkDiscovery.singleton;
                 if (finder != null && relayAt == null)
                 {

@@ -8,21 +8,24 @@ internal static class GameProcess
 {
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    public static string GameDll
+    /// <summary>The shipped game.</summary>
+    public static string GameDll => BuiltNextToTests("tanklanes.dll");
+
+    /// <summary>The game with the test aids of several-process tests (--drive, --test-damage, --battle-seconds, --report-at).</summary>
+    public static string TestGameDll => BuiltNextToTests("tanklanes-testgame.dll");
+
+    private static string BuiltNextToTests(string name)
     {
-        get
-        {
-            var p = Path.Combine(AppContext.BaseDirectory, "tanklanes.dll");
-            if (!File.Exists(p)) throw new FileNotFoundException("the game was not built next to the tests", p);
-            return p;
-        }
+        var p = Path.Combine(AppContext.BaseDirectory, name);
+        if (!File.Exists(p)) throw new FileNotFoundException("the game was not built next to the tests", p);
+        return p;
     }
 
     public static string Dotnet =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
-    /// <summary>How to start <c>dotnet tanklanes.dll args</c>, optionally wrapped (xvfb-run), with its output redirected; environment values of null are removed.</summary>
-    public static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string?>? env, string[]? wrapper = null)
+    /// <summary>How to start <c>dotnet tanklanes.dll args</c> (or <paramref name="dll"/>), optionally wrapped (xvfb-run), with its output redirected; environment values of null are removed.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string?>? env, string[]? wrapper = null, string? dll = null)
     {
         var psi = new ProcessStartInfo(wrapper?[0] ?? Dotnet)
         {
@@ -36,7 +39,7 @@ internal static class GameProcess
             foreach (var w in wrapper.Skip(1)) psi.ArgumentList.Add(w);
             psi.ArgumentList.Add(Dotnet);
         }
-        psi.ArgumentList.Add(GameDll);
+        psi.ArgumentList.Add(dll ?? GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env != null)
             foreach (var (k, v) in env)
@@ -48,9 +51,9 @@ internal static class GameProcess
     }
 
     /// <summary>Runs the game as <see cref="StartInfo"/> says and waits for its exit.</summary>
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, string[]? wrapper = null, int timeoutSeconds = 120)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, string[]? wrapper = null, int timeoutSeconds = 120, string? dll = null)
     {
-        using var p = Process.Start(StartInfo(args, env, wrapper)) ?? throw new InvalidOperationException("the game did not start");
+        using var p = Process.Start(StartInfo(args, env, wrapper, dll)) ?? throw new InvalidOperationException("the game did not start");
         p.StandardInput.Close();
         var stdout = new StringBuilder();
         var stderr = new StringBuilder();

@@ -25,6 +25,10 @@ public class WindowScreenshotTests
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         Assert.Contains("scene 'SplashScene' loading", r.Stderr);
+        // The window and sound libraries' own chatter (dozens of lines without a sound device) stays out of the terminal.
+        Assert.DoesNotContain("ALSA lib", r.Stderr);
+        Assert.DoesNotContain("WARNING:", r.Stdout + r.Stderr);
+        Assert.DoesNotContain("INFO:", r.Stdout + r.Stderr);
         var png = PngImage.Read(shot);
         Assert.Equal((1334, 750), (png.Width, png.Height));
 

@@ -37,6 +37,7 @@ public static class Log
         public int held;
         public LogLevel level;
         public string sample = "";
+        public bool console = true;
     }
 
     /// <summary>Path of the log file, or null while only standard error is written.</summary>
@@ -98,14 +99,19 @@ public static class Log
         WriteAt(level, message, source, line, Now);
 
     /// <summary>Writes a line whose repeats are counted under <paramref name="source"/> (for lines that all come through one call site, such as a library's logger).</summary>
-    public static void WriteFrom(LogLevel level, string message, string source) => WriteAt(level, message, source, -1, Now);
+    public static void WriteFrom(LogLevel level, string message, string source, bool console = true) =>
+        WriteAt(level, message, source, -1, Now, console);
+
+    /// <summary>A line for the log file only: what native libraries report is kept there, out of the user's terminal.</summary>
+    public static void WriteToFile(LogLevel level, string message, [CallerFilePath] string source = "", [CallerLineNumber] int line = 0) =>
+        WriteAt(level, message, source, line, Now, console: false);
 
     /// <summary>Writes the summaries of every source that has held lines back, now.</summary>
     public static void FlushRepeats() => WriteSummaries(Now, all: true);
 
     private static double Now => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
-    internal static void WriteAt(LogLevel level, string message, string source, int line, double now)
+    internal static void WriteAt(LogLevel level, string message, string source, int line, double now, bool console = true)
     {
         if (level < MinimumLevel) return;
         // A source that went quiet gets its summary with the next line from anywhere.
@@ -115,7 +121,7 @@ public static class Log
         {
             if (!Sources.TryGetValue((source, line), out var r))
             {
-                r = new Repeats { windowStart = now };
+                r = new Repeats { windowStart = now, console = console };
                 Sources[(source, line)] = r;
             }
             if (now - r.windowStart >= RepeatWindowSeconds && r.held == 0)
@@ -132,13 +138,13 @@ public static class Log
             else if (r.written++ == 0) r.sample = message.Length > 80 ? message[..80] : message;
         }
         if (held) LineWritten?.Invoke(level, OneLine(message));
-        else Emit(level, message);
+        else Emit(level, message, console);
     }
 
 
     private static void WriteSummaries(double now, bool all)
     {
-        List<(LogLevel level, string text)>? due = null;
+        List<(LogLevel level, string text, bool console)>? due = null;
         lock (Gate)
         {
             for (var i = Holding.Count - 1; i >= 0; i--)
@@ -146,11 +152,11 @@ public static class Log
                 var h = Holding[i];
                 if (!all && now - h.windowStart < RepeatWindowSeconds) continue;
                 Holding.RemoveAt(i);
-                (due ??= new()).Add((h.level, EndWindow(h, now)));
+                (due ??= new()).Add((h.level, EndWindow(h, now), h.console));
             }
         }
         if (due == null) return;
-        for (var i = due.Count - 1; i >= 0; i--) Emit(due[i].level, due[i].text);
+        for (var i = due.Count - 1; i >= 0; i--) Emit(due[i].level, due[i].text, due[i].console);
     }
 
     /// <summary>The summary line of a window that held lines back; the window starts over.</summary>
@@ -165,13 +171,13 @@ public static class Log
         return text;
     }
 
-    private static void Emit(LogLevel level, string message)
+    private static void Emit(LogLevel level, string message, bool console)
     {
         var text = OneLine(message);
         var line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {LevelName(level)} {text}");
         lock (Gate)
         {
-            if (toStdErr) Console.Error.WriteLine(line);
+            if (toStdErr && console) Console.Error.WriteLine(line);
             try { file?.WriteLine(line); }
             catch (IOException) { file = null; }
         }

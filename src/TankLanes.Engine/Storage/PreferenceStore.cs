@@ -27,6 +27,7 @@ public sealed class PreferenceStore
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, fileName);
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+        RemoveStaleTemporaryFiles();
         Load();
     }
 
@@ -83,7 +84,7 @@ public sealed class PreferenceStore
             Log.Warn($"preferences: not saving {FilePath}: the stored file could not be read or kept aside, writing would destroy it");
             return false;
         }
-        var temp = Path.Combine(Folder, $"{Path.GetFileName(FilePath)}.tmp-{Environment.ProcessId}-{Interlocked.Increment(ref tempCounter)}");
+        var temp = Path.Combine(Folder, $"{TempPrefix}{Environment.ProcessId}-{Interlocked.Increment(ref tempCounter)}");
         try
         {
             Directory.CreateDirectory(Folder);
@@ -101,6 +102,65 @@ public sealed class PreferenceStore
         {
             TryDelete(temp);
             Log.Error($"preferences: could not save {FilePath}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Temporary files of a save are named "{file}.tmp-{process id}-{counter}".</summary>
+    private string TempPrefix => Path.GetFileName(FilePath) + ".tmp-";
+
+    /// <summary>
+    /// A save killed before its rename leaves its temporary file behind. Removes those of this store's
+    /// file whose process is gone (a live one may be saving right now); nothing else in the folder is touched.
+    /// </summary>
+    private void RemoveStaleTemporaryFiles()
+    {
+        string[] candidates;
+        try
+        {
+            if (!Directory.Exists(Folder)) return;
+            candidates = Directory.GetFiles(Folder, TempPrefix + "*");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        var removed = 0;
+        foreach (var path in candidates)
+        {
+            if (TempOwner(Path.GetFileName(path)) is not { } pid || ProcessIsRunning(pid)) continue;
+            try
+            {
+                File.Delete(path);
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        if (removed > 0) Log.Info($"preferences: removed {removed} temporary files of interrupted saves from {Folder}");
+    }
+
+    /// <summary>The process id in one of our temporary file names ("{file}.tmp-{pid}-{n}"), or null when the name is not ours.</summary>
+    private int? TempOwner(string name)
+    {
+        var rest = name.AsSpan(TempPrefix.Length);
+        var dash = rest.IndexOf('-');
+        if (dash <= 0 || dash == rest.Length - 1) return null;
+        if (!int.TryParse(rest[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out var pid)) return null;
+        if (!uint.TryParse(rest[(dash + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out _)) return null;
+        return pid;
+    }
+
+    /// <summary>
+    /// True when a process with this id runs. This process counts as running only once it has saved:
+    /// before that, a file with its id was left by an earlier process that had the same id.
+    /// </summary>
+    private static bool ProcessIsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return Volatile.Read(ref tempCounter) > 0;
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
             return false;
         }
     }

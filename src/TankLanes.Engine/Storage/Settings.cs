@@ -14,6 +14,7 @@ public sealed class Settings
 {
     private static Settings? current;
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> sources = new(StringComparer.Ordinal);
     private readonly Func<string, string?> env;
 
     public Settings(Func<string, string?>? environment = null)
@@ -46,7 +47,7 @@ public sealed class Settings
         }
         try
         {
-            LoadJson(File.ReadAllText(path));
+            LoadJson(File.ReadAllText(path), path);
         }
         catch (JsonException e)
         {
@@ -55,7 +56,10 @@ public sealed class Settings
         }
     }
 
-    public void LoadJson(string json)
+    public void LoadJson(string json) => LoadJson(json, null);
+
+    /// <summary>Reads a JSON object of settings, remembering <paramref name="source"/> (a file) as where each value came from.</summary>
+    private void LoadJson(string json, string? source)
     {
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("settings must be a JSON object");
@@ -68,10 +72,28 @@ public sealed class Settings
                 JsonValueKind.False => "false",
                 _ => p.Value.GetRawText(),
             };
+            if (source != null) sources[p.Name] = source;
+            else sources.Remove(p.Name);
         }
     }
 
-    public void Set(string key, string value) => values[key] = value;
+    public void Set(string key, string value)
+    {
+        values[key] = value;
+        sources.Remove(key);
+    }
+
+    /// <summary>
+    /// Where the value of <paramref name="key"/> comes from, for error messages: "the variable TANKLANES_…",
+    /// "the file …", or null when it is unset or was set in code.
+    /// </summary>
+    public string? SourceOf(string key)
+    {
+        var name = EnvironmentName(key);
+        if (env(name) != null) return $"the variable {name}";
+        if (!values.ContainsKey(key)) return null;
+        return sources.TryGetValue(key, out var file) ? $"the file {file}" : null;
+    }
 
     public static string EnvironmentName(string key) =>
         "TANKLANES_" + key.Replace('.', '_').Replace('-', '_').ToUpperInvariant();

@@ -84,6 +84,8 @@ public sealed class DataManager
             profile = null;
         }
         storage = profile ?? SaveData.CreateDefault();
+        if (ProfileClamp.Apply(storage) is { } clamped)
+            Log.Warn($"data: the stored profile holds values out of range; playing with {clamped} (the file stays as it is until the next save)");
         ClampSelection(storage);
 
         // 6, 7. Texts and goods.

@@ -44,11 +44,29 @@ public class MyRoomManager : NetworkRoomManager, IBattleRoom
     /// <summary>This device's chosen tank; set by every way into a battle or room.</summary>
     public GarageData? curGarage;
 
+    private Transport? lan;
+    private Transport? relay;
+
+    /// <summary>Builds the LAN transport when it is first asked for (set instead of <see cref="lanTransport"/>
+    /// where it may never be needed: a single-player battle then reads no LAN setting).</summary>
+    public Func<Transport>? lanTransportFactory;
+
+    /// <summary>Builds the relay transport when it is first asked for.</summary>
+    public Func<Transport>? relayTransportFactory;
+
     /// <summary>The LAN transport (reliable UDP).</summary>
-    public Transport? lanTransport;
+    public Transport? lanTransport
+    {
+        get => lan ??= lanTransportFactory?.Invoke();
+        set => lan = value;
+    }
 
     /// <summary>The relay transport, the other transport of the same object.</summary>
-    public Transport? relayTransport;
+    public Transport? relayTransport
+    {
+        get => relay ??= relayTransportFactory?.Invoke();
+        set => relay = value;
+    }
 
     /// <summary>
     /// The transport of a single-player battle's host: nobody can join such a battle, so it listens on
@@ -268,7 +286,7 @@ public class MyRoomManager : NetworkRoomManager, IBattleRoom
     {
         if (SceneLogic.room == this) SceneLogic.room = null;
         base.OnDestroy();
-        foreach (var t in new[] { lanTransport, relayTransport, soloTransport }.Distinct())
+        foreach (var t in new[] { lan, relay, soloTransport }.Distinct())
             t?.Dispose();
     }
 }

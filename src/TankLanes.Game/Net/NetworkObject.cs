@@ -22,24 +22,36 @@ public static class NetworkObject
         rt.Templates.Register(RoomPlayerTemplate.Path, () => RoomPlayerTemplate.Build(rt));
     }
 
-    /// <summary>The room manager of <paramref name="rt"/>; builds the network object the first time.</summary>
-    public static MyRoomManager Ensure(GameRuntime rt, NetSettings? net = null, DiscoverySettings? discovery = null, RelaySettings? relay = null)
+    /// <summary>
+    /// The room manager of <paramref name="rt"/>; builds the network object the first time. For a
+    /// single-player battle (<paramref name="solo"/>) the LAN, relay and discovery settings are read only
+    /// if something later asks for those transports, so a bad LAN setting cannot stop a battle that opens no socket.
+    /// </summary>
+    public static MyRoomManager Ensure(GameRuntime rt, NetSettings? net = null, DiscoverySettings? discovery = null, RelaySettings? relay = null, bool solo = false)
     {
         if (MyRoomManager.instance is { IsAlive: true } existing && existing.runtime == rt) return existing;
         if (!rt.Templates.Contains(RoomPlayerTemplate.Path)) Register(rt);
 
-        net ??= NetSettings.From(Settings.Current);
+        net ??= solo ? NetSettings.ForSolo(Settings.Current) : NetSettings.From(Settings.Current);
         var go = new GameObject(Name, rt);
         go.AddComponent<LANconnect>();
-        var lan = new LanTransport(net);
         var manager = go.AddComponent<MyRoomManager>();
         manager.settings = net;
         manager.maxConnections = net.MaxConnections;
+        manager.soloTransport = new MemoryNetwork().CreateTransport("solo");
+        var finder = go.AddComponent<MyNetworkDiscovery>();
+        if (solo)
+        {
+            manager.lanTransportFactory = () => new LanTransport(NetSettings.From(Settings.Current));
+            manager.relayTransportFactory = () => new RelayTransport(relay ?? RelaySettings.From(Settings.Current));
+            manager.transport = manager.soloTransport;
+            finder.settings = discovery;
+            return manager;
+        }
+        var lan = new LanTransport(net);
         manager.lanTransport = lan;
         manager.relayTransport = new RelayTransport(relay ?? RelaySettings.From(Settings.Current));
-        manager.soloTransport = new MemoryNetwork().CreateTransport("solo");
         manager.transport = lan;
-        var finder = go.AddComponent<MyNetworkDiscovery>();
         finder.settings = discovery ?? DiscoverySettings.From(Settings.Current);
         return manager;
     }

@@ -49,11 +49,20 @@ public sealed record NetSettings
     /// <summary>Client and target calls per second a host may make a client run (bursts up to one second's worth).</summary>
     public int ClientMaxCallsPerSecond { get; init; } = 2000;
 
-    public static NetSettings From(Settings s) => new()
+    public static NetSettings From(Settings s)
     {
-        LanPort = RequiredSettings.Port(s, "net.lan.port"),
-        LanAddress = RequiredSettings.String(s, "net.lan.address"),
-        LanBindAddress = RequiredSettings.String(s, "net.lan.bindAddress"),
+        var port = RequiredSettings.Port(s, "net.lan.port");
+        var address = RequiredSettings.String(s, "net.lan.address");
+        var bindAddress = RequiredSettings.String(s, "net.lan.bindAddress");
+        return ForSolo(s) with { LanPort = port, LanAddress = address, LanBindAddress = bindAddress };
+    }
+
+    /// <summary>
+    /// The settings of a game that runs on the in-memory transport only (a single-player battle): all but
+    /// the LAN port and addresses, which it never uses; those stay 0 and empty.
+    /// </summary>
+    public static NetSettings ForSolo(Settings s) => new()
+    {
         ConnectionKey = RequiredSettings.String(s, "net.connectionKey"),
         MaxConnections = RequiredSettings.Int(s, "net.maxConnections"),
         MaxPacketSize = RequiredSettings.Int(s, "net.maxPacketSize"),

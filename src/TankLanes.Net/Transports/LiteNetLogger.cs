@@ -5,9 +5,9 @@ using TankLanes.Engine.Diagnostics;
 namespace TankLanes.Net.Transports;
 
 /// <summary>
-/// Sends LiteNetLib's own messages through the game's log (which holds each kind to its repeat
-/// limit) instead of the console: junk datagrams at a port make the library complain once per
-/// datagram, and a flood of them must not become a flood of lines.
+/// Sends LiteNetLib's own messages to the game's log file (never the user's terminal, where the game says
+/// what matters in its own words), each kind held to the log's repeat limit: junk datagrams at a port make
+/// the library complain once per datagram, and a flood of them must not become a flood of lines.
 /// </summary>
 public sealed class LiteNetLogger : INetLogger
 {
@@ -28,8 +28,12 @@ public sealed class LiteNetLogger : INetLogger
             _ => LogLevel.Debug,
         };
         if (ours < Log.MinimumLevel) return;
-        var text = args.Length == 0 ? str : string.Format(CultureInfo.InvariantCulture, str, args);
+        // Exceptions as one short phrase: the library would print whole stack traces.
+        var shown = args.Select(a => a is Exception e ? $"{e.GetType().Name}: {e.Message}" : a).ToArray();
+        string text;
+        try { text = shown.Length == 0 ? str : string.Format(CultureInfo.InvariantCulture, str, shown); }
+        catch (FormatException) { text = str; }
         // Counted by the library's format string: every "bad datagram" line is one kind whatever its numbers.
-        Log.WriteFrom(ours, "lan: " + text, str);
+        Log.WriteFrom(ours, "litenetlib: " + text.Trim(), str, console: false);
     }
 }

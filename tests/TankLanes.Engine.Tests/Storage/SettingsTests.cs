@@ -124,4 +124,22 @@ public sealed class SettingsTests : IDisposable
         var s = Layered(user: """{ "debug.enabled": true }""");
         Assert.True(s.GetBool("debug.enabled"));
     }
+
+    [Theory]
+    [InlineData("net.lanPort", null, null, "defaults.json")]
+    [InlineData("net.lanPort", """{ "net.lanPort": 9000 }""", null, "user.json")]
+    [InlineData("net.lanPort", """{ "net.lanPort": 9000 }""", "9100", "the variable TANKLANES_NET_LANPORT")]
+    [InlineData("no.such.key", null, null, null)]
+    public void a_value_knows_where_it_came_from_for_error_messages(string key, string? user, string? envValue, string? expected)
+    {
+        var env = envValue == null ? null : new Dictionary<string, string> { [Settings.EnvironmentName(key)] = envValue };
+        var s = Layered(env, user);
+        var source = s.SourceOf(key);
+        if (expected == null) Assert.Null(source);
+        else if (expected.EndsWith(".json", StringComparison.Ordinal)) Assert.Equal("the file " + Path.Combine(dir, expected), source);
+        else Assert.Equal(expected, source);
+
+        s.Set(key, "1");   // set in code: no file or variable to name
+        if (envValue == null) Assert.Null(s.SourceOf(key));
+    }
 }

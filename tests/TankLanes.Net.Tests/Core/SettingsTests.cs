@@ -50,6 +50,7 @@ public class SettingsTests
     [InlineData("net.lan.port", "seventy", "not an integer")]
     [InlineData("net.lan.port", "70000", "not a UDP port")]
     [InlineData("net.handshake", "-1", "not an unsigned")]
+    [InlineData("net.lan.port", "-1", "from the variable TANKLANES_NET_LAN_PORT is not a UDP port")]
     public void a_missing_or_malformed_key_is_a_clear_error(string key, string value, string expected)
     {
         var s = Shipped(name => name == Settings.EnvironmentName(key) ? (value.Length == 0 ? null : value) : null);
@@ -58,7 +59,8 @@ public class SettingsTests
             s = new Settings(_ => null);
             s.LoadJson("{\"net.lan.address\": \"127.0.0.1\"}");
         }
-        var e = Assert.Throws<InvalidOperationException>(() => NetSettings.From(s));
+        var e = Assert.Throws<SettingException>(() => NetSettings.From(s));
+        Assert.Equal(key, e.Key);
         Assert.Contains(key, e.Message);
         Assert.Contains(expected, e.Message);
     }

@@ -153,7 +153,7 @@ public class LanTransportTests
         {
             Assert.True(RealTime.RunUntil(all, () => clients[0].Manager.client?.isReady == true, 10));
             var port = ((LanTransport)host.Transport).Port;
-            using var library = new LogCapture("lan: [NM]");
+            using var library = new LogCapture("litenetlib: [NM]");
             using var raw = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
             var target = new IPEndPoint(IPAddress.Loopback, port);
             var random = new GameRandom(99);

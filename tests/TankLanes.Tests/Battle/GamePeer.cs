@@ -15,10 +15,10 @@ internal sealed class GamePeer : IDisposable
     private readonly StringBuilder stderr = new();
     private readonly StringBuilder stdout = new();
 
-    public GamePeer(string name, IEnumerable<string> args, IDictionary<string, string?> env)
+    public GamePeer(string name, IEnumerable<string> args, IDictionary<string, string?> env, string? dll = null)
     {
         Name = name;
-        process = Process.Start(GameProcess.StartInfo(args, env)) ?? throw new InvalidOperationException($"{name} did not start");
+        process = Process.Start(GameProcess.StartInfo(args, env, dll: dll)) ?? throw new InvalidOperationException($"{name} did not start");
         process.StandardInput.Close();
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (stdout) stdout.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };

@@ -30,13 +30,13 @@ public class TwoProcessBattleTests
         {
             "--headless", "--host", "--players", "2", "--tank", "tank1", "--seed", "1", "--seconds", "60", "--battle-seconds", "11",
             "--test-damage", "100@4", "--report", dir["host.json"], "--report-at", "8", "--profile-dir", dir["host"],
-        }, env);
+        }, env, GameProcess.TestGameDll);
         Assert.True(host.WaitForLine("hosting a LAN room", TimeSpan.FromSeconds(60)), "the host did not open its room:\n" + host.Log);
         using var client = new GamePeer("client", new[]
         {
             "--headless", "--join", "127.0.0.1", "--tank", "tank31", "--seconds", "60", "--battle-seconds", "10",
             "--drive", "S@1-4", "--report", dir["client.json"], "--report-at", "8", "--profile-dir", dir["client"],
-        }, env);
+        }, env, GameProcess.TestGameDll);
 
         var clientDone = client.WaitForExit(TimeSpan.FromSeconds(90), out var clientCode);
         var hostDone = host.WaitForExit(TimeSpan.FromSeconds(30), out var hostCode);

@@ -54,13 +54,27 @@ public class WayInTests
     [InlineData("--host", "--players", "11")]
     [InlineData("--battle", "--players", "2")]
     [InlineData("--tank", "tank1")]
-    [InlineData("--battle", "--drive", "W@4-1")]
-    [InlineData("--battle", "--report-at", "3")]
     public void option_mistakes_are_refused_before_anything_runs(params string[] args)
     {
         using var dir = new TempDir();
         var result = GameProcess.Run(args.Append("--headless").Append("--profile-dir").Append(dir["profile"]), timeoutSeconds: 60);
         Assert.NotEqual(0, result.ExitCode);
+        Assert.DoesNotContain("scene 'BattleScene' loading", result.Stderr);
+    }
+
+    /// <summary>The test game checks its own aids as the game checks its options.</summary>
+    [Theory]
+    [InlineData("--battle", "--drive", "W@4-1")]
+    [InlineData("--battle", "--drive", "W1@1-4")]
+    [InlineData("--battle", "--test-damage", "0@3")]
+    [InlineData("--battle", "--battle-seconds", "soon")]
+    [InlineData("--battle", "--report-at", "3")]
+    public void test_aid_mistakes_are_refused_by_the_test_game(params string[] args)
+    {
+        using var dir = new TempDir();
+        var result = GameProcess.Run(args.Append("--headless").Append("--profile-dir").Append(dir["profile"]), timeoutSeconds: 60, dll: GameProcess.TestGameDll);
+        Assert.True(result.ExitCode == 1, result.Stderr);
+        Assert.StartsWith("tanklanes: ", result.Stderr);
         Assert.DoesNotContain("scene 'BattleScene' loading", result.Stderr);
     }
 }

@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using TankLanes.Engine.Rendering;
 
-namespace TankLanes.Game.Tests.Art;
+namespace TankLanes.ArtPreview;
 
 /// <summary>Writes an image as PNG (RGBA, no filtering) so generated art can be looked at.</summary>
 public static class PngFile

@@ -6,10 +6,10 @@ using TankLanes.Game.Battle.Units;
 using TankLanes.Game.Battle;
 using TankLanes.Game.Net;
 
-namespace TankLanes;
+namespace TankLanes.TestGame;
 
 /// <summary>
-/// The hidden aids of tests that run the game as several processes: keys held by a headless player
+/// The aids of tests that run the game as several processes: keys held by a headless player
 /// (--drive), hit points taken from the other players' tanks by the host (--test-damage), an exit a
 /// number of battle seconds after the battle scene loaded (--battle-seconds), the report written at a battle
 /// second rather than at exit (--report-at), and a log line from the
@@ -19,6 +19,7 @@ internal sealed class TestAids
 {
     public sealed record DriveScript(Key[] keys, float from, float to);
     public sealed record DamageScript(int amount, float at);
+    public sealed record Script(DriveScript? drive, DamageScript? damage, float? battleSeconds, float? reportAt);
 
     private readonly GameRuntime rt;
     private readonly DriveScript? drive;
@@ -30,13 +31,13 @@ internal sealed class TestAids
     private bool pressed, released, damaged;
     private Tank? watched;
 
-    public TestAids(GameRuntime rt, GameOptions options)
+    public TestAids(GameRuntime rt, Script script)
     {
         this.rt = rt;
-        drive = options.Drive != null ? ParseDrive(options.Drive) : null;
-        damage = options.TestDamage != null ? ParseDamage(options.TestDamage) : null;
-        battleSeconds = options.BattleSeconds;
-        reportAt = options.ReportAt;
+        drive = script.drive;
+        damage = script.damage;
+        battleSeconds = script.battleSeconds;
+        reportAt = script.reportAt;
         rt.Scenes.SceneLoaded += name =>
         {
             if (name == MyRoomManager.BattleSceneName) battleStart = rt.Time.timeAsDouble;
@@ -81,7 +82,7 @@ internal sealed class TestAids
         if (reportAt is { } r && !reported && t >= r)
         {
             reported = true;
-            WaysIn.Current?.WriteReport();
+            GameHost.WriteReportNow();
         }
         if (battleSeconds is { } s && t >= s) GameHost.RequestStop();
     }

@@ -1,0 +1,51 @@
+using System.CommandLine;
+using System.Globalization;
+
+namespace TankLanes.TestGame;
+
+/// <summary>
+/// The game's own command line plus the aids of several-process tests: --drive KEYS@FROM-TO,
+/// --test-damage AMOUNT@SECOND, --battle-seconds S and --report-at S (which needs --report).
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var drive = new Option<string?>("--drive") { Description = "Keys a headless player holds from one battle second to another", HelpName = "KEYS@FROM-TO" };
+        var damage = new Option<string?>("--test-damage") { Description = "Hit points the host takes from every other player's tank at a battle second", HelpName = "AMOUNT@SECOND" };
+        var battleSeconds = new Option<float?>("--battle-seconds") { Description = "Exit this many seconds of game time after the battle scene loaded", HelpName = "S" };
+        var reportAt = new Option<float?>("--report-at") { Description = "Write the report at this battle second instead of at exit", HelpName = "S" };
+        drive.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v != null && TestAids.ParseDrive(v) == null) r.AddError("--drive is KEYS@FROM-TO, for example W@1-4");
+        });
+        damage.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v != null && TestAids.ParseDamage(v) == null) r.AddError("--test-damage is AMOUNT@SECOND, for example 100@3");
+        });
+        battleSeconds.CustomParser = r => GameCommandLine.ParseSeconds(r, "--battle-seconds");
+        reportAt.CustomParser = r => GameCommandLine.ParseSeconds(r, "--report-at");
+
+        ParseResult? parse = null;
+        var root = GameCommandLine.Build(options =>
+        {
+            var p = parse!;
+            var script = new TestAids.Script(
+                p.GetValue(drive) is { } d ? TestAids.ParseDrive(d) : null,
+                p.GetValue(damage) is { } a ? TestAids.ParseDamage(a) : null,
+                p.GetValue(battleSeconds),
+                p.GetValue(reportAt));
+            return GameHost.Run(options, rt => new TestAids(rt, script));
+        });
+        foreach (var o in new Option[] { drive, damage, battleSeconds, reportAt }) root.Options.Add(o);
+        var report = root.Options.First(o => o.Name == "--report");
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(reportAt) != null && r.GetResult(report) == null) r.AddError("--report-at goes with --report");
+        });
+        parse = root.Parse(args);
+        return GameCommandLine.Invoke(parse);
+    }
+}
