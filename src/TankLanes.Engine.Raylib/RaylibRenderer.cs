@@ -63,11 +63,13 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         var n = Math.Min(positions.Length, uvs.Length) / 3 * 3;
         if (n == 0) return;
         var native = Upload(texture);
-        Rl.Rlgl.CheckRenderBatchLimit(n);
+        // Each triangle goes as a quad with its last corner twice: the library keeps a texture only
+        // for quads (starting its triangle mode falls back to the plain white texture).
+        Rl.Rlgl.CheckRenderBatchLimit(n / 3 * 4);
         Rl.Rlgl.SetTexture(native.Id);
-        Rl.Rlgl.Begin(Rl.DrawMode.Triangles);
+        Rl.Rlgl.Begin(Rl.DrawMode.Quads);
         Rl.Rlgl.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
-        // The library's triangles face the viewer when wound counter-clockwise on the screen.
+        // The library's faces point at the viewer when wound counter-clockwise on the screen.
         for (var i = 0; i < n; i += 3)
         {
             var a = positions[i];
@@ -75,8 +77,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             var c = positions[i + 2];
             var clockwise = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) > 0;
             Vertex(a, uvs[i]);
-            if (clockwise) { Vertex(c, uvs[i + 2]); Vertex(b, uvs[i + 1]); }
-            else { Vertex(b, uvs[i + 1]); Vertex(c, uvs[i + 2]); }
+            if (clockwise) { Vertex(c, uvs[i + 2]); Vertex(b, uvs[i + 1]); Vertex(b, uvs[i + 1]); }
+            else { Vertex(b, uvs[i + 1]); Vertex(c, uvs[i + 2]); Vertex(c, uvs[i + 2]); }
         }
         Rl.Rlgl.End();
         Rl.Rlgl.SetTexture(0);
