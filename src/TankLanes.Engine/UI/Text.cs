@@ -99,6 +99,12 @@ public sealed class Text : Graphic
         laidSize = size;
         laidFont = fontSize;
         laidSettings = settings;
+        Relayout(size);
+    }
+
+    // Apart from the cache check above: its measuring closures would otherwise be made on every call.
+    private void Relayout(Vector2 size)
+    {
         fitted = fontSize;
         if (bestFit)
         {

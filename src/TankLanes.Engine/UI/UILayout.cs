@@ -75,20 +75,38 @@ internal static class UILayout
         return null;
     }
 
-    public static void Emit(RectTransform rt, UIDrawList list, Canvas canvas)
+    public static void Emit(RectTransform rt, UIDrawList list, Canvas canvas) => Emit(rt, list, canvas, false, default);
+
+    // Inside a mask, what lies wholly outside it is not drawn at all (the rows of a long list).
+    private static void Emit(RectTransform rt, UIDrawList list, Canvas canvas, bool clipped, Rendering.RectF clip)
     {
         if (!rt.gameObject.activeSelf) return;
         var g = rt.graphic;
-        if (g is { enabled: true }) g.Emit(list, canvas, rt);
+        if (g is { enabled: true } && (!clipped || Overlaps(canvas.ToScreen(rt.canvasRect), clip))) g.Emit(list, canvas, rt);
         var mask = rt.rectMask;
-        var clip = mask is { enabled: true };
-        if (clip) list.PushClip(canvas.ToScreen(rt.canvasRect));
+        var clip2 = mask is { enabled: true };
+        if (clip2)
+        {
+            var r = canvas.ToScreen(rt.canvasRect);
+            clip = clipped ? Intersect(clip, r) : r;
+            clipped = true;
+            list.PushClip(r);
+        }
         var children = rt.transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var c = children[i].gameObject.GetComponent<RectTransform>();
-            if (c != null) Emit(c, list, canvas);
+            if (c != null) Emit(c, list, canvas, clipped, clip);
         }
-        if (clip) list.PopClip();
+        if (clip2) list.PopClip();
+    }
+
+    private static bool Overlaps(Rendering.RectF a, Rendering.RectF b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+
+    private static Rendering.RectF Intersect(Rendering.RectF a, Rendering.RectF b)
+    {
+        var x0 = MathF.Max(a.x, b.x);
+        var y0 = MathF.Max(a.y, b.y);
+        return new Rendering.RectF(x0, y0, MathF.Max(0, MathF.Min(a.xMax, b.xMax) - x0), MathF.Max(0, MathF.Min(a.yMax, b.yMax) - y0));
     }
 }
