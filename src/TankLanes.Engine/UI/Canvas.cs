@@ -7,8 +7,9 @@ namespace TankLanes.Engine.UI;
 
 /// <summary>
 /// The root of an interface tree. A screen canvas lays its children out against the reference
-/// resolution and scales them to the window (between fitting the width and fitting the height, as
-/// <see cref="matchWidthOrHeight"/> says), so a wider window shows more room at the sides. A world
+/// resolution and scales them to the window so that the whole reference rectangle shows (or as
+/// <see cref="scaleMode"/> says otherwise), so a wider window shows more room at the sides and a
+/// narrower one more room above and below. A world
 /// canvas (<see cref="CanvasRenderMode.WorldSpace"/>) is a panel of its own size whose pivot follows a
 /// world point through the main camera, <see cref="unitsPerWorldUnit"/> of its units to one world
 /// unit (overlays over units). Higher <see cref="sortingOrder"/> draws later and is hit first.
@@ -28,7 +29,9 @@ public sealed class Canvas : Component, IScreenDrawable
     public int sortingOrder { get; set; }
     public Vector2 referenceResolution { get; set; } = DefaultReference;
 
-    /// <summary>0 scales with the window's width, 1 with its height, between them on a logarithmic mix.</summary>
+    public CanvasScaleMode scaleMode { get; set; } = CanvasScaleMode.Expand;
+
+    /// <summary>With <see cref="CanvasScaleMode.MatchWidthOrHeight"/>: 0 scales with the window's width, 1 with its height.</summary>
     public float matchWidthOrHeight { get; set; } = 0.5f;
 
     /// <summary>World canvases: the object whose position the pivot follows (null: this object's own).</summary>
@@ -38,6 +41,19 @@ public sealed class Canvas : Component, IScreenDrawable
     public Vector2 worldOffset { get; set; }
 
     public float unitsPerWorldUnit { get; set; } = 100f;
+
+    /// <summary>
+    /// Whether the pointer can hit this canvas's controls. Screen canvases can by default; world
+    /// canvases (overlays over units) cannot unless asked, so the battle is never kept from steering
+    /// because the finger lies on a unit's name.
+    /// </summary>
+    public bool raycastable
+    {
+        get => raycastableValue ?? renderMode == CanvasRenderMode.ScreenSpace;
+        set => raycastableValue = value;
+    }
+
+    private bool? raycastableValue;
 
     /// <summary>Screen pixels per canvas unit, as of the last layout pass.</summary>
     public float scaleFactor { get; private set; } = 1f;
@@ -118,6 +134,7 @@ public sealed class Canvas : Component, IScreenDrawable
     public float ScaleFor(float width, float height)
     {
         var ref_ = referenceResolution;
+        if (scaleMode == CanvasScaleMode.Expand) return MathF.Min(width / ref_.X, height / ref_.Y);
         var lw = MathF.Log2(width / ref_.X);
         var lh = MathF.Log2(height / ref_.Y);
         return MathF.Pow(2, lw + (lh - lw) * Math.Clamp(matchWidthOrHeight, 0f, 1f));

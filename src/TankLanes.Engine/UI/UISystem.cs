@@ -106,7 +106,7 @@ public sealed class UISystem : IFrameSystem
         for (var i = 0; i < list.Length; i++)
         {
             var c = list[i];
-            if (!c.isActiveAndEnabled) continue;
+            if (!c.isActiveAndEnabled || !c.raycastable) continue;
             c.ResolveLayout();
             var hit = c.Raycast(screen);
             if (hit != null) return hit;

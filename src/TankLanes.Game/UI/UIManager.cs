@@ -114,7 +114,8 @@ public sealed class UIManager
     {
         foreach (var go in rt.Objects)
         {
-            if (go.transform.parent != null || go.IsDestroyed || !go.activeInHierarchy || !go.name.Contains("UI", StringComparison.Ordinal)) continue;
+            if (go.transform.parent != null || go.IsDestroyed || !go.activeInHierarchy || go.sceneName != rt.Scenes.ActiveScene
+                || !go.name.Contains("UI", StringComparison.Ordinal)) continue;
             ShowMessage(msg, go, color);
             return;
         }

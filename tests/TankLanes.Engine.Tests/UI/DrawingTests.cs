@@ -183,6 +183,12 @@ public class DrawingTests
         Assert.Equal(at.X, rect.center.X, 2);
         Assert.Equal(at.Y, rect.center.Y, 2);
         Assert.Equal(80 * cam.pixelsPerUnit / 100, rect.width, 2);
+
+        // Overlays do not take the pointer unless asked to.
+        f.Platform.ScriptedInput.MousePosition = rect.center;
+        Assert.False(f.UI.IsPointerOverControl());
+        units[0].transform.Find("HUD")!.gameObject.GetComponent<Canvas>()!.raycastable = true;
+        Assert.True(f.UI.IsPointerOverControl());
     }
 
     [Fact]

@@ -9,10 +9,10 @@ public class LayoutTests
 {
     private static void Near(RectF expected, RectF actual)
     {
-        Assert.Equal(expected.x, actual.x, 2);
-        Assert.Equal(expected.y, actual.y, 2);
-        Assert.Equal(expected.width, actual.width, 2);
-        Assert.Equal(expected.height, actual.height, 2);
+        Assert.Equal(expected.x, actual.x, 0.01f);
+        Assert.Equal(expected.y, actual.y, 0.01f);
+        Assert.Equal(expected.width, actual.width, 0.01f);
+        Assert.Equal(expected.height, actual.height, 0.01f);
     }
 
     public static TheoryData<int, int, float> Windows => new()
@@ -36,22 +36,28 @@ public class LayoutTests
         Near(new RectF(20 * k, 50 * k, w - 60 * k, h - 80 * k), stretched.screenRect);
     }
 
-    [Fact]
-    public void a_wider_window_keeps_edge_anchored_controls_at_the_edges_and_scales_between_width_and_height()
+    [Theory]
+    [InlineData(CanvasScaleMode.Expand, 2000, 750, 1f)]
+    [InlineData(CanvasScaleMode.Expand, 1000, 750, 0.7496252f)]
+    [InlineData(CanvasScaleMode.Expand, 2668, 2000, 2f)]
+    [InlineData(CanvasScaleMode.MatchWidthOrHeight, 2000, 750, 1.2244388f)]
+    public void a_resized_window_keeps_edge_anchored_controls_at_the_edges(CanvasScaleMode mode, int w, int h, float k)
     {
         using var f = new UIFixture();
+        f.Canvas.scaleMode = mode;
         var stick = f.Rect("stick", new Vector2(0, 0), new Vector2(230, 220), new Vector2(200, 200), null);
         stick.pivot = new Vector2(0.5f, 0.5f);
         var fire = f.Rect("fire", new Vector2(1, 0), new Vector2(-40, 40), new Vector2(160, 160));
         Near(new RectF(1334 - 200, 750 - 200, 160, 160), fire.screenRect);
 
-        f.Screen.Resize(2000, 750);
+        f.Screen.Resize(w, h);
         f.Frame();
-        var k = MathF.Sqrt(2000f / 1334f);
-        Assert.Equal(k, f.Canvas.scaleFactor, 4);
-        Near(new RectF(2000 - 200 * k, 750 - 200 * k, 160 * k, 160 * k), fire.screenRect);
-        Assert.Equal(230 * k, stick.screenRect.center.X, 2);
-        Assert.Equal(750 - 220 * k, stick.screenRect.center.Y, 2);
+        Assert.Equal(k, f.Canvas.scaleFactor, 1e-5f);
+        Near(new RectF(w - 200 * k, h - 200 * k, 160 * k, 160 * k), fire.screenRect);
+        Assert.Equal(230 * k, stick.screenRect.center.X, 0.01f);
+        Assert.Equal(h - 220 * k, stick.screenRect.center.Y, 0.01f);
+        // The whole reference rectangle is on the screen when expanding.
+        if (mode == CanvasScaleMode.Expand) Assert.True(f.Canvas.canvasSize.X >= 1334 - 1e-3f && f.Canvas.canvasSize.Y >= 750 - 1e-3f);
     }
 
     [Fact]
