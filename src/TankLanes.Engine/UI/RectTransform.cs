@@ -40,6 +40,7 @@ public sealed class RectTransform : Component
     private LayoutElement? element;
     private Graphic? graphicComponent;
     private RectMask? mask;
+    private Canvas? ownCanvas;
 
     public Vector2 anchorMin { get => anchorMinValue; set => Set(ref anchorMinValue, value); }
     public Vector2 anchorMax { get => anchorMaxValue; set => Set(ref anchorMaxValue, value); }
@@ -161,6 +162,9 @@ public sealed class RectTransform : Component
     internal Graphic? graphic { get { RefreshParts(); return graphicComponent; } }
     internal RectMask? rectMask { get { RefreshParts(); return mask; } }
 
+    /// <summary>True when this object is the root of a canvas of its own (a parent canvas's walks stop here).</summary>
+    internal bool isCanvasRoot { get { RefreshParts(); return ownCanvas != null; } }
+
     /// <summary>Marks the rectangle for the next layout pass.</summary>
     public void MarkDirty() => dirty = true;
 
@@ -175,6 +179,7 @@ public sealed class RectTransform : Component
         element = gameObject.GetComponent<LayoutElement>();
         graphicComponent = gameObject.GetComponent<Graphic>();
         mask = gameObject.GetComponent<RectMask>();
+        ownCanvas = gameObject.GetComponent<Canvas>();
     }
 
     internal void ForgetParts() => componentsSeen = -1;

@@ -5,7 +5,8 @@ namespace TankLanes.Engine.UI;
 /// <summary>
 /// The walks over an interface tree: the layout pass (anchors, pivot, size, then layout groups, only
 /// where something changed), the hit test (topmost first: later siblings and children over their
-/// parents) and the drawing (parents first, in child order, clipped by masks).
+/// parents) and the drawing (parents first, in child order, clipped by masks). A child that is the
+/// root of a canvas of its own belongs to that canvas, not to this walk.
 /// </summary>
 internal static class UILayout
 {
@@ -16,7 +17,7 @@ internal static class UILayout
         for (var i = 0; i < children.Count; i++)
         {
             var rt = children[i].gameObject.GetComponent<RectTransform>();
-            if (rt != null) Resolve(rt, parent, force);
+            if (rt != null && !rt.isCanvasRoot) Resolve(rt, parent, force);
         }
     }
 
@@ -66,7 +67,7 @@ internal static class UILayout
         for (var i = children.Count - 1; i >= 0; i--)
         {
             var c = children[i].gameObject.GetComponent<RectTransform>();
-            if (c == null) continue;
+            if (c == null || c.isCanvasRoot) continue;
             var hit = Hit(c, point);
             if (hit != null) return hit;
         }
@@ -96,7 +97,7 @@ internal static class UILayout
         for (var i = 0; i < children.Count; i++)
         {
             var c = children[i].gameObject.GetComponent<RectTransform>();
-            if (c != null) Emit(c, list, canvas, clipped, clip);
+            if (c != null && !c.isCanvasRoot) Emit(c, list, canvas, clipped, clip);
         }
         if (clip2) list.PopClip();
     }

@@ -64,7 +64,7 @@ public static class UITreeWriter
         w.WriteEndObject();
         if (!visible) return;
         foreach (var child in go.transform.Children)
-            if (child.gameObject.GetComponent<RectTransform>() is { } crt && !child.gameObject.IsDestroyed) Node(w, canvas, crt, true);
+            if (child.gameObject.GetComponent<RectTransform>() is { isCanvasRoot: false } crt && !child.gameObject.IsDestroyed) Node(w, canvas, crt, true);
     }
 
     private static string KindOf(GameObject go)

@@ -6,15 +6,15 @@ using TankLanes.Engine.UI;
 namespace TankLanes.Game.UI;
 
 /// <summary>
-/// The short floating message: it rests for half a second 168 units above its window's centre, rises
-/// 100 units during the next second and is gone. At most one is on screen; <see cref="lastMsg"/> holds
-/// its text meanwhile.
+/// The short floating message over a window: it waits above the window's middle, drifts upwards and
+/// vanishes (positions and times below). Only one exists at a time; <see cref="lastMsg"/> keeps its
+/// text while it lives.
 /// </summary>
 public sealed class BubbleMessage : Component
 {
     public const float RestY = 168, RiseTo = 268, RiseDelay = 0.5f, RiseTime = 1f, Life = 1.5f, Height = 44, Margin = 100;
 
-    /// <summary>The text of the bubble on screen, or empty when none is shown.</summary>
+    /// <summary>What the living bubble says; empty while there is none.</summary>
     public static string lastMsg = "";
 
     private bool ended;

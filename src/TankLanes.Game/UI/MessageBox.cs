@@ -7,7 +7,7 @@ using TankLanes.Game.UI.Skin;
 namespace TankLanes.Game.UI;
 
 /// <summary>
-/// The modal confirmation dialog with an optional price line. Its creator fills it
+/// The dialog that asks the player to confirm, optionally showing a price. Its creator fills it
 /// (<see cref="ShowMessage"/>, <see cref="HideAdsIcon"/>, <see cref="onConfirm"/>) and places it with
 /// <see cref="UIManager.PopUpDialog"/>; on its first frame it labels and wires its buttons: OK runs the
 /// listeners and closes it, the close button only closes it.

@@ -29,10 +29,10 @@ public sealed class UIManager
     private readonly Dictionary<string, Sprite> iconDict = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
 
-    /// <summary>Sound played when a button opens, selects or confirms something (null when the game has none).</summary>
+    /// <summary>The blip of buttons that open, choose or confirm (null when the game has no such sound).</summary>
     public AudioClip? clickSound;
 
-    /// <summary>Sound played when a window or dialog is closed with its close or back button.</summary>
+    /// <summary>The lower blip of close and back buttons.</summary>
     public AudioClip? closeSound;
 
     private UIManager(GameRuntime rt)

@@ -112,6 +112,23 @@ public class DrawingTests
         Assert.Equal(new[] { "texture:a", "texture:b", "texture:b", "texture:a" }, r.Calls.Where(c => c.StartsWith("texture")).ToArray());
     }
 
+    [Fact]
+    public void a_canvas_inside_another_is_drawn_and_hit_once_in_its_own_order()
+    {
+        using var f = new UIFixture();
+        var inner = f.Rect("popup", Mid, Vector2.Zero, new Vector2(200, 200));
+        var c = inner.gameObject.AddComponent<Canvas>();
+        c.sortingOrder = 5;
+        var img = f.Image("icon", Mid, Vector2.Zero, new Vector2(50, 50), inner);
+        img.sprite = UIFixture.SpriteOf("icon", 8, 8);
+        var over = f.Image("over", Mid, Vector2.Zero, new Vector2(100, 100));
+        var r = Draw(f);
+        Assert.Single(r.Calls, "texture:icon");
+        Assert.Same(img, f.UI.Raycast(new Vector2(667, 375)));
+        c.sortingOrder = -5;
+        Assert.Same(over, f.UI.Raycast(new Vector2(667, 375)));
+    }
+
     [Theory]
     [InlineData("OK", 40)]
     [InlineData("Can't connect to server", 20)]
