@@ -110,6 +110,27 @@ public class LayoutTests
         Near(new RectF(667 - 140, 6, 280, 40), rows[0].screenRect);
         Near(new RectF(667 - 140, 50, 280, 40), rows[2].screenRect);
 
+        // A layout element asks for its own height; one that ignores layout keeps its place.
+        rows[0].gameObject.AddComponent<LayoutElement>().preferredHeight = 70;
+        var free = f.Rect("free", new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(30, 30), list);
+        free.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
+        f.Frame();
+        Near(new RectF(667 - 140, 6, 280, 70), rows[0].screenRect);
+        Near(new RectF(667 - 140, 80, 280, 40), rows[2].screenRect);
+        Assert.Equal(6 + 70 + 4 + 40 + 6, list.screenRect.height, 0.01f);
+        Assert.Equal(free.screenRect.center.Y, list.screenRect.center.Y + 200, 0.01f);
+
+        var row = f.Rect("row", new Vector2(0, 0), Vector2.Zero, new Vector2(400, 32));
+        row.pivot = Vector2.Zero;
+        var h = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        h.spacing = 2;
+        h.childAlignment = TextAnchor.MiddleRight;
+        var icons = new List<RectTransform>();
+        for (var i = 0; i < 3; i++) icons.Add(f.Rect("Buff_" + i, default, default, new Vector2(32, 32), row));
+        f.Frame();
+        Near(new RectF(400 - 32, 750 - 32, 32, 32), icons[2].screenRect);
+        Near(new RectF(400 - 3 * 32 - 4, 750 - 32, 32, 32), icons[0].screenRect);
+
         var grid = f.Rect("grid", new Vector2(0, 0), Vector2.Zero, new Vector2(330, 400));
         grid.pivot = Vector2.Zero;
         var g = grid.gameObject.AddComponent<GridLayoutGroup>();
