@@ -58,6 +58,38 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         RlApi.DrawTexturePro(native, ToRl(source), ToRl(destination), origin, rotationDegrees, ToRl(tint));
     }
 
+    public void DrawTexturedTriangles(Texture2D texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, Color tint)
+    {
+        var n = Math.Min(positions.Length, uvs.Length) / 3 * 3;
+        if (n == 0) return;
+        var native = Upload(texture);
+        // Each triangle goes as a quad with its last corner twice: the library keeps a texture only
+        // for quads (starting its triangle mode falls back to the plain white texture).
+        Rl.Rlgl.CheckRenderBatchLimit(n / 3 * 4);
+        Rl.Rlgl.SetTexture(native.Id);
+        Rl.Rlgl.Begin(Rl.DrawMode.Quads);
+        Rl.Rlgl.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
+        // The library's faces point at the viewer when wound counter-clockwise on the screen.
+        for (var i = 0; i < n; i += 3)
+        {
+            var a = positions[i];
+            var b = positions[i + 1];
+            var c = positions[i + 2];
+            var clockwise = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) > 0;
+            Vertex(a, uvs[i]);
+            if (clockwise) { Vertex(c, uvs[i + 2]); Vertex(b, uvs[i + 1]); Vertex(b, uvs[i + 1]); }
+            else { Vertex(b, uvs[i + 1]); Vertex(c, uvs[i + 2]); Vertex(c, uvs[i + 2]); }
+        }
+        Rl.Rlgl.End();
+        Rl.Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 p, Vector2 uv)
+    {
+        Rl.Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rl.Rlgl.Vertex2f(p.X, p.Y);
+    }
+
     public void DrawRectangle(RectF rect, Color color) =>
         RlApi.DrawRectangleRec(ToRl(rect), ToRl(color));
 

@@ -15,6 +15,13 @@ public static class GameCommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the window's picture as a PNG at exit (with --seconds: at that moment)", HelpName = "FILE" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random source", HelpName = "N" };
         var profileDir = new Option<string?>("--profile-dir") { Description = "Keep the profile and user settings in DIR", HelpName = "DIR" };
+        var uiTree = new Option<string?>("--ui-tree") { Description = "Write the visible interface tree as JSON to FILE at exit", HelpName = "FILE" };
+        var uiGallery = new Option<bool>("--ui-gallery") { Hidden = true };
+        uiTree.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v != null && v.Trim().Length == 0) r.AddError("--ui-tree must name a file");
+        });
 
         seconds.CustomParser = r => ParseSeconds(r, "--seconds");
         screenshot.Validators.Add(r =>
@@ -30,7 +37,7 @@ public static class GameCommandLine
 
         var root = new RootCommand("Tank Lanes: a lane-battle tank game")
         {
-            headless, seconds, screenshot, seed, profileDir,
+            headless, seconds, screenshot, seed, profileDir, uiTree, uiGallery,
         };
         var wayIn = new WayInOptions();
         wayIn.AddTo(root);
@@ -41,6 +48,8 @@ public static class GameCommandLine
             Screenshot = parse.GetValue(screenshot),
             Seed = parse.GetValue(seed),
             ProfileDir = parse.GetValue(profileDir),
+            UiTree = parse.GetValue(uiTree),
+            UiGallery = parse.GetValue(uiGallery),
             Mode = StartMode.Menu,
         })));
         return root;

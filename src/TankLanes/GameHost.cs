@@ -140,7 +140,7 @@ public static class GameHost
         switch (options.Mode)
         {
             case StartMode.Menu:
-                rt.Scenes.LoadNow(GameBootstrap.SplashScene);
+                rt.Scenes.LoadNow(options.UiGallery ? Game.UI.UIGallery.SceneName : GameBootstrap.SplashScene);
                 break;
             case StartMode.Battle:
             case StartMode.Host:
@@ -169,6 +169,7 @@ public static class GameHost
             platform.EndFrame();
             if (stop) break;
         }
+        if (options.UiTree != null && !UiTreeFile.Write(rt, options.UiTree)) screenshotOk = false;
         Log.Info($"tanklanes: exiting after {frames} frames, {rt.Time.unscaledTime:F2} s of game time, scene '{rt.Scenes.ActiveScene}'");
         return screenshotOk ? ExitOk : ExitError;
     }

@@ -16,6 +16,12 @@ public sealed record GameOptions
     /// <summary>PNG file for the window's picture at exit (or when <see cref="Seconds"/> have passed).</summary>
     public string? Screenshot { get; init; }
 
+    /// <summary>JSON file the visible interface tree is written to at exit.</summary>
+    public string? UiTree { get; init; }
+
+    /// <summary>Start on the screen that shows every interface control (hidden; for looking at the look).</summary>
+    public bool UiGallery { get; init; }
+
     /// <summary>Seed of the game's random source; null picks one and logs it.</summary>
     public int? Seed { get; init; }
 

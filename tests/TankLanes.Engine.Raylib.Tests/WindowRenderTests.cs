@@ -90,6 +90,26 @@ public sealed class WindowRenderTests : IClassFixture<WindowFixture>, IDisposabl
     }
 
     [WindowFact]
+    public void textured_triangles_keep_their_texture_after_other_drawing_in_either_winding()
+    {
+        var blue = Solid("blue-tris", Color.blue);
+        var green = Solid("green-tris", Color.green);
+        // Left half of the texture clear, right half green: the triangles must sample it, not a plain colour.
+        for (var y = 0; y < 16; y++) for (var x = 0; x < 8; x++) green.Image.SetPixel(x, y, Color.clear);
+        var px = Frame(r =>
+        {
+            r.DrawTexture(blue, new RectF(0, 0, 16, 16), new RectF(0, 0, 20, 20), Vector2.Zero, 0f, Color.white);
+            var pts = new[] { new Vector2(40, 10), new Vector2(120, 10), new Vector2(120, 90), new Vector2(40, 10), new Vector2(40, 90), new Vector2(120, 90) };
+            var uvs = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1) };
+            r.DrawTexturedTriangles(green, pts, uvs, Color.white);
+        });
+        AssertNear(Color.blue, px(10, 10));
+        AssertNear(Color.green, px(110, 60));   // right half, both triangles
+        AssertNear(Color.green, px(100, 20));
+        AssertNear(Background, px(50, 70));     // left half is clear
+    }
+
+    [WindowFact]
     public void polygons_fill_in_either_winding_and_clips_cut_drawing()
     {
         var px = Frame(r =>

@@ -2,7 +2,7 @@ using Xunit;
 
 namespace TankLanes.Tests;
 
-/// <summary>The game in a real window on a virtual screen: its picture of the splash is saved and is not blank.</summary>
+/// <summary>The game in a real window on a virtual screen: its pictures of the splash and the menu are saved and show what they should.</summary>
 public class WindowScreenshotTests
 {
     [XvfbRunFact]
@@ -51,5 +51,38 @@ public class WindowScreenshotTests
                 if (cr > 200 && cg > 200 && cb > 170) bright++;
             }
         Assert.True(bright > 2000, $"only {bright} bright pixels where the title should be");
+    }
+
+    [XvfbRunFact]
+    public void after_the_splash_the_menu_shows_its_gold_battle_button_in_the_window()
+    {
+        using var dir = new TempDir();
+        var shot = Path.Combine(dir.Path, "menu.png");
+        var tree = Path.Combine(dir.Path, "menu.json");
+        var env = new Dictionary<string, string?>
+        {
+            ["XDG_STATE_HOME"] = dir["state"],
+            ["XDG_CONFIG_HOME"] = dir["config"],
+            ["TANKLANES_GAME_LOCALE"] = "en",
+        };
+        var wrapper = new[] { XvfbRunFactAttribute.Path!, "-a", "-s", "-screen 0 1334x750x24" };
+        var args = new[] { "--seconds", "3", "--screenshot", shot, "--ui-tree", tree, "--profile-dir", dir["profile"] };
+        var r = GameProcess.Run(args, env, wrapper);
+        if (r.ExitCode == 139 && !r.Stderr.Contains("scene '")) r = GameProcess.Run(args, env, wrapper);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(tree));
+        var button = doc.RootElement.GetProperty("nodes").EnumerateArray().Single(n => n.GetProperty("path").GetString() == "StartUI/soloPanel/startBtn");
+        var rect = button.GetProperty("rect").EnumerateArray().Select(e => (int)e.GetDouble()).ToArray();
+        var png = PngImage.Read(shot);
+        // The plate is gold (#E8B64A, lit a little at the top) where the tree says it is.
+        var gold = 0;
+        for (var y = rect[1] + 12; y < rect[1] + rect[3] - 12; y += 2)
+            for (var x = rect[0] + 12; x < rect[0] + rect[2] - 12; x += 2)
+            {
+                var (cr, cg, cb) = png[x, y];
+                if (cr > 200 && cg > 150 && cg < 210 && cb < 120) gold++;
+            }
+        Assert.True(gold > 1500, $"only {gold} gold pixels on the battle button");
     }
 }

@@ -8,8 +8,15 @@ public sealed class HeadlessRenderer : IRenderer
 {
     public HeadlessRenderer(int width, int height) { ScreenWidth = width; ScreenHeight = height; }
 
-    public int ScreenWidth { get; }
-    public int ScreenHeight { get; }
+    public int ScreenWidth { get; private set; }
+    public int ScreenHeight { get; private set; }
+
+    /// <summary>Changes the pretend window's size (layout tests of a resized window).</summary>
+    public void Resize(int width, int height)
+    {
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+    }
     public int DrawCalls { get; private set; }
     /// <summary>Every text drawn in the last frame, in order (for screen tests).</summary>
     public List<string> TextsDrawn { get; } = new();
@@ -17,6 +24,7 @@ public sealed class HeadlessRenderer : IRenderer
     public void BeginDraw(Color clearColor) { DrawCalls = 0; TextsDrawn.Clear(); }
     public void EndDraw() { }
     public void DrawTexture(Texture2D texture, RectF source, RectF destination, Vector2 origin, float rotationDegrees, Color tint) => DrawCalls++;
+    public void DrawTexturedTriangles(Texture2D texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, Color tint) => DrawCalls++;
     public void DrawRectangle(RectF rect, Color color) => DrawCalls++;
     public void DrawRectangleLines(RectF rect, float thickness, Color color) => DrawCalls++;
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => DrawCalls++;

@@ -19,6 +19,13 @@ public interface IRenderer
     /// </summary>
     void DrawTexture(Texture2D texture, RectF source, RectF destination, Vector2 origin, float rotationDegrees, Color tint);
 
+    /// <summary>
+    /// Draws textured triangles: every three <paramref name="positions"/> (screen pixels) make one, each
+    /// with its texture coordinate in <paramref name="uvs"/> (0..1 of the texture, v down). Used for
+    /// radially filled images.
+    /// </summary>
+    void DrawTexturedTriangles(Texture2D texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, Color tint);
+
     void DrawRectangle(RectF rect, Color color);
     void DrawRectangleLines(RectF rect, float thickness, Color color);
     void DrawLine(Vector2 from, Vector2 to, float thickness, Color color);

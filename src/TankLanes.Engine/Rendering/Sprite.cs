@@ -27,6 +27,12 @@ public sealed class Sprite
     public Vector2 pivot { get; }
     public float pixelsPerUnit { get; }
 
+    /// <summary>
+    /// Edges in pixels (left, bottom, right, top) that keep their size when the sprite is drawn sliced
+    /// (nine-slice panels and buttons); zero for an ordinary picture.
+    /// </summary>
+    public Vector4 border { get; init; }
+
     /// <summary>Size in world units.</summary>
     public Vector2 worldSize => new(rect.width / pixelsPerUnit, rect.height / pixelsPerUnit);
 }

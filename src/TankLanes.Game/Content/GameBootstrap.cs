@@ -20,6 +20,8 @@ public static class GameBootstrap
         ArgumentNullException.ThrowIfNull(rt);
         rt.Scenes.Register(SplashScene, BuildSplash);
         rt.Scenes.Register(MenuScene, BuildMenu);
+        rt.Scenes.Register(UIGallery.SceneName, UIGallery.Build);
+        UITemplates.Register(rt);
         Battle.BattleSceneBuilder.Register(rt);
         NetworkObject.Register(rt);
     }
@@ -30,10 +32,6 @@ public static class GameBootstrap
         window.AddComponent<SpashUI>();
     }
 
-    /// <summary>The menu scene; a placeholder until the menu windows exist.</summary>
-    private static void BuildMenu(GameRuntime rt)
-    {
-        var root = new GameObject("UIRoot", rt);
-        root.AddComponent<MenuPlaceholder>();
-    }
+    /// <summary>The menu scene; until the menu windows exist, one window that starts a single-player battle.</summary>
+    private static void BuildMenu(GameRuntime rt) => SoloStartUI.Build(rt);
 }

@@ -26,6 +26,8 @@ internal sealed class RecordingRenderer : IRenderer
         Calls.Add("texture:" + texture.name);
     }
 
+    public void DrawTexturedTriangles(Texture2D texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, Color tint) =>
+        Calls.Add("triangles:" + texture.name + ":" + positions.Length / 3);
     public void DrawRectangle(RectF rect, Color color) => Calls.Add("rect");
     public void DrawRectangleLines(RectF rect, float thickness, Color color) => Calls.Add("rectLines");
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Calls.Add("line");

@@ -1,0 +1,127 @@
+using System.Numerics;
+using TankLanes.Engine.Core;
+
+namespace TankLanes.Engine.UI;
+
+/// <summary>
+/// A list larger than its window: dragging (or the mouse wheel) moves <see cref="content"/> inside
+/// <see cref="viewport"/>, never past its ends; content shorter than the viewport sits at its top.
+/// A drag that starts on a button inside the list scrolls the list once the finger has moved a little,
+/// and the button's click is then dropped.
+/// </summary>
+public sealed class ScrollRect : Component, IDragHandler, IEndDragHandler, IScrollHandler
+{
+    public RectTransform? content { get; set; }
+
+    /// <summary>The visible window (this object's own rectangle when null).</summary>
+    public RectTransform? viewport { get; set; }
+    public bool horizontal { get; set; }
+    public bool vertical { get; set; } = true;
+
+    /// <summary>Reference units moved per step of the mouse wheel.</summary>
+    public float scrollSensitivity { get; set; } = 40f;
+
+    public UIEvent<Vector2> onValueChanged { get; } = new();
+
+    private RectTransform view => viewport ?? gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        var canvas = view.canvas;
+        if (content == null || canvas == null) return;
+        var s = canvas.scaleFactor <= 0 ? 1 : canvas.scaleFactor;
+        Move(new Vector2(eventData.delta.X / s, -eventData.delta.Y / s));
+    }
+
+    public void OnEndDrag(PointerEventData eventData) => Clamp();
+
+    public void OnScroll(PointerEventData eventData) => Move(new Vector2(0, -eventData.scrollDelta * scrollSensitivity));
+
+    /// <summary>1 shows the top of the content, 0 its bottom end.</summary>
+    public float verticalNormalizedPosition
+    {
+        get
+        {
+            if (!Measure(out var v, out var c)) return 1f;
+            var room = c.height - v.height;
+            return room <= 0 ? 1f : Math.Clamp(1f - (c.yMax - v.yMax) / room, 0f, 1f);
+        }
+        set
+        {
+            if (!Measure(out var v, out var c)) return;
+            var room = MathF.Max(0, c.height - v.height);
+            var wantTop = v.yMax + (1f - Math.Clamp(value, 0f, 1f)) * room;
+            Shift(new Vector2(0, wantTop - c.yMax));
+        }
+    }
+
+    /// <summary>0 shows the left end of the content, 1 its right end.</summary>
+    public float horizontalNormalizedPosition
+    {
+        get
+        {
+            if (!Measure(out var v, out var c)) return 0f;
+            var room = c.width - v.width;
+            return room <= 0 ? 0f : Math.Clamp((v.x - c.x) / room, 0f, 1f);
+        }
+        set
+        {
+            if (!Measure(out var v, out var c)) return;
+            var room = MathF.Max(0, c.width - v.width);
+            var wantLeft = v.x - Math.Clamp(value, 0f, 1f) * room;
+            Shift(new Vector2(wantLeft - c.x, 0));
+        }
+    }
+
+    protected override void LateUpdate() => Clamp();
+
+    private void Move(Vector2 canvasDelta)
+    {
+        if (content == null) return;
+        var d = new Vector2(horizontal ? canvasDelta.X : 0, vertical ? canvasDelta.Y : 0);
+        if (d == Vector2.Zero) return;
+        Shift(d);
+        Clamp();
+        onValueChanged.Invoke(new Vector2(horizontalNormalizedPosition, verticalNormalizedPosition));
+    }
+
+    /// <summary>Keeps the content over the viewport: no gap at either end.</summary>
+    public void Clamp()
+    {
+        if (!Measure(out var v, out var c)) return;
+        float dx = 0, dy = 0;
+        if (vertical)
+        {
+            if (c.height <= v.height || c.yMax < v.yMax) dy = v.yMax - c.yMax;
+            else if (c.y > v.y) dy = v.y - c.y;
+        }
+        if (horizontal)
+        {
+            if (c.width <= v.width || c.x > v.x) dx = v.x - c.x;
+            else if (c.xMax < v.xMax) dx = v.xMax - c.xMax;
+        }
+        if (MathF.Abs(dx) > 1e-3f || MathF.Abs(dy) > 1e-3f) Shift(new Vector2(dx, dy));
+    }
+
+    private bool Measure(out Rendering.RectF v, out Rendering.RectF c)
+    {
+        v = default;
+        c = default;
+        if (content == null || !content.gameObject.activeInHierarchy) return false;
+        var canvas = view.canvas;
+        if (canvas == null) return false;
+        canvas.ResolveLayout();
+        v = view.canvasRect;
+        c = content.canvasRect;
+        return true;
+    }
+
+    /// <summary>Moves the content by a distance in canvas units.</summary>
+    private void Shift(Vector2 canvasDelta)
+    {
+        var c = content!;
+        var parentScale = c.frameScale / Vector2.Max(new Vector2(1e-4f), Vector2.Abs(new Vector2(c.transform.localScale.X, c.transform.localScale.Y)));
+        var k = Vector2.Max(new Vector2(1e-4f), Vector2.Abs(parentScale));
+        c.anchoredPosition += canvasDelta / k;
+    }
+}
