@@ -11,7 +11,7 @@ namespace TankLanes.Engine.UI;
 /// from the highest sorting order down, then world canvases). World canvases are drawn together as one
 /// list, so the overlays of many units batch into a few draw calls.
 /// </summary>
-public sealed class UISystem : IFrameSystem
+public sealed class UISystem : IRuntimeSystem
 {
     private readonly GameRuntime runtime;
     private readonly List<Canvas> canvases = new();
@@ -34,7 +34,7 @@ public sealed class UISystem : IFrameSystem
         var s = runtime.GetSystem<UISystem>();
         if (s != null) return s;
         s = new UISystem(runtime);
-        runtime.AddSystem(s);
+        runtime.AddSystem(FramePhase.Update, s);
         return s;
     }
 
@@ -61,7 +61,8 @@ public sealed class UISystem : IFrameSystem
         RenderSystem.Of(runtime).RemoveScreenDrawable(c);
     }
 
-    void IFrameSystem.FrameUpdate(float deltaTime, float unscaledDeltaTime)
+    // Layout and pointer events after the components' Update of the frame, as a system of that phase.
+    void IRuntimeSystem.Run(FramePhase phase, float deltaTime, float unscaledDeltaTime)
     {
         ResolveAll();
         Pointer.Process(runtime.Platform.Input);
