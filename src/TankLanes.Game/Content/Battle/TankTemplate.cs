@@ -13,7 +13,7 @@ namespace TankLanes.Game.Content.Battle;
 
 /// <summary>
 /// The unit template "prefab/Tank": body sprite, dynamic body with one replaceable outline, path agent
-/// and carving obstacle, and the children "Turret", "HUD", "trail1", "trail2", "miniIcon", "breakage".
+/// and carving obstacle, a mask that follows the body sprite, and the children "Turret", "HUD", "trail1", "trail2", "miniIcon", "breakage".
 /// Set-up (Tank.SetUp) turns it into a soldier, tank, tower or fortress from its row.
 /// </summary>
 public static class TankTemplate
@@ -54,8 +54,14 @@ public static class TankTemplate
             trail.sortingOrder = 3;
         }
         Child(go, "miniIcon");
+        // The burnt overlay of a wreck shows only on the body's own pixels, whatever heading it has.
+        var bodyMask = go.AddComponent<SpriteMask>();
+        bodyMask.followRenderer = body;
         var breakage = Child(go, "breakage");
-        breakage.AddComponent<SpriteRenderer>().sortingOrder = TurretOrder + 1;
+        var soot = breakage.AddComponent<SpriteRenderer>();
+        soot.sortingOrder = TurretOrder + 1;
+        soot.mask = bodyMask;
+        soot.maskInteraction = SpriteMaskInteraction.VisibleInsideMask;
         breakage.SetActive(false);
 
         go.AddComponent<NetworkTransform>();
