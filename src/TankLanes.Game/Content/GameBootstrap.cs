@@ -20,6 +20,7 @@ public static class GameBootstrap
         ArgumentNullException.ThrowIfNull(rt);
         rt.Scenes.Register(SplashScene, BuildSplash);
         rt.Scenes.Register(MenuScene, BuildMenu);
+        Effects.EffectTemplates.Register(rt);
         Battle.BattleSceneBuilder.Register(rt);
         NetworkObject.Register(rt);
     }

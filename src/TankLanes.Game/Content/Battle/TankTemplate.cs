@@ -6,6 +6,7 @@ using TankLanes.Engine.Physics;
 using TankLanes.Engine.Rendering;
 using TankLanes.Game.Battle.Units;
 using TankLanes.Game.Battle;
+using TankLanes.Game.Content.Effects;
 using TankLanes.Game.UI.Battle;
 using TankLanes.Net.Objects;
 
@@ -37,7 +38,9 @@ public static class TankTemplate
         var turretGo = Child(go, "Turret");
         turretGo.AddComponent<SpriteRenderer>().sortingOrder = TurretOrder;
         turretGo.AddComponent<Turret>();
-        Child(turretGo, "anim").SetActive(false);
+        var flash = Child(turretGo, "anim");
+        EffectTemplates.AddMuzzleFlash(flash);
+        flash.SetActive(false);
 
         var hudGo = Child(go, "HUD");
         hudGo.transform.localPosition = new Vector3(0, 0.7f, 0);

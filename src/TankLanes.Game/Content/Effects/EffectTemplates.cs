@@ -1,0 +1,86 @@
+using System.Numerics;
+using TankLanes.Engine.Core;
+using TankLanes.Engine.Rendering;
+using TankLanes.Game.Content.Art.Raster;
+
+namespace TankLanes.Game.Content.Effects;
+
+/// <summary>
+/// Registers the effect templates with a runtime: "effects/Explosion" (send "Play" with a state name),
+/// "prefab/HurtText" (set the child "text"), and the effect sheets they are cut from. Nothing is drawn
+/// until an effect is first made. Safe to call more than once.
+/// </summary>
+public static class EffectTemplates
+{
+    public const string Explosion = "effects/Explosion";
+    public const string HurtText = "prefab/HurtText";
+    /// <summary>Effects draw over units and their turrets.</summary>
+    public const int EffectOrder = 8;
+
+    public static IEnumerable<string> ExplosionStates => ExplosionArt.States.Select(s => s.name);
+
+    public static void Register(GameRuntime rt)
+    {
+        ArgumentNullException.ThrowIfNull(rt);
+        EffectSheets.Register(rt, ExplosionArt.SheetPath, ExplosionArt.States);
+        EffectSheets.Register(rt, ExplosionArt.MuzzleSheetPath, new[] { ExplosionArt.Muzzle });
+        EffectSheets.Register(rt, ShellArt.SheetPath, ShellArt.States);
+        if (!rt.Templates.Contains(Explosion)) rt.Templates.Register(Explosion, () => BuildExplosion(rt));
+        if (!rt.Templates.Contains(HurtText)) rt.Templates.Register(HurtText, () => BuildHurtText(rt));
+    }
+
+    /// <summary>Draws one of the effect sheets registered here (for previews and checks); null for an unknown path.</summary>
+    public static SpriteSheet? BuildSheet(string path) => path switch
+    {
+        ExplosionArt.SheetPath => FrameSheet.Build(path, ExplosionArt.States.Select(s => s.frames).ToArray()),
+        ExplosionArt.MuzzleSheetPath => FrameSheet.Build(path, new[] { ExplosionArt.Muzzle.frames }),
+        ShellArt.SheetPath => FrameSheet.Build(path, ShellArt.States.Select(s => s.frames).ToArray()),
+        _ => null,
+    };
+
+    /// <summary>Every sheet path <see cref="BuildSheet"/> knows.</summary>
+    public static IReadOnlyList<string> SheetPaths => new[] { ExplosionArt.SheetPath, ExplosionArt.MuzzleSheetPath, ShellArt.SheetPath };
+
+    /// <summary>An explosion object; it shows nothing until told which state to play, and hides itself at the end.</summary>
+    public static GameObject BuildExplosion(GameRuntime rt)
+    {
+        var go = new GameObject("Explosion", rt);
+        EffectSheets.Dress(go, ExplosionArt.SheetPath, ExplosionArt.States, EffectOrder);
+        return go;
+    }
+
+    /// <summary>
+    /// Makes a turret's child "anim" the muzzle flash: each time it is switched on it plays "fire" once
+    /// and switches itself off again. The flash points along the object's +x from its position.
+    /// </summary>
+    public static SpriteAnimator AddMuzzleFlash(GameObject anim) =>
+        EffectSheets.Dress(anim, ExplosionArt.MuzzleSheetPath, new[] { ExplosionArt.Muzzle }, EffectOrder, ExplosionArt.Muzzle.name);
+
+    private static readonly Color HurtColor = Tone.Hex(0xFFD24A);
+    private static readonly Color HurtShadow = Tone.Hex(0x4A1A0C, 0.9f);
+
+    /// <summary>The damage number: a gold text over a dark shadow that pops, rises and fades.</summary>
+    public static GameObject BuildHurtText(GameRuntime rt)
+    {
+        var go = new GameObject("HurtText", rt);
+        var text = Child(go, "text").AddComponent<TextRenderer>();
+        text.fontSize = 0.3f;
+        text.color = HurtColor;
+        text.sortingOrder = EffectOrder + 2;
+        var shadowGo = Child(go, "shadow");
+        shadowGo.transform.localPosition = new Vector3(0.02f, -0.025f, 0);
+        var shadow = shadowGo.AddComponent<TextRenderer>();
+        shadow.fontSize = 0.3f;
+        shadow.color = HurtShadow;
+        shadow.sortingOrder = EffectOrder + 1;
+        go.AddComponent<FloatingText>();
+        return go;
+    }
+
+    private static GameObject Child(GameObject parent, string name)
+    {
+        var c = new GameObject(name, parent.runtime);
+        c.transform.SetParent(parent.transform, false);
+        return c;
+    }
+}

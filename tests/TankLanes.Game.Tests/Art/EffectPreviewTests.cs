@@ -1,0 +1,30 @@
+using TankLanes.Game.Content.Effects;
+using Xunit;
+
+namespace TankLanes.Game.Tests.Art;
+
+/// <summary>
+/// With TANKLANES_ART_PREVIEW set to a folder, every effect sheet is written there as a contact sheet
+/// ("fx_" + sheet name + ".png") for a person to look at; TANKLANES_ART_ZOOM picks states to enlarge.
+/// </summary>
+public class EffectPreviewTests
+{
+    [Fact]
+    public void effect_sheets_are_written_as_contact_sheets_when_asked()
+    {
+        var folder = Environment.GetEnvironmentVariable("TANKLANES_ART_PREVIEW");
+        if (string.IsNullOrEmpty(folder)) return;
+        Directory.CreateDirectory(folder);
+        foreach (var path in EffectTemplates.SheetPaths)
+        {
+            var sheet = EffectTemplates.BuildSheet(path);
+            Assert.NotNull(sheet);
+            PngFile.Write(Path.Combine(folder, "fx_" + path.Replace('/', '_') + ".png"), ContactSheet.Compose(sheet));
+            // TANKLANES_ART_ZOOM names states (comma-separated) to write again at three times the size.
+            var zoom = Environment.GetEnvironmentVariable("TANKLANES_ART_ZOOM")?.Split(',', StringSplitOptions.RemoveEmptyEntries) ?? Array.Empty<string>();
+            foreach (var state in zoom)
+                if (sheet.Sprites.Any(s => s.name == state || s.name.StartsWith(state + "_", StringComparison.Ordinal)))
+                    PngFile.Write(Path.Combine(folder, "zoom_" + state + ".png"), ContactSheet.Compose(sheet, 3f, n => n == state));
+        }
+    }
+}
