@@ -21,6 +21,7 @@ public static class GameBootstrap
         rt.Scenes.Register(SplashScene, BuildSplash);
         rt.Scenes.Register(MenuScene, BuildMenu);
         Effects.EffectTemplates.Register(rt);
+        Sound.GameSounds.RegisterAll(rt.Resources);
         Battle.BattleSceneBuilder.Register(rt);
         NetworkObject.Register(rt);
     }
