@@ -4,7 +4,7 @@ namespace TankLanes.Game.Tests.Art;
 
 /// <summary>
 /// Lays the sprites of a sheet out for a person to look at: one row per animation state (sprites named
-/// state_k), frames left to right, over a patch of grass so that soft edges show as they will in play.
+/// state_k), frames left to right and at most 16 to a row, over a patch of grass so that soft edges show as they will in play.
 /// </summary>
 public static class ContactSheet
 {
@@ -13,7 +13,7 @@ public static class ContactSheet
 
     public static PixelImage Compose(SpriteSheet sheet, float scale = 1f, Func<string, bool>? states = null)
     {
-        var rows = sheet.Sprites.GroupBy(s => StateOf(s.name)).Where(g => states == null || states(g.Key)).Select(g => g.ToList()).ToList();
+        var rows = sheet.Sprites.GroupBy(s => StateOf(s.name)).Where(g => states == null || states(g.Key)).SelectMany(g => g.Chunk(16)).Select(g => g.ToList()).ToList();
         if (rows.Count == 0) return new PixelImage(1, 1);
         var cellW = rows.Select(r => r.Max(s => (int)(s.rect.width * scale))).ToList();
         var cellH = rows.Select(r => r.Max(s => (int)(s.rect.height * scale))).ToList();
