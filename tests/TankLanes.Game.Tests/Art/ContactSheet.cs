@@ -35,6 +35,28 @@ public static class ContactSheet
         return img;
     }
 
+    /// <summary>Every sprite in reading order, rows of up to <paramref name="columns"/> cells sized to the largest sprite of the row.</summary>
+    public static PixelImage Grid(SpriteSheet sheet, int columns, int maxCell = 260, float scale = 1f)
+    {
+        var rows = sheet.Sprites.OrderBy(s => s.name, StringComparer.Ordinal).Where(s => s.rect.width <= maxCell).Chunk(columns).ToList();
+        var width = rows.Max(r => r.Sum(s => (int)(s.rect.width * scale) + Pad)) + Pad;
+        var height = rows.Sum(r => r.Max(s => (int)(s.rect.height * scale)) + Pad) + Pad;
+        var img = new PixelImage(width, height);
+        for (var y = 0; y < img.Height; y++) for (var x = 0; x < img.Width; x++) img.SetPixel(x, y, new Color(0.2f, 0.24f, 0.17f));
+        var top = Pad;
+        foreach (var row in rows)
+        {
+            var left = Pad;
+            foreach (var s in row)
+            {
+                Blit(img, s, left, top, scale);
+                left += (int)(s.rect.width * scale) + Pad;
+            }
+            top += row.Max(s => (int)(s.rect.height * scale)) + Pad;
+        }
+        return img;
+    }
+
     private static string StateOf(string name)
     {
         var cut = name.LastIndexOf('_');

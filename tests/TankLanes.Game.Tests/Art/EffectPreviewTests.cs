@@ -1,4 +1,6 @@
+using TankLanes.Game.Content.Art.Ui;
 using TankLanes.Game.Content.Effects;
+using TankLanes.Game.Data;
 using Xunit;
 
 namespace TankLanes.Game.Tests.Art;
@@ -9,6 +11,20 @@ namespace TankLanes.Game.Tests.Art;
 /// </summary>
 public class EffectPreviewTests
 {
+    [Fact]
+    public void interface_sheets_are_written_as_contact_sheets_when_asked()
+    {
+        var folder = Environment.GetEnvironmentVariable("TANKLANES_ART_PREVIEW");
+        if (string.IsNullOrEmpty(folder)) return;
+        Directory.CreateDirectory(folder);
+        var ui = UiArt.BuildUi();
+        PngFile.Write(Path.Combine(folder, "ui_small.png"), ContactSheet.Grid(ui, 14, 120));
+        PngFile.Write(Path.Combine(folder, "ui_tiny.png"), ContactSheet.Grid(ui, 12, 48, 3f));
+        PngFile.Write(Path.Combine(folder, "ui_large.png"), ContactSheet.Grid(new Engine.Rendering.SpriteSheet("large", ui.Sprites.Where(s => s.rect.width > 120)), 3, 1000));
+        var rows = DataManager.instance.tankDict.Values;
+        PngFile.Write(Path.Combine(folder, "ui_icon.png"), ContactSheet.Grid(UiArt.BuildIcons(rows), 9));
+    }
+
     [Fact]
     public void effect_sheets_are_written_as_contact_sheets_when_asked()
     {
