@@ -48,6 +48,21 @@ public static class EffectTemplates
         if (!rt.Templates.Contains(HurtText)) rt.Templates.Register(HurtText, () => BuildHurtText(rt));
     }
 
+    /// <summary>
+    /// Draws the sheets a battle shows from its first shot (explosions, muzzle flash, shells) now, so the
+    /// first explosion does not stall a frame. Does nothing without a window, where sheets are blank.
+    /// </summary>
+    public static void Preload(GameRuntime rt)
+    {
+        ArgumentNullException.ThrowIfNull(rt);
+        Register(rt);
+        if (rt.Platform.IsHeadless) return;
+        EffectSheets.Animations(rt, ExplosionArt.SheetPath, ExplosionArt.States);
+        EffectSheets.Animations(rt, ExplosionArt.MuzzleSheetPath, new[] { ExplosionArt.Muzzle });
+        EffectSheets.Animations(rt, SkillEffectArt.SheetPath, SkillEffectArt.States);
+        rt.Resources.LoadSheet(ShellArt.SheetPath);
+    }
+
     /// <summary>Draws one of the effect sheets registered here (for previews and checks); null for an unknown path.</summary>
     public static SpriteSheet? BuildSheet(string path) => path switch
     {

@@ -44,7 +44,22 @@ internal static class ExplosionPainter
             Brush.Glow(c, o, r * (0.9f + 0.7f * k), Tone.Alpha(FirePalette.Yellow, 0.75f * (1 - k)), 0.15f);
         }
 
-        // Cold puffs first, hot ones over them.
+        Span<Vector2> q = stackalloc Vector2[4];
+        foreach (var cl in clods)
+        {
+            var vx = MathF.Cos(cl.angle) * cl.speed;
+            var vy = MathF.Sin(cl.angle) * cl.speed * 1.6f;
+            var pos = o + new Vector2(vx * t, vy * t + 2.4f * t * t) * r;
+            var fade = t < 0.75f ? 1f : MathF.Max(0, 1 - (t - 0.75f) / 0.25f);
+            var s = cl.length * (1 - 0.3f * t);
+            var turn = cl.angle * 3 + t * 9;
+            for (var j = 0; j < 4; j++) q[j] = pos + new Vector2(MathF.Cos(turn + j * MathF.PI / 2), MathF.Sin(turn + j * MathF.PI / 2)) * s;
+            c.Fill(q, Tone.Alpha(FirePalette.Dirt, fade));
+        }
+
+        // Cold puffs first, hot ones over them; every rim goes under every body, so the cluster has one
+        // outline and no dark rings inside the fire.
+        var drawn = new List<(Vector2 pos, float size, Color col)>(puffs.Length);
         var order = new (float heat, int i)[puffs.Length];
         for (var i = 0; i < puffs.Length; i++) order[i] = (HeatOf(puffs[i], b, t), i);
         Array.Sort(order, (x, y) => x.heat.CompareTo(y.heat));
@@ -61,8 +76,13 @@ internal static class ExplosionPainter
             var fade = local < 0.7f ? 1f : MathF.Max(0, 1 - (local - 0.7f) / 0.3f);
             var col = FirePalette.Heat(heat);
             if (heat < 0.2f) col = Tone.Mix(col, FirePalette.Smoke, smoke * 0.6f);
-            Brush.Puff(c, pos, size, col with { a = fade * (heat < 0.25f ? 0.85f : 1f) }, 1.2f + r * 0.02f);
+            drawn.Add((pos, size, col with { a = fade * (heat < 0.25f ? 0.85f : 1f) }));
         }
+        var rim = 1.2f + r * 0.02f;
+        foreach (var (pos, size, col) in drawn) Brush.Disc(c, pos, size + rim, Tone.Shade(col, 0.62f) with { a = col.a });
+        foreach (var (pos, size, col) in drawn) Brush.Disc(c, pos, size, col);
+        foreach (var (pos, size, col) in drawn)
+            c.Ellipse(pos + new Vector2(-0.22f * size, -0.28f * size), size * 0.58f, size * 0.5f, Tone.Shade(col, 1.35f) with { a = col.a * 0.9f });
 
         if (t < 0.6f)
         {
@@ -74,18 +94,6 @@ internal static class ExplosionPainter
                 var tail = head - dir * r * s.length * (1 - k * 0.6f);
                 Brush.Stroke(c, tail, head, 0.6f, 2.2f * (1 - k) + 0.6f, Tone.Alpha(FirePalette.Spark, 1 - k * k));
             }
-        }
-        Span<Vector2> q = stackalloc Vector2[4];
-        foreach (var cl in clods)
-        {
-            var vx = MathF.Cos(cl.angle) * cl.speed;
-            var vy = MathF.Sin(cl.angle) * cl.speed * 1.6f;
-            var pos = o + new Vector2(vx * t, vy * t + 2.4f * t * t) * r;
-            var fade = t < 0.75f ? 1f : MathF.Max(0, 1 - (t - 0.75f) / 0.25f);
-            var s = cl.length * (1 - 0.3f * t);
-            var turn = cl.angle * 3 + t * 9;
-            for (var j = 0; j < 4; j++) q[j] = pos + new Vector2(MathF.Cos(turn + j * MathF.PI / 2), MathF.Sin(turn + j * MathF.PI / 2)) * s;
-            c.Fill(q, Tone.Alpha(FirePalette.Dirt, fade));
         }
     }
 

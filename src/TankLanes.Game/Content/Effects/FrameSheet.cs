@@ -20,20 +20,25 @@ internal static class FrameSheet
         var (aw, ah, at) = AtlasPacker.Pack(sizes);
         var atlas = new PixelImage(aw, ah);
         var texture = new Texture2D(name, atlas);
-        var canvas = new Canvas(sizes.Max(s => s.w), sizes.Max(s => s.h));
-        var sprites = new List<Sprite>(sizes.Count);
-        var i = 0;
+        var jobs = new List<(FrameSet set, int frame)>(sizes.Count);
         foreach (var s in sets)
-            for (var k = 0; k < s.count; k++, i++)
-            {
-                canvas.ResetClip();
-                canvas.Clear(0, 0, canvas.Width, canvas.Height);
-                canvas.SetClip(0, 0, s.width, s.height);
-                s.paint(canvas, k);
-                canvas.CopyTo(atlas, 0, 0, s.width, s.height, at[i].x, at[i].y);
-                var spriteName = s.count == 1 ? s.state : s.state + "_" + k;
-                sprites.Add(new Sprite(spriteName, texture, new RectF(at[i].x, at[i].y, s.width, s.height), s.pivot, PixelsPerUnit));
-            }
+            for (var k = 0; k < s.count; k++) jobs.Add((s, k));
+        var maxW = sizes.Max(z => z.w);
+        var maxH = sizes.Max(z => z.h);
+        var sprites = new Sprite[jobs.Count];
+        // Frames land in separate places of the atlas, so they are drawn side by side, one scratch canvas per worker.
+        Parallel.For(0, jobs.Count, () => new Canvas(maxW, maxH), (i, _, canvas) =>
+        {
+            var (s, k) = jobs[i];
+            canvas.ResetClip();
+            canvas.Clear(0, 0, s.width, s.height);
+            canvas.SetClip(0, 0, s.width, s.height);
+            s.paint(canvas, k);
+            canvas.CopyTo(atlas, 0, 0, s.width, s.height, at[i].x, at[i].y);
+            var spriteName = s.count == 1 ? s.state : s.state + "_" + k;
+            sprites[i] = new Sprite(spriteName, texture, new RectF(at[i].x, at[i].y, s.width, s.height), s.pivot, PixelsPerUnit);
+            return canvas;
+        }, _ => { });
         return new SpriteSheet(name, sprites);
     }
 

@@ -121,7 +121,7 @@ public static class CraterArt
                 var r = soot + rust * 0.22f;
                 var g = soot + rust * 0.08f;
                 var b = soot * 0.9f;
-                var a = 0.62f + 0.3f * n;
+                var a = 0.38f + 0.34f * n;
                 var ember = Hash.Lattice(x / 3, y / 3, 0xE3B) > 0.994f;
                 if (ember) { r = 1f; g = 0.55f; b = 0.15f; a = 0.95f; }
                 var o = (y * size + x) * 4;
