@@ -8,8 +8,8 @@ internal static class CombatSounds
     {
         var v = new Voice(0.42f, 11);
         v.Noise(0, 0.05f, 3200, 1400, 1.1f, 30, 0.6f);
-        v.Noise(0, 0.42f, 1400, 160, 1.6f, 9, lowPass: true);
-        v.Tone(0, 0.3f, 95, 42, 0.9f, 11);
+        v.Noise(0, 0.42f, 1400, 160, 4.5f, 9, lowPass: true);
+        v.Tone(0, 0.25f, 95, 42, 0.7f, 16);
         v.Saturate(1.6f);
         return v;
     }
@@ -23,8 +23,8 @@ internal static class CombatSounds
         var len = 0.55f + 0.9f * weight;
         var v = new Voice(len, seed);
         v.Noise(0, 0.06f, 2600, 900, 1.0f, 25, 0.6f);
-        v.Noise(0, len, 900 - 300 * weight, 90, 2.0f + weight, 4.2f - 1.6f * weight, lowPass: true);
-        v.Tone(0, 0.45f + 0.3f * weight, 70 - 18 * weight, 30, 0.9f, 6 - 2 * weight);
+        v.Noise(0, len, 900 - 300 * weight, 90, 5f + 2f * weight, 4.2f - 1.6f * weight, lowPass: true);
+        v.Tone(0, 0.3f + 0.2f * weight, 70 - 18 * weight, 30, 0.7f, 13 - 4 * weight);
         // Debris: a few late crackles.
         var rnd = new Voice(0.01f, seed + 1);
         for (var i = 0; i < 3 + (int)(5 * weight); i++)
@@ -55,9 +55,9 @@ internal static class CombatSounds
     public static Voice Ricochet()
     {
         var v = new Voice(0.55f, 41);
-        v.Noise(0, 0.03f, 5000, 3000, 1.0f, 50, 0.8f);
-        v.Tone(0.01f, 0.5f, 2300, 850, 0.45f, 4.5f, attack: 0.02f, release: 0.1f);
-        v.Tone(0.01f, 0.5f, 2330, 870, 0.25f, 4.5f, attack: 0.02f, release: 0.1f);
+        v.Noise(0, 0.03f, 5000, 3000, 0.35f, 50, 0.8f);
+        v.Tone(0.01f, 0.5f, 2300, 850, 0.9f, 4.5f, attack: 0.02f, release: 0.1f);
+        v.Tone(0.01f, 0.5f, 2330, 870, 0.5f, 4.5f, attack: 0.02f, release: 0.1f);
         v.Soften(6500);
         return v;
     }

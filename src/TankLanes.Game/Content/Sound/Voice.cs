@@ -71,18 +71,23 @@ internal sealed class Voice
     {
         var n = (int)(seconds * Rate);
         var s0 = (int)(start * Rate);
-        float low = 0, band = 0;
+        float ic1 = 0, ic2 = 0;
+        var damping = 1f / MathF.Max(0.3f, q);
         for (var k = 0; k < n; k++)
         {
             var t = k / (float)Rate;
             var c = c0 * MathF.Pow(c1 / c0, k / (float)n);
-            // A state-variable filter: stable for centre frequencies well below the sample rate.
-            var f = 2f * MathF.Sin(MathF.PI * MathF.Min(c, Rate * 0.2f) / Rate);
-            var x = Noise();
-            low += f * band;
-            var high = x - low - band / q;
-            band += f * high;
-            var y = lowPass ? low : band;
+            // A trapezoidal state-variable filter: stable at any centre frequency and resonance.
+            var g = MathF.Tan(MathF.PI * MathF.Min(c, Rate * 0.45f) / Rate);
+            var a1 = 1f / (1f + g * (g + damping));
+            var a2 = g * a1;
+            var a3 = g * a2;
+            var v3 = Noise() - ic2;
+            var v1 = a1 * ic1 + a2 * v3;
+            var v2 = ic2 + a2 * ic1 + a3 * v3;
+            ic1 = 2 * v1 - ic1;
+            ic2 = 2 * v2 - ic2;
+            var y = lowPass ? v2 : v1;
             Add(s0 + k, y * level * Envelope(t, seconds, decay, attack, release));
         }
     }
