@@ -9,7 +9,7 @@ namespace TankLanes.Game.Tests.Art;
 public class UiSheetTests
 {
     /// <summary>Every sprite name the screens ask the "ui" sheet for.</summary>
-    public static readonly string[] DesignNames =
+    public static readonly string[] ScreenNames =
     {
         "pic_hong", "pic_baitank", "pic_lvtank", "pic_hongtank", "pic_lvtank2", "pic_hongtank2",
         "pic_jidilv", "pic_jidihong", "pic_diaobaolv", "pic_diaobaohong", "pic_diaobaohui",
@@ -36,10 +36,10 @@ public class UiSheetTests
     public void the_ui_sheet_holds_every_name_the_screens_use_once_and_drawn()
     {
         var sheet = Store.Value.LoadSheet(UiArt.UiSheet)!;
-        var missing = DesignNames.Where(n => sheet.Find(n) == null).ToList();
+        var missing = ScreenNames.Where(n => sheet.Find(n) == null).ToList();
         Assert.True(missing.Count == 0, "missing from the ui sheet: " + string.Join(", ", missing));
         Assert.Equal(sheet.Count, sheet.Sprites.Select(s => s.name).Distinct().Count());
-        Assert.Equal(DesignNames.Concat(UiArt.Extras).OrderBy(n => n, StringComparer.Ordinal), sheet.Sprites.Select(s => s.name).OrderBy(n => n, StringComparer.Ordinal));
+        Assert.Equal(ScreenNames.Concat(UiArt.Extras).OrderBy(n => n, StringComparer.Ordinal), sheet.Sprites.Select(s => s.name).OrderBy(n => n, StringComparer.Ordinal));
         foreach (var s in sheet.Sprites)
             Assert.True(SpritePixels.OpaqueCount(s, 128) > s.rect.width * s.rect.height * 0.1f, $"{s.name} is mostly empty");
         Assert.Same(sheet, Store.Value.LoadSheet("ui"));

@@ -47,7 +47,7 @@ public class GameSoundTests
     }
 
     [Fact]
-    public void the_design_names_all_have_clips_and_only_the_two_loops_loop()
+    public void every_sound_the_game_plays_has_a_clip_and_only_the_two_loops_loop()
     {
         Assert.Equal(Clips.Select(c => (string)c[0]).OrderBy(n => n), GameSounds.Names.OrderBy(n => n));
         Assert.Equal(new[] { "engine", "menuMusic" }, GameSounds.Loops);

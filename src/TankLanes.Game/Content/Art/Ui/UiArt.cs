@@ -17,7 +17,7 @@ public static class UiArt
     public const string UiSheet = "ui/ui";
     public const string IconSheet = "ui/icon";
 
-    /// <summary>Interface pictures beyond the design's names: the groove behind bars.</summary>
+    /// <summary>Interface pictures no screen names yet but that belong to the set: the groove behind bars.</summary>
     public static readonly IReadOnlyList<string> Extras = new[] { "pic_jindu_di" };
 
     /// <summary>Every sprite name of the "ui" sheet.</summary>
