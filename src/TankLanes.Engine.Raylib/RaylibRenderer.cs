@@ -18,7 +18,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly FontAtlas font;
     private string? pendingScreenshot;
 
-    public RaylibRenderer(FontAtlas font) { this.font = font; }
+    private readonly MaskShader maskShader = new();
+    private readonly Func<Texture2D, Rl.Texture2D> uploadFn;
+
+    public RaylibRenderer(FontAtlas font)
+    {
+        this.font = font;
+        uploadFn = Upload;
+    }
 
     public int ScreenWidth => RlApi.GetScreenWidth();
     public int ScreenHeight => RlApi.GetScreenHeight();
@@ -88,6 +95,18 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         Rl.Rlgl.TexCoord2f(uv.X, uv.Y);
         Rl.Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    public void DrawTextureMasked(Texture2D texture, RectF source, RectF destination, Vector2 origin, float rotationDegrees, Color tint, in MaskShape mask)
+    {
+        var native = Upload(texture);
+        if (!maskShader.Begin(mask, uploadFn))
+        {
+            RlApi.DrawTexturePro(native, ToRl(source), ToRl(destination), origin, rotationDegrees, ToRl(tint));
+            return;
+        }
+        RlApi.DrawTexturePro(native, ToRl(source), ToRl(destination), origin, rotationDegrees, ToRl(tint));
+        MaskShader.End();
     }
 
     public void DrawRectangle(RectF rect, Color color) =>
@@ -191,6 +210,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         foreach (var t in uploaded.ToArray()) Release(t);
+        maskShader.Dispose();
         font.Dispose();
     }
 

@@ -75,6 +75,39 @@ public sealed class WindowRenderTests : IClassFixture<WindowFixture>, IDisposabl
     }
 
     [WindowFact]
+    public void masked_textures_show_only_where_the_mask_covers()
+    {
+        var red = Solid("red", Color.red);
+        var half = new PixelImage(16, 16);
+        for (var y = 0; y < 16; y++) for (var x = 0; x < 8; x++) half.SetPixel(x, y, Color.white);
+        var halfTex = new Texture2D("half", half);
+        var src = new RectF(0, 0, 16, 16);
+        var first = new RectF(10, 10, 60, 60);
+        var turned = new RectF(120, 40, 60, 60);
+        var round = new RectF(170, 10, 60, 60);
+        var cut = new MaskShape(halfTex, src, MaskShape.Placement(first, Vector2.Zero, 0, false, false), 0.5f, false);
+        // Turned a quarter clockwise about its centre: the solid left half now covers the top.
+        var turnedCut = new MaskShape(halfTex, src, MaskShape.Placement(turned, new Vector2(30, 30), 90, false, false), 0.5f, false);
+        var radial = new MaskShape(null, default, MaskShape.Placement(round, Vector2.Zero, 0, false, false), 0.5f, false, MaskFill.Radial360, 0.25f);
+        var px = Frame(r =>
+        {
+            r.DrawTextureMasked(red, src, first, Vector2.Zero, 0, Color.white, cut);
+            r.DrawTextureMasked(red, src, turned, new Vector2(30, 30), 90, Color.white, turnedCut);
+            r.DrawTextureMasked(red, src, round, Vector2.Zero, 0, Color.white, radial);
+            r.DrawTexture(red, src, new RectF(250, 10, 20, 20), Vector2.Zero, 0, Color.white);
+        });
+        AssertNear(Color.red, px(25, 40));
+        AssertNear(Background, px(55, 40));
+        AssertNear(Color.red, px(120, 20));
+        AssertNear(Background, px(120, 55));
+        AssertNear(Color.red, px(215, 25));      // first quarter clockwise from twelve o'clock
+        AssertNear(Background, px(185, 25));
+        AssertNear(Background, px(215, 55));
+        AssertNear(Color.red, px(260, 20));      // plain drawing after a masked one is not cut
+        Assert.True(cut.Covers(new Vector2(25, 40)) && !cut.Covers(new Vector2(55, 40)));
+    }
+
+    [WindowFact]
     public void a_changed_image_is_uploaded_again()
     {
         var tex = Solid("swatch", Color.blue);

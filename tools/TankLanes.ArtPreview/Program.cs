@@ -1,13 +1,18 @@
 using TankLanes.Engine.Resources;
 using TankLanes.Game.Content.Art;
 using TankLanes.Game.Content.Art.Ground;
+using TankLanes.Game.Content.Art.Ui;
+using TankLanes.Game.Content.Effects;
+using TankLanes.Game.Content.Sound;
 using TankLanes.Game.Data;
 
 namespace TankLanes.ArtPreview;
 
 /// <summary>
 /// Writes the art the game generates as PNG files into a folder: the first frame of the sheet of every
-/// look in the shipped unit table, the floor, the craters and every kind of cover.
+/// look in the shipped unit table, the floor, the craters and every kind of cover; then contact sheets of
+/// every effect sheet (one row per animation state) and of the interface sheets "ui" and "icon"; and every
+/// sound as a WAV file.
 /// </summary>
 public static class Program
 {
@@ -37,7 +42,25 @@ public static class Program
             var (w, h) = CoverArt.DefaultSize(kind);
             Write("cover_" + kind, CoverArt.Build(kind, kind, w, h).texture.Image);
         }
-        Console.WriteLine($"tanklanes-artpreview: {written} pictures written to {folder}");
+        foreach (var path in EffectTemplates.SheetPaths)
+        {
+            var sheet = EffectTemplates.BuildSheet(path);
+            if (sheet != null) Write("fx_" + path.Replace('/', '_'), ContactSheet.Compose(sheet));
+        }
+        var ui = UiArt.BuildUi();
+        Write("ui", ContactSheet.Grid(ui, 14, 120));
+        Write("ui_large", ContactSheet.Grid(new TankLanes.Engine.Rendering.SpriteSheet("large", ui.Sprites.Where(s => s.rect.width > 120)), 3, 1000));
+        Write("ui_icon", ContactSheet.Grid(UiArt.BuildIcons(rows), 9));
+        var sounds = 0;
+        foreach (var name in GameSounds.Names)
+        {
+            var clip = GameSounds.Build(name);
+            if (clip == null) continue;
+            using var fs = File.Create(Path.Combine(folder, name + ".wav"));
+            WavFile.Write(fs, clip.Samples, clip.SampleRate);
+            sounds++;
+        }
+        Console.WriteLine($"tanklanes-artpreview: {written} pictures and {sounds} sounds written to {folder}");
         return 0;
     }
 }

@@ -18,13 +18,21 @@ public sealed class HeadlessRenderer : IRenderer
         ScreenHeight = Math.Max(1, height);
     }
     public int DrawCalls { get; private set; }
+    /// <summary>Draw calls of the last frame that were cut by a mask.</summary>
+    public int MaskedDrawCalls { get; private set; }
     /// <summary>Every text drawn in the last frame, in order (for screen tests).</summary>
     public List<string> TextsDrawn { get; } = new();
 
-    public void BeginDraw(Color clearColor) { DrawCalls = 0; TextsDrawn.Clear(); }
+    public void BeginDraw(Color clearColor) { DrawCalls = 0; MaskedDrawCalls = 0; TextsDrawn.Clear(); }
     public void EndDraw() { }
     public void DrawTexture(Texture2D texture, RectF source, RectF destination, Vector2 origin, float rotationDegrees, Color tint) => DrawCalls++;
     public void DrawTexturedTriangles(Texture2D texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, Color tint) => DrawCalls++;
+    public void DrawTextureMasked(Texture2D texture, RectF source, RectF destination, Vector2 origin, float rotationDegrees, Color tint, in MaskShape mask)
+    {
+        DrawCalls++;
+        MaskedDrawCalls++;
+    }
+
     public void DrawRectangle(RectF rect, Color color) => DrawCalls++;
     public void DrawRectangleLines(RectF rect, float thickness, Color color) => DrawCalls++;
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => DrawCalls++;

@@ -26,6 +26,13 @@ public interface IRenderer
     /// </summary>
     void DrawTexturedTriangles(Texture2D texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, Color tint);
 
+    /// <summary>
+    /// As <see cref="DrawTexture"/>, but only the pixels the mask covers (<see cref="MaskShape.Covers"/>) are
+    /// drawn. A backend that cannot cut draws the whole picture.
+    /// </summary>
+    void DrawTextureMasked(Texture2D texture, RectF source, RectF destination, Vector2 origin, float rotationDegrees, Color tint, in MaskShape mask) =>
+        DrawTexture(texture, source, destination, origin, rotationDegrees, tint);
+
     void DrawRectangle(RectF rect, Color color);
     void DrawRectangleLines(RectF rect, float thickness, Color color);
     void DrawLine(Vector2 from, Vector2 to, float thickness, Color color);

@@ -17,7 +17,7 @@ internal sealed class RecordingRenderer : IRenderer
     public List<TextureCall> Textures { get; } = new();
     public Color? Cleared { get; private set; }
 
-    public void BeginDraw(Color clearColor) { Calls.Clear(); Textures.Clear(); Cleared = clearColor; Calls.Add("begin"); }
+    public void BeginDraw(Color clearColor) { Calls.Clear(); Textures.Clear(); Masks.Clear(); Cleared = clearColor; Calls.Add("begin"); }
     public void EndDraw() => Calls.Add("end");
 
     public void DrawTexture(Texture2D texture, RectF source, RectF destination, Vector2 origin, float rotationDegrees, Color tint)
@@ -28,6 +28,16 @@ internal sealed class RecordingRenderer : IRenderer
 
     public void DrawTexturedTriangles(Texture2D texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, Color tint) =>
         Calls.Add("triangles:" + texture.name + ":" + positions.Length / 3);
+    public void DrawTextureMasked(Texture2D texture, RectF source, RectF destination, Vector2 origin, float rotationDegrees, Color tint, in MaskShape mask)
+    {
+        Textures.Add(new TextureCall(texture, source, destination, origin, rotationDegrees, tint));
+        Masks.Add(mask);
+        Calls.Add("masked:" + texture.name);
+    }
+
+    /// <summary>The mask of every masked texture call, in order.</summary>
+    public List<MaskShape> Masks { get; } = new();
+
     public void DrawRectangle(RectF rect, Color color) => Calls.Add("rect");
     public void DrawRectangleLines(RectF rect, float thickness, Color color) => Calls.Add("rectLines");
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Calls.Add("line");

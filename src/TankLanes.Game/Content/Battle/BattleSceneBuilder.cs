@@ -34,6 +34,7 @@ public static class BattleSceneBuilder
     {
         var map = LoadMap(rt);
         RegisterUnitArt(rt);
+        Effects.EffectTemplates.Preload(rt);
 
         var camGo = new GameObject("Main Camera", rt) { tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();

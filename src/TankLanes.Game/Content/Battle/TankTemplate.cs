@@ -6,6 +6,7 @@ using TankLanes.Engine.Physics;
 using TankLanes.Engine.Rendering;
 using TankLanes.Game.Battle.Units;
 using TankLanes.Game.Battle;
+using TankLanes.Game.Content.Effects;
 using TankLanes.Game.UI.Battle;
 using TankLanes.Net.Objects;
 
@@ -13,7 +14,7 @@ namespace TankLanes.Game.Content.Battle;
 
 /// <summary>
 /// The unit template "prefab/Tank": body sprite, dynamic body with one replaceable outline, path agent
-/// and carving obstacle, and the children "Turret", "HUD", "trail1", "trail2", "miniIcon", "breakage".
+/// and carving obstacle, a mask that follows the body sprite, and the children "Turret", "HUD", "trail1", "trail2", "miniIcon", "breakage".
 /// Set-up (Tank.SetUp) turns it into a soldier, tank, tower or fortress from its row.
 /// </summary>
 public static class TankTemplate
@@ -38,7 +39,9 @@ public static class TankTemplate
         turretGo.AddComponent<SpriteRenderer>().sortingOrder = TurretOrder;
         turretGo.AddComponent<AudioSource>();
         turretGo.AddComponent<Turret>();
-        Child(turretGo, "anim").SetActive(false);
+        var flash = Child(turretGo, "anim");
+        EffectTemplates.AddMuzzleFlash(flash);
+        flash.SetActive(false);
 
         var hudGo = Child(go, "HUD");
         hudGo.transform.localPosition = new Vector3(0, 0.7f, 0);
@@ -55,8 +58,14 @@ public static class TankTemplate
             trail.sortingOrder = 3;
         }
         Child(go, "miniIcon");
+        // The burnt overlay of a wreck shows only on the body's own pixels, whatever heading it has.
+        var bodyMask = go.AddComponent<SpriteMask>();
+        bodyMask.followRenderer = body;
         var breakage = Child(go, "breakage");
-        breakage.AddComponent<SpriteRenderer>().sortingOrder = TurretOrder + 1;
+        var soot = breakage.AddComponent<SpriteRenderer>();
+        soot.sortingOrder = TurretOrder + 1;
+        soot.mask = bodyMask;
+        soot.maskInteraction = SpriteMaskInteraction.VisibleInsideMask;
         breakage.SetActive(false);
 
         go.AddComponent<NetworkTransform>();

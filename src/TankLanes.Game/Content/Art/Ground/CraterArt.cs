@@ -103,7 +103,7 @@ public static class CraterArt
 
     /// <summary>
     /// The burnt look a wrecked unit shows inside its own outline ("effects/breakage", 256 × 256,
-    /// centred): soot, scorched metal and a few glowing embers. Opaque enough to read as charred.
+    /// centred): soot, scorched metal and a few glowing embers, thin enough for the hull to show through.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture2D BuildBreakage()
@@ -121,15 +121,29 @@ public static class CraterArt
                 var r = soot + rust * 0.22f;
                 var g = soot + rust * 0.08f;
                 var b = soot * 0.9f;
-                var a = 0.62f + 0.3f * n;
-                var ember = Hash.Lattice(x / 3, y / 3, 0xE3B) > 0.994f;
-                if (ember) { r = 1f; g = 0.55f; b = 0.15f; a = 0.95f; }
+                var a = 0.38f + 0.34f * n;
                 var o = (y * size + x) * 4;
                 px[o] = (byte)(Math.Clamp(r, 0, 1) * 255);
                 px[o + 1] = (byte)(Math.Clamp(g, 0, 1) * 255);
                 px[o + 2] = (byte)(Math.Clamp(b, 0, 1) * 255);
                 px[o + 3] = (byte)(Math.Clamp(a, 0, 1) * 255);
             }
+        // Embers: small round glows, hot in the middle, scattered over the soot.
+        var rnd = new GameRandom(0xE3B);
+        for (var i = 0; i < 46; i++)
+        {
+            var cx = rnd.Range(8f, size - 8f);
+            var cy = rnd.Range(8f, size - 8f);
+            var rad = rnd.Range(1.6f, 3.2f);
+            for (var y = (int)(cy - 3 * rad); y <= (int)(cy + 3 * rad); y++)
+                for (var x = (int)(cx - 3 * rad); x <= (int)(cx + 3 * rad); x++)
+                {
+                    var d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy)) / rad;
+                    if (d >= 3f) continue;
+                    var glow = d < 1f ? 1f : MathF.Pow(1f - (d - 1f) / 2f, 2) * 0.6f;
+                    image.BlendPixel(x, y, new Color(1f, d < 0.6f ? 0.85f : 0.5f, d < 0.6f ? 0.45f : 0.12f, glow));
+                }
+        }
         return new Texture2D("effects/breakage", image);
     }
 }

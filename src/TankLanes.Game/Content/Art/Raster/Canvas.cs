@@ -211,6 +211,21 @@ internal sealed class Canvas
         runs[x1 + 1] = 0f;
     }
 
+    /// <summary>Blends a straight colour with the given coverage over one pixel inside the clip.</summary>
+    public void Blend(int x, int y, Color c, float coverage)
+    {
+        if (x < clipX0 || x >= clipX1 || y < clipY0 || y >= clipY1) return;
+        var a = c.a * coverage;
+        if (a <= 0f) return;
+        if (a > 1f) a = 1f;
+        var i = (y * Width + x) * 4;
+        var keep = 1f - a;
+        rgba[i] = c.r * a + rgba[i] * keep;
+        rgba[i + 1] = c.g * a + rgba[i + 1] * keep;
+        rgba[i + 2] = c.b * a + rgba[i + 2] * keep;
+        rgba[i + 3] = a + rgba[i + 3] * keep;
+    }
+
     /// <summary>Makes a region fully transparent again.</summary>
     public void Clear(int x, int y, int width, int height)
     {

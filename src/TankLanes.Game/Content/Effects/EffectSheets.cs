@@ -1,0 +1,49 @@
+using System.Runtime.CompilerServices;
+using TankLanes.Engine.Core;
+using TankLanes.Engine.Rendering;
+
+namespace TankLanes.Game.Content.Effects;
+
+/// <summary>
+/// The effect sheets of a runtime and the animations cut from them, made once per runtime and shared by
+/// every effect object. A sheet is drawn on first use; a runtime without a window gets one-pixel frames of
+/// the same names and counts, so effects keep their timing without the drawing work.
+/// </summary>
+internal static class EffectSheets
+{
+    private static readonly ConditionalWeakTable<GameRuntime, Dictionary<string, SpriteAnimation[]>> Cache = new();
+
+    /// <summary>Registers the sheet with the runtime's resources unless something is there already.</summary>
+    public static void Register(GameRuntime rt, string path, IReadOnlyList<EffectState> states)
+    {
+        if (rt.Resources.Contains(path)) return;
+        var sets = states.Select(s => s.frames).ToArray();
+        rt.Resources.RegisterLazy(path, () => rt.Platform.IsHeadless ? FrameSheet.Blank(path, sets) : FrameSheet.Build(path, sets));
+    }
+
+    public static SpriteAnimation[] Animations(GameRuntime rt, string path, IReadOnlyList<EffectState> states)
+    {
+        var byPath = Cache.GetOrCreateValue(rt);
+        lock (byPath)
+        {
+            if (byPath.TryGetValue(path, out var made)) return made;
+            Register(rt, path, states);
+            var sheet = rt.Resources.LoadSheet(path);
+            made = sheet == null ? Array.Empty<SpriteAnimation>() : states.Select(s => s.ToAnimation(sheet)).ToArray();
+            byPath[path] = made;
+            return made;
+        }
+    }
+
+    /// <summary>A sprite renderer and an animator holding every state of the sheet, on a new or given object.</summary>
+    public static SpriteAnimator Dress(GameObject go, string path, IReadOnlyList<EffectState> states, int sortingOrder, string? defaultState = null)
+    {
+        var r = go.GetComponent<SpriteRenderer>() ?? go.AddComponent<SpriteRenderer>();
+        r.sortingOrder = sortingOrder;
+        var anim = go.GetComponent<SpriteAnimator>() ?? go.AddComponent<SpriteAnimator>();
+        foreach (var a in Animations(go.runtime, path, states)) anim.AddState(a);
+        anim.defaultState = defaultState;
+        if (defaultState != null && go.activeInHierarchy) anim.Play(defaultState);
+        return anim;
+    }
+}
