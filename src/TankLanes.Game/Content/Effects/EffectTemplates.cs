@@ -118,7 +118,7 @@ public static class EffectTemplates
     private static readonly Color HurtColor = Tone.Hex(0xFFD24A);
     private static readonly Color HurtShadow = Tone.Hex(0x4A1A0C, 0.9f);
 
-    /// <summary>The damage number: a gold text over a dark shadow that pops, rises and fades.</summary>
+    /// <summary>The damage number: a gold text over a dark shadow that pops and fades (the unit lifts it).</summary>
     public static GameObject BuildHurtText(GameRuntime rt)
     {
         var go = new GameObject("HurtText", rt);
@@ -132,7 +132,8 @@ public static class EffectTemplates
         shadow.fontSize = 0.3f;
         shadow.color = HurtShadow;
         shadow.sortingOrder = EffectOrder + 1;
-        go.AddComponent<FloatingText>();
+        // The unit that shows the number moves it up itself; the text only pops and fades here.
+        go.AddComponent<FloatingText>().rise = 0;
         return go;
     }
 
