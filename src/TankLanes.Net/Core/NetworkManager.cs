@@ -240,7 +240,7 @@ public class NetworkManager : Component, IRuntimeSystem
 
     public virtual void OnStartClient() { }
     public virtual void OnStopClient() { }
-    /// <summary>This device's client has connected (host or client). The base says Ready; call it.</summary>
+    /// <summary>Our own client got through to a server (also on a host); the base reports it ready, so call it.</summary>
     public virtual void OnClientConnect()
     {
         if (clientScenePending == null) client?.Ready();

@@ -6,7 +6,7 @@ namespace TankLanes.Net.Discovery;
 /// <summary>The device's own addresses.</summary>
 public static class HostAddress
 {
-    /// <summary>The first IPv4 address this device's host name resolves to, or "127.0.0.1" when there is none.</summary>
+    /// <summary>This machine's own IPv4 address by its host name (the first found), falling back to loopback.</summary>
     public static string FirstIPv4()
     {
         try

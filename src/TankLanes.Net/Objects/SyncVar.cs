@@ -6,9 +6,8 @@ namespace TankLanes.Net.Objects;
 /// <summary>
 /// A replicated value. On the host (or before the object is spawned) the setter does nothing when
 /// the value is unchanged; otherwise it stores the value, sets the field's dirty bit and runs the
-/// change hook at once with (old, new). On a client the value comes from the host: the hook runs when
-/// an update brings a value different from the one held. A client that sets the value changes only
-/// its own copy.
+/// change hook at once with (old, new). Clients take the host's value, and their hook fires only when
+/// an incoming update actually changes what they hold; writing it on a client stays local to that client.
 /// </summary>
 public sealed class SyncVar<T> : SyncField
 {

@@ -6,9 +6,9 @@ namespace TankLanes.Net.Serialization;
 
 /// <summary>
 /// Writes the game's wire encodings into a growable buffer (layouts in WireFormat.md beside this file):
-/// integers and reals little-endian, a bool as one byte 0 or 1, a string as a 16-bit length equal to its
-/// UTF-8 byte count plus 1 (0 for no string) and then the bytes, an int array as a 4-byte count
-/// (−1 for no array) and then the elements, a 3-vector as x, y, z and a quaternion as x, y, z, w floats.
+/// numbers little-endian, bools as a 0/1 byte, strings prefixed by a 16-bit length (UTF-8 bytes + 1, so 0
+/// can mean "no string"), int arrays prefixed by a 4-byte count (−1 for none), vectors and quaternions
+/// as their float components in order.
 /// </summary>
 public sealed class NetWriter
 {
