@@ -2,6 +2,7 @@ using System.Numerics;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Platform;
 using TankLanes.Engine.Rendering;
+using TankLanes.Game.Battle.Units;
 using TankLanes.Game.Content.Battle;
 using TankLanes.Game.Content.Effects;
 using TankLanes.Game.Tests.Art;
@@ -84,21 +85,22 @@ public class CombatEffectTests
     }
 
     [Fact]
-    public void the_hurt_text_shows_the_number_rises_fades_and_its_shadow_follows()
+    public void the_hurt_text_shown_by_a_unit_rises_once_fades_and_its_shadow_follows()
     {
         using var rt = Runtime();
-        var go = rt.Templates.Instantiate(EffectTemplates.HurtText, new Vector3(3, 4, 0))!;
+        var unit = new GameObject("unit", rt).AddComponent<Tank>();
+        UnitEffects.ShowHurt(unit, 125, new Vector3(3, 4, 0));
+        var go = rt.FindObjectsOfType<FloatingText>().Single().gameObject;
         var text = go.GetComponentInChildren<TextRenderer>()!;
         Assert.Equal("text", text.name);
-        text.text = "125";
         rt.Frame(0.02f);
         var shadow = go.transform.Find("shadow")!.gameObject.GetComponent<TextRenderer>()!;
         Assert.Equal("125", shadow.text);
         Assert.True(shadow.sortingOrder < text.sortingOrder);
         var startY = text.transform.position.Y;
         for (var i = 0; i < 60; i++) rt.Frame(0.02f); // 1.22 s
+        // The unit lifts the number 0.6 over 1.2 s; the template adds no rise of its own.
         Assert.InRange(text.transform.position.Y - startY, 0.5f, 0.61f);
-        Assert.Equal(4f, go.transform.position.Y, 3);
         for (var i = 0; i < 14; i++) rt.Frame(0.02f); // 1.5 s
         Assert.True(text.color.a < 0.05f && shadow.color.a < 0.05f);
     }
