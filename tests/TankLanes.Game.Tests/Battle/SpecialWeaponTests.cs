@@ -375,30 +375,58 @@ public sealed class SpecialWeaponTests
 
     // ---- requests of a player's tank on another device ----
 
+    /// <summary>A player's tank owned by the client peer: the host's copy and the client's own.</summary>
+    private static (Tank onHost, Tank own) RemotePlayer(CombatPair pair, string id, Vector2 pos)
+    {
+        var conn = pair.server.connectionsList.First(c => !c.isLocal);
+        var onHost = SceneLogic.SpawnPlayerTank(pair.server, conn, id, false, null, 3, pos)!;
+        pair.Step(5);
+        var own = pair.OnClient(onHost);
+        Assert.True(own.isLocalPlayer);
+        return (onHost, own);
+    }
+
     [Fact]
-    public void a_remote_players_weapon_requests_are_checked_on_the_host()
+    public void a_remote_players_mines_are_laid_only_beside_its_tank_and_not_faster_than_half_the_cool_down()
     {
         using var pair = new CombatPair();
-        var layer = Target(pair, "tank2", false, new Vector2(10, 10)); // carries LayMineSkill; not AI, not this device's
-        var gunner = Target(pair, "tank3", false, new Vector2(20, 20)); // carries ArtillerySupportSkill
-        var friend = Target(pair, "tank1", false, new Vector2(25, 25));
+        var (_, own) = RemotePlayer(pair, "tank2", new Vector2(10, 10)); // carries LayMineSkill (18 s)
         var tally = BattleTally.Of(pair.hostRt);
 
-        layer.GenerateMine(new Vector3(15, 10, 0)); // too far from the tank
-        layer.GenerateMine(new Vector3(11, 10, 0));
-        layer.GenerateMine(new Vector3(10, 11, 0)); // again at once
-        layer.GenerateRocket(friend); // carries no rocket skill
-        gunner.ArtillerySupport(new Vector3(30, 30, 0));
-        gunner.GenerateMine(new Vector3(20.5f, 20, 0)); // carries no mine skill
-        pair.Run(0.1f);
-        gunner.ArtillerySupport(new Vector3(30, 30, 0)); // again at once
-
+        own.SubmitGenerateMine(new Vector3(15, 10, 0));
+        pair.Step(3);
+        Assert.Equal(0, tally.minesLaid);
+        own.SubmitGenerateMine(new Vector3(11, 10, 0));
+        own.SubmitGenerateMine(new Vector3(10, 11, 0));
+        pair.Step(3);
         Assert.Equal(1, tally.minesLaid);
-        Assert.Equal(0, tally.rocketsFired);
-        Assert.Equal(1, tally.barragesCalled);
-        pair.Run(9.1f);
-        layer.GenerateMine(new Vector3(11, 10, 0)); // half the 18 s cool-down later
+        Assert.Single(Spawned<Mine>(pair));
+
+        pair.Run(9f);
+        own.SubmitGenerateMine(new Vector3(11, 10, 0));
+        pair.Step(3);
         Assert.Equal(2, tally.minesLaid);
+    }
+
+    [Fact]
+    public void a_remote_player_gets_no_weapon_its_tank_does_not_carry_nor_a_rocket_at_its_own_side()
+    {
+        using var pair = new CombatPair();
+        var friend = Target(pair, "tank1", false, new Vector2(14, 10));
+        var foe = Target(pair, "tank1", true, new Vector2(10, 14));
+        var (_, own) = RemotePlayer(pair, "tank13", new Vector2(10, 10)); // carries RocketSkill
+        var tally = BattleTally.Of(pair.hostRt);
+
+        own.SubmitGenerateMine(new Vector3(11, 10, 0));
+        own.SubmitArtillery(new Vector3(20, 20, 0), 1);
+        own.SubmitGenerateRocket(pair.OnClient(friend));
+        pair.Step(3);
+        Assert.Equal(0, tally.minesLaid + tally.barragesCalled + tally.rocketsFired);
+
+        own.SubmitGenerateRocket(pair.OnClient(foe));
+        pair.Step(3);
+        Assert.Equal(1, tally.rocketsFired);
+        Assert.Same(foe, Assert.Single(Spawned<Rocket>(pair)).enemy);
     }
 
     [Fact]
@@ -418,6 +446,22 @@ public sealed class SpecialWeaponTests
     }
 
     // ---- the report ----
+
+    [Fact]
+    public void ai_tanks_of_a_level_2_battle_lay_mines_by_their_rule_and_the_report_counts_them()
+    {
+        using var b = new SoloBattle(seed: 1, tankId: "tank2");
+        b.Run(15f);
+
+        var tally = BattleTally.Of(b.rt);
+        var layers = tally.skillsUsed.Where(kv => kv.Key.EndsWith(".LayMineSkill", StringComparison.Ordinal)).Sum(kv => kv.Value);
+        Assert.True(layers > 0, "AI tanks lay mines a few seconds after the skill is ready");
+        Assert.Equal(layers, tally.minesLaid);
+        var mines = b.manager.server!.spawned.Values.Select(i => i.GetComponent<Mine>()).OfType<Mine>().ToList();
+        Assert.Equal(tally.minesLaid - tally.minesTriggered, mines.Count);
+        var report = BattleReport.Collect(b.rt, 15, 0);
+        Assert.Equal(tally.minesLaid, report.minesLaid);
+    }
 
     [Fact]
     public void the_report_counts_started_skills_by_side_and_class_and_started_buffs_by_class()
