@@ -215,6 +215,25 @@ public sealed class SpecialWeaponTests
     }
 
     [Fact]
+    public void a_rocket_still_bursts_on_a_wreck_it_homed_on_but_no_hit_is_counted()
+    {
+        using var pair = new CombatPair();
+        var shooter = pair.Spawn("tank3", false, new Vector2(10, 10));
+        var target = Target(pair, "tank2", true, new Vector2(13, 10.3f));
+        var explosions = ExplosionLog.On(pair.clientRt);
+        shooter.GenerateRocket(target);
+        pair.Run(0.2f);
+        target.Hurt(100_000, shooter, false);
+
+        pair.Run(1f);
+
+        Assert.Empty(Spawned<Rocket>(pair));
+        Assert.Contains(explosions, e => e.state == "shell2");
+        Assert.Equal(0, BattleTally.Of(pair.hostRt).rocketHits);
+        Assert.Equal(1, BattleTally.Of(pair.hostRt).rocketsFired);
+    }
+
+    [Fact]
     public void a_rocket_whose_target_vanishes_flies_on_to_its_last_position_and_bursts_there()
     {
         using var pair = new CombatPair();

@@ -144,8 +144,9 @@ public class Rocket : NetworkBehaviour
         if (target == null) { Burst(pos); return; }
         target.RpcShowExplosionEffect("shell2", pos);
         target.RpcPlaySound("shell2", false);
+        // A wreck still takes the burst, but only a living unit counts as hit.
+        if (!target.isDead) BattleTally.Of(runtime).RocketHit();
         target.Hurt(damage, owner is { IsAlive: true } ? owner : null, false);
-        BattleTally.Of(runtime).RocketHit();
         runtime.Destroy(gameObject);
     }
 
