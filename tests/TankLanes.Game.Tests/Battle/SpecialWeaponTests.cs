@@ -392,6 +392,21 @@ public sealed class SpecialWeaponTests
             Assert.True(victim.curHp < 10_000);
     }
 
+    [Fact]
+    public void a_barrage_ends_with_the_battle_it_was_called_in()
+    {
+        using var pair = new CombatPair();
+        var battle = new GameObject("bulletNode", pair.hostRt);
+        var caller = pair.Spawn("tank3", false, new Vector2(10, 10));
+        caller.ArtillerySupport(new Vector3(20, 15, 0));
+        var seen = WatchBarrage(pair, 0.5f);
+        pair.hostRt.Destroy(battle);
+        foreach (var (b, t) in WatchBarrage(pair, 3f)) seen.TryAdd(b, t);
+
+        Assert.Equal(2, seen.Count);
+        Assert.Equal(2, BattleTally.Of(pair.hostRt).shellsFired.GetValueOrDefault(nameof(CannonBall)));
+    }
+
     // ---- requests of a player's tank on another device ----
 
     /// <summary>A player's tank owned by the client peer: the host's copy and the client's own.</summary>
