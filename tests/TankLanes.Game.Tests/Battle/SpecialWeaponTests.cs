@@ -114,6 +114,31 @@ public sealed class SpecialWeaponTests
     }
 
     [Fact]
+    public void a_mine_goes_off_under_an_enemy_even_while_a_friend_and_a_wall_touch_it_too()
+    {
+        using var pair = new CombatPair();
+        var layer = pair.Spawn("tank3", false, new Vector2(10, 10));
+        var victim = Target(pair, "tank101", true, new Vector2(20, 20), Tank.CATEGORY_SOLDIER);
+        var friend = Target(pair, "tank1", false, new Vector2(25, 25));
+        var wall = new GameObject("wall", pair.hostRt);
+        wall.transform.position = new Vector3(14, 14.5f, 0);
+        wall.AddComponent<Engine.Physics.Rigidbody2D>().bodyType = Engine.Physics.RigidbodyType2D.Static;
+        wall.AddComponent<Engine.Physics.BoxCollider2D>().size = new Vector2(2, 0.9f);
+        layer.GenerateMine(new Vector3(14, 14, 0));
+        pair.Run(0.3f);
+        var mine = Assert.Single(Spawned<Mine>(pair));
+
+        // The enemy and a friend drive onto it side by side in the same step, the friend last (found first).
+        victim.PlaceAt(new Vector2(14.06f + victim.polygon!.bounds.extents.X, 13.95f));
+        friend.PlaceAt(new Vector2(13.94f - friend.polygon!.bounds.extents.X, 13.95f));
+        pair.Run(0.3f);
+
+        Assert.False(mine.IsAlive);
+        Assert.True(victim.curHp < 10_000);
+        Assert.Equal(10_000, friend.curHp);
+    }
+
+    [Fact]
     public void a_unit_killed_by_a_mine_is_reported_killed_by_landmine()
     {
         using var pair = new CombatPair();

@@ -20,12 +20,15 @@ public class Mine : NetworkBehaviour
     public const int SeeLimit = 5;
     /// <summary>The box under the mine that a unit must touch to set it off.</summary>
     public static readonly Vector2 TriggerBox = new(0.25f, 0.17f);
+    /// <summary>Colliders looked at per step under the mine.</summary>
+    public const int TriggerLimit = 4;
 
     public static readonly Color Shown = new(1f, 0f, 0f, 1f);
     public static readonly Color Hidden = new(0f, 0f, 0f, 0f);
 
     private readonly SyncVar<bool> isEnemyVar = new(false);
     private readonly Collider2D[] seen = new Collider2D[SeeLimit];
+    private readonly Collider2D[] under = new Collider2D[TriggerLimit];
     private bool isSpent;
 
     /// <summary>The unit that laid it (host side).</summary>
@@ -83,13 +86,25 @@ public class Mine : NetworkBehaviour
         }
     }
 
-    /// <summary>Host: a living enemy unit on the mine sets it off.</summary>
+    /// <summary>
+    /// Host: a living enemy unit on the mine sets it off. Several colliders of the unit layer are looked
+    /// at, so a wall or a friendly unit touching the mine as well does not make it a dud.
+    /// </summary>
     private void LookForVictim()
     {
         var pos = transform.position;
-        var c = runtime.Physics.OverlapBox(new Vector2(pos.X, pos.Y), TriggerBox, 0f, PhysicsLayers.Mask(Tank.UNIT_LAYER));
-        var victim = c?.gameObject.GetComponent<Tank>();
-        if (victim == null || victim.isDead || victim.isEnemy == isEnemy) return;
+        var n = runtime.Physics.OverlapBox(new Vector2(pos.X, pos.Y), TriggerBox, 0f, under, PhysicsLayers.Mask(Tank.UNIT_LAYER));
+        for (var i = 0; i < n; i++)
+        {
+            var victim = under[i].gameObject.GetComponent<Tank>();
+            if (victim == null || victim.isDead || victim.isEnemy == isEnemy) continue;
+            GoOff(victim, pos);
+            return;
+        }
+    }
+
+    private void GoOff(Tank victim, Vector3 pos)
+    {
         isSpent = true;
         victim.RpcShowExplosionEffect("shell1", pos);
         if (owner is { IsAlive: true }) victim.Hurt(damage, owner, true);
