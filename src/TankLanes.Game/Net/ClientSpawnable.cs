@@ -3,7 +3,7 @@ using TankLanes.Game.Content.Battle;
 
 namespace TankLanes.Game.Net;
 
-/// <summary>Every template a host of this game spawns on its clients: room players, units and what they fire.</summary>
+/// <summary>Every template a host of this game spawns on its clients: room players, units, their shells, mines and rockets.</summary>
 public static class ClientSpawnable
 {
     public static readonly IReadOnlyList<string> Paths = new[]
@@ -16,5 +16,7 @@ public static class ClientSpawnable
         TankWeapons.APCRTemplate,
         TankWeapons.HETemplate,
         TankWeapons.CannonBallTemplate,
+        TankSpecialWeapons.MineTemplate,
+        TankSpecialWeapons.RocketTemplate,
     };
 }

@@ -9,8 +9,9 @@ namespace TankLanes.Game.Report;
 
 /// <summary>
 /// The summary of a battle written at exit (--report): every unit with its id, category, side, AI flag,
-/// whether it is this device's own tank, position, hit points and death; the soldiers spawned so far; and
-/// the game seconds simulated against the wall-clock seconds the loop took.
+/// whether it is this device's own tank, position, hit points and death; the soldiers spawned so far; the
+/// shells, deaths, special weapons, skills and buffs counted by the tally; and the game seconds simulated
+/// against the wall-clock seconds the loop took.
 /// </summary>
 public sealed class BattleReport
 {
@@ -24,6 +25,9 @@ public sealed class BattleReport
     public SortedDictionary<string, int> shellsFired = new(StringComparer.Ordinal);
     public SortedDictionary<string, int> shellHits = new(StringComparer.Ordinal);
     public SortedDictionary<string, int> unitDeaths = new(StringComparer.Ordinal);
+    public int minesLaid, minesTriggered, rocketsFired, rocketHits, barragesCalled;
+    public SortedDictionary<string, int> skillsUsed = new(StringComparer.Ordinal);
+    public SortedDictionary<string, int> buffsStarted = new(StringComparer.Ordinal);
 
     public int Count(int category) => units.Count(u => u.category == category);
 
@@ -44,6 +48,13 @@ public sealed class BattleReport
         foreach (var (k, v) in tally.shellsFired) report.shellsFired[k] = v;
         foreach (var (k, v) in tally.shellHits) report.shellHits[k] = v;
         foreach (var (k, v) in tally.unitDeaths) report.unitDeaths[k] = v;
+        foreach (var (k, v) in tally.skillsUsed) report.skillsUsed[k] = v;
+        foreach (var (k, v) in tally.buffsStarted) report.buffsStarted[k] = v;
+        report.minesLaid = tally.minesLaid;
+        report.minesTriggered = tally.minesTriggered;
+        report.rocketsFired = tally.rocketsFired;
+        report.rocketHits = tally.rocketHits;
+        report.barragesCalled = tally.barragesCalled;
         var soldiers = 0;
         foreach (var go in rt.FindGameObjectsWithTag(Tank.UNIT_TAG))
         {
@@ -78,6 +89,15 @@ public sealed class BattleReport
             WriteCounts(w, "shellsFired", shellsFired);
             WriteCounts(w, "shellHits", shellHits);
             WriteCounts(w, "unitDeaths", unitDeaths);
+            w.WriteStartObject("specialWeapons");
+            w.WriteNumber("minesLaid", minesLaid);
+            w.WriteNumber("minesTriggered", minesTriggered);
+            w.WriteNumber("rocketsFired", rocketsFired);
+            w.WriteNumber("rocketHits", rocketHits);
+            w.WriteNumber("barragesCalled", barragesCalled);
+            w.WriteEndObject();
+            WriteCounts(w, "skillsUsed", skillsUsed);
+            WriteCounts(w, "buffsStarted", buffsStarted);
             w.WriteStartArray("units");
             foreach (var u in units)
             {

@@ -1,4 +1,5 @@
 using TankLanes.Game.Battle.Units;
+using TankLanes.Game.Report;
 
 namespace TankLanes.Game.Battle.Skills;
 
@@ -42,6 +43,7 @@ public class Skill
             return;
         }
         isSelect = true;
+        BattleTally.Of(owner.runtime).SkillUsed(GetType().Name, owner.isEnemy);
         if (!isInstant) return;
         OnSkillStart();
         OnSkillEnd();
@@ -72,6 +74,7 @@ public class Skill
             {
                 isSelect = true;
                 isTransition = false;
+                BattleTally.Of(owner.runtime).SkillUsed(GetType().Name, owner.isEnemy);
                 OnSkillStart();
             }
             else if (endTotal > endTime && isSelect)

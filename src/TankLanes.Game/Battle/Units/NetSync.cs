@@ -2,6 +2,7 @@ using System.Numerics;
 using TankLanes.Engine.Diagnostics;
 using TankLanes.Game.Battle.Buffs;
 using TankLanes.Game.Battle.Shells;
+using TankLanes.Game.Report;
 using TankLanes.Net.Core;
 using TankLanes.Net.Objects;
 
@@ -169,10 +170,10 @@ public partial class Tank
         else if (isLocalPlayer) cmdGenerateMine.Send(this, pos);
     }
 
-    public void SubmitGenerateRocket(Tank target)
+    public void SubmitGenerateRocket(Tank? target)
     {
         if (isServer) GenerateRocket(target);
-        else if (isLocalPlayer) cmdGenerateRocket.Send(this, target.netIdentity);
+        else if (isLocalPlayer) cmdGenerateRocket.Send(this, target?.netIdentity);
     }
 
     /// <summary>The owning client sets its own broken-tracks flag through the host.</summary>
@@ -201,9 +202,14 @@ public partial class Tank
     /// <summary>Host: fires a shell (the armed ammunition skill's when <paramref name="isSkill"/>) and flashes the muzzle on every peer.</summary>
     public void Fire(Vector3 firePos, Vector3 fireDir, Vector3 targetPos, bool isSkill) => weapons.Fire(firePos, fireDir, targetPos, isSkill);
 
-    public void ArtillerySupport(Vector3 endPos) { }
-    public void GenerateMine(Vector3 pos) { }
-    public void GenerateRocket(Tank? target) { }
+    /// <summary>Host: twelve artillery balls fall around <paramref name="endPos"/>; the barrage outlives its caller.</summary>
+    public void ArtillerySupport(Vector3 endPos) => specials.ArtillerySupport(endPos);
+
+    /// <summary>Host: lays a mine of this unit's side at <paramref name="pos"/>.</summary>
+    public void GenerateMine(Vector3 pos) => specials.GenerateMine(pos);
+
+    /// <summary>Host: launches a homing rocket at <paramref name="target"/>, or without one 8 units ahead along the gun.</summary>
+    public void GenerateRocket(Tank? target) => specials.GenerateRocket(target);
 
     // ---- client calls (host to every peer) and the owner call ----
 
@@ -257,6 +263,7 @@ public partial class Tank
             if (b.id == buff.id) { b.totalTime = 0; return; }
         buff.owner = this;
         buff.OnBuffStart();
+        BattleTally.Of(runtime).BuffStarted(buff.GetType().Name);
         buffList.Add(buff);
         hud?.AddBuffIcon(buff.icon);
     }

@@ -96,6 +96,7 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
     private readonly TankSetup setup;
     private readonly TankCombat combat;
     private readonly TankWeapons weapons;
+    private readonly TankSpecialWeapons specials;
 
     public Tank()
     {
@@ -103,6 +104,7 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
         setup = new TankSetup(this);
         combat = new TankCombat(this);
         weapons = new TankWeapons(this);
+        specials = new TankSpecialWeapons(this, weapons);
         DeclareReplicatedState();
     }
 

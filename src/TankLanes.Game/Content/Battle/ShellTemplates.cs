@@ -12,13 +12,17 @@ namespace TankLanes.Game.Content.Battle;
 /// host flies (its position replicated from the host), the shell's sprite and, in the child "bakSkin", the
 /// sprite it shows when the other side fired it. The artillery ball has no body: the host moves it along
 /// its arc. Sprites are looked up as "shell/" + class name and "shell/" + class name + "/bakSkin"; a
-/// missing one leaves the shell undrawn.
+/// missing one leaves the shell undrawn. Mines and rockets are built here too: a mine shows "effects/mine",
+/// a rocket draws itself from its own sheet.
 /// </summary>
 public static class ShellTemplates
 {
     public const string SpritePrefix = "shell/";
     public const string BackSkinSuffix = "/bakSkin";
     public const int ShellOrder = 8;
+    /// <summary>Mines lie over craters and tracks, under the units.</summary>
+    public const int MineOrder = 4;
+    public const string MineSprite = "effects/mine";
     public const float ShellRadius = 0.06f;
 
     public static void Register(GameRuntime rt)
@@ -29,6 +33,8 @@ public static class ShellTemplates
         rt.Templates.Register(TankWeapons.APCRTemplate, () => Build<APCRBullet>(rt));
         rt.Templates.Register(TankWeapons.HETemplate, () => Build<HEBullet>(rt));
         rt.Templates.Register(TankWeapons.CannonBallTemplate, () => BuildCannonBall(rt));
+        rt.Templates.Register(TankSpecialWeapons.MineTemplate, () => BuildMine(rt));
+        rt.Templates.Register(TankSpecialWeapons.RocketTemplate, () => BuildRocket(rt));
     }
 
     private static GameObject Build<T>(GameRuntime rt) where T : Bullet, new()
@@ -53,6 +59,27 @@ public static class ShellTemplates
         var go = Drawn(rt, nameof(CannonBall));
         go.AddComponent<NetworkTransform>().syncDirection = SyncDirection.ServerToClient;
         go.AddComponent<CannonBall>();
+        return go;
+    }
+
+    /// <summary>A mine lies still where it was laid and has no body: the host looks for victims with a box test.</summary>
+    private static GameObject BuildMine(GameRuntime rt)
+    {
+        var go = new GameObject(nameof(Mine), rt) { layer = Bullet.SHELL_LAYER };
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sortingOrder = MineOrder;
+        r.sprite = Sprite(rt, MineSprite);
+        go.AddComponent<Mine>();
+        return go;
+    }
+
+    /// <summary>A rocket has no body either: the host moves it step by step and tests the ground under it.</summary>
+    private static GameObject BuildRocket(GameRuntime rt)
+    {
+        var go = new GameObject(nameof(Rocket), rt) { layer = Bullet.SHELL_LAYER };
+        go.AddComponent<SpriteRenderer>().sortingOrder = ShellOrder;
+        go.AddComponent<NetworkTransform>().syncDirection = SyncDirection.ServerToClient;
+        go.AddComponent<Rocket>();
         return go;
     }
 
