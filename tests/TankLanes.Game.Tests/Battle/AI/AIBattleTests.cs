@@ -54,6 +54,42 @@ public class AIBattleTests
         Assert.True(walked >= 6, $"{walked} soldiers walked");
     }
 
+    [Fact]
+    public void with_targets_in_sight_units_fight_retreat_from_stronger_enemies_and_soldiers_flank()
+    {
+        using var b = new SoloBattle(seed: 1);
+        var combat = 0;
+        var retreats = 0;
+        var flanks = 0;
+        for (var s = 0; s < 90 * 5; s++)
+        {
+            b.Run(0.2f);
+            if (s % 5 == 0) AimAtNearest(b);
+            foreach (var u in b.logic.AllUnits())
+            {
+                if (u.state is CombatState) combat++;
+                if (u.state is MoveState { isForce: true }) retreats++;
+                if (u.state is SoldierState && u.turn != 0) flanks++;
+            }
+        }
+        Assert.True(combat > 0 && retreats > 0 && flanks > 0, $"combat {combat}, retreats {retreats}, flanks {flanks}");
+    }
+
+    /// <summary>Each turret names the nearest live enemy in sight (the turret's own search is not part of this test).</summary>
+    private static void AimAtNearest(SoloBattle b)
+    {
+        var units = b.logic.AllUnits();
+        foreach (var u in units)
+        {
+            if (u.turret == null) continue;
+            u.turret.isNoLogic = true;
+            u.turret.target = units
+                .Where(e => e.isEnemy != u.isEnemy && !e.isDead && Vector3.Distance(e.transform.position, u.transform.position) < u.turret.viewRange)
+                .OrderBy(e => Vector3.Distance(e.transform.position, u.transform.position))
+                .FirstOrDefault();
+        }
+    }
+
     private static void Blind(SoloBattle b)
     {
         foreach (var u in b.logic.AllUnits())
