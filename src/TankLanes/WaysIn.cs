@@ -25,7 +25,11 @@ internal sealed class WaysIn
     {
         this.rt = rt;
         this.options = options;
-        if (options.Report != null) census = UnitCensus.Attach(rt);
+        if (options.Report != null)
+        {
+            census = UnitCensus.Attach(rt);
+            StateHashLog.Attach(rt);
+        }
     }
 
     /// <summary>The running way in, if the game started through one (or with a report).</summary>

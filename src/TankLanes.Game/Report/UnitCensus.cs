@@ -5,7 +5,8 @@ namespace TankLanes.Game.Report;
 
 /// <summary>
 /// Counts the soldiers a battle has brought so far, on any peer: once a second of game time it notes every
-/// soldier present. A soldier stays on the field until 30 s after its death, so none slips between two looks.
+/// soldier present, and how many of them are alive (the most at once goes to the battle tally). A soldier
+/// stays on the field until 30 s after its death, so none slips between two looks.
 /// </summary>
 public sealed class UnitCensus : IFrameSystem
 {
@@ -42,10 +43,15 @@ public sealed class UnitCensus : IFrameSystem
     public void Look()
     {
         scratch.Clear();
+        var alive = 0;
         foreach (var go in runtime.FindGameObjectsWithTag(Tank.UNIT_TAG, scratch))
         {
             var t = go.GetComponent<Tank>();
-            if (t != null && t.category == Tank.CATEGORY_SOLDIER) seen.Add(t);
+            if (t == null || t.category != Tank.CATEGORY_SOLDIER) continue;
+            seen.Add(t);
+            if (!t.isDead) alive++;
         }
+        scratch.Clear();
+        BattleTally.Of(runtime).SoldiersAlive(alive);
     }
 }
