@@ -26,7 +26,12 @@ public sealed class SoldierState : State, IPathFollower
     public readonly Queue<Vector2> path = new();
     public Vector3 atkPos;
 
-    public SoldierState(Tank owner) : base(owner) { }
+    private readonly Action endTurn;
+
+    public SoldierState(Tank owner) : base(owner)
+    {
+        endTurn = () => owner.turn = 0;
+    }
 
     private Tank unit => owner!;
 
@@ -67,8 +72,7 @@ public sealed class SoldierState : State, IPathFollower
         var f = AIUnits.Angle(w, dir);
         unit.turn = w.X * dir.Y - w.Y * dir.X > 0 ? -1 : 1;
         var turning = unit.rotateRev > 0 ? f / unit.rotateRev / StepsPerSecond : 0f;
-        var soldier = unit;
-        unit.runtime.Tweens.DelayedCall(turning, () => soldier.turn = 0, soldier);
+        unit.runtime.Tweens.DelayedCall(turning, endTurn, unit);
         asleep = (int)MathF.Ceiling(turning + t1);
     }
 }
