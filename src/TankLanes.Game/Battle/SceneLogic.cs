@@ -230,7 +230,7 @@ public sealed class SceneLogic : Component, IUnitSpawner
     {
         if (isGameOver) return;
         var dead = param.dead;
-        BattleTally.Of(runtime).UnitDied(dead, FindUnit(param.killerId));
+        BattleTally.Of(runtime).DeathHeard(dead, FindUnit(param.killerId));
         var mine = role?.netId ?? 0u;
         var ownSide = dead.isEnemy == roleEnemy;
         if (dead.category == Tank.CATEGORY_TANK)

@@ -113,10 +113,8 @@ public sealed class BattleReport
             WriteSides(w, "kills", blueKills, redKills);
             WriteSides(w, "deaths", blueDeaths, redDeaths);
             WriteSides(w, "towersDestroyed", blueTowersLost, redTowersLost);
-            w.WriteStartObject("shells");
-            WriteCounts(w, "fired", shellsFired);
-            WriteCounts(w, "hits", shellHits);
-            w.WriteEndObject();
+            WriteCounts(w, "shellsFired", shellsFired);
+            WriteCounts(w, "shellHits", shellHits);
             w.WriteNumber("soldiersSpawned", soldiersSpawned);
             w.WriteNumber("maxSoldiersAlive", maxSoldiersAlive);
             w.WriteStartObject("counts");

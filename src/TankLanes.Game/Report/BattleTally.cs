@@ -83,7 +83,7 @@ public sealed class BattleTally
     /// A unit died (as this peer learns it). The killer, when still known, scores when it is on the other
     /// side; a fallen fortress decides the winner, the first one to fall counting.
     /// </summary>
-    public void UnitDied(Tank dead, Tank? killer)
+    public void DeathHeard(Tank dead, Tank? killer)
     {
         Add(unitDeaths, dead.netId);
         if (dead.isEnemy) redDeaths++; else blueDeaths++;

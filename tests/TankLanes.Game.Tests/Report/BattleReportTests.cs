@@ -69,10 +69,10 @@ public class BattleReportTests
         foreach (var tick in new long[] { 49, 50, 51, 100, 100, 150 }) tally.StateHashed(tick, (ulong)tick * 0x1000_0000_0001UL);
 
         var r = Json(b);
-        var fired = r.GetProperty("shells").GetProperty("fired");
+        var fired = r.GetProperty("shellsFired");
         Assert.Equal(new[] { "Bullet", "HEBullet" }, fired.EnumerateObject().Select(p => p.Name).ToArray());
         Assert.Equal(2, fired.GetProperty("Bullet").GetInt32());
-        Assert.Equal(1, r.GetProperty("shells").GetProperty("hits").GetProperty("Bullet").GetInt32());
+        Assert.Equal(1, r.GetProperty("shellHits").GetProperty("Bullet").GetInt32());
         // The first wave: six soldiers, all alive.
         Assert.Equal(6, r.GetProperty("maxSoldiersAlive").GetInt32());
         var hashes = r.GetProperty("stateHashes").EnumerateArray()
