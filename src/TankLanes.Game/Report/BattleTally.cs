@@ -23,8 +23,8 @@ public sealed class BattleTally
 
     private readonly Dictionary<string, int> fired = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> hits = new(StringComparer.Ordinal);
-    private readonly Dictionary<uint, int> unitDeaths = new();
-    private readonly Dictionary<uint, int> unitKills = new();
+    private readonly Dictionary<uint, int> deathsByUnit = new();
+    private readonly Dictionary<uint, int> killsByUnit = new();
     private readonly List<(long tick, ulong hash)> hashes = new();
 
     private static readonly ConditionalWeakTable<GameRuntime, BattleTally> Tallies = new();
@@ -72,8 +72,8 @@ public sealed class BattleTally
         battleStart = time;
         fired.Clear();
         hits.Clear();
-        unitDeaths.Clear();
-        unitKills.Clear();
+        deathsByUnit.Clear();
+        killsByUnit.Clear();
         hashes.Clear();
         winner = null;
         blueKills = redKills = blueDeaths = redDeaths = blueTowersLost = redTowersLost = maxSoldiersAlive = 0;
@@ -85,11 +85,11 @@ public sealed class BattleTally
     /// </summary>
     public void DeathHeard(Tank dead, Tank? killer)
     {
-        Add(unitDeaths, dead.netId);
+        Add(deathsByUnit, dead.netId);
         if (dead.isEnemy) redDeaths++; else blueDeaths++;
         if (killer != null && killer.isEnemy != dead.isEnemy)
         {
-            Add(unitKills, killer.netId);
+            Add(killsByUnit, killer.netId);
             if (killer.isEnemy) redKills++; else blueKills++;
         }
         if (dead.category == Tank.CATEGORY_TOWER)
@@ -112,8 +112,8 @@ public sealed class BattleTally
         hashes.Add((tick, hash));
     }
 
-    public int DeathsOf(uint netId) => unitDeaths.TryGetValue(netId, out var n) ? n : 0;
-    public int KillsOf(uint netId) => unitKills.TryGetValue(netId, out var n) ? n : 0;
+    public int DeathsOf(uint netId) => deathsByUnit.TryGetValue(netId, out var n) ? n : 0;
+    public int KillsOf(uint netId) => killsByUnit.TryGetValue(netId, out var n) ? n : 0;
 
     private static void Add<TKey>(Dictionary<TKey, int> counts, TKey key) where TKey : notnull
     {
