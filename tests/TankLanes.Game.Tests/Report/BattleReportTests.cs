@@ -62,6 +62,10 @@ public class BattleReportTests
         using var b = new SoloBattle(seed: 1);
         b.Run(12f);
         var tally = BattleTally.Of(b.rt);
+        // Whatever the battle fired by now, plus the shells counted here.
+        var bullets = tally.shellsFired.GetValueOrDefault("Bullet") + 2;
+        var hits = tally.shellHits.GetValueOrDefault("Bullet") + 1;
+        var heShells = tally.shellsFired.GetValueOrDefault("HEBullet") + 1;
         tally.ShellFired("HEBullet");
         tally.ShellFired("Bullet");
         tally.ShellFired("Bullet");
@@ -70,9 +74,11 @@ public class BattleReportTests
 
         var r = Json(b);
         var fired = r.GetProperty("shellsFired");
-        Assert.Equal(new[] { "Bullet", "HEBullet" }, fired.EnumerateObject().Select(p => p.Name).ToArray());
-        Assert.Equal(2, fired.GetProperty("Bullet").GetInt32());
-        Assert.Equal(1, r.GetProperty("shellHits").GetProperty("Bullet").GetInt32());
+        var names = fired.EnumerateObject().Select(p => p.Name).ToList();
+        Assert.Equal(names.OrderBy(n => n, StringComparer.Ordinal), names);
+        Assert.Equal(bullets, fired.GetProperty("Bullet").GetInt32());
+        Assert.Equal(heShells, fired.GetProperty("HEBullet").GetInt32());
+        Assert.Equal(hits, r.GetProperty("shellHits").GetProperty("Bullet").GetInt32());
         // The first wave: six soldiers, all alive.
         Assert.Equal(6, r.GetProperty("maxSoldiersAlive").GetInt32());
         var hashes = r.GetProperty("stateHashes").EnumerateArray()
