@@ -90,6 +90,61 @@ public class AIBattleTests
         }
     }
 
+    [Fact]
+    public void an_assisting_tank_follows_a_friendly_soldier_walking_away_one_unit_behind_it()
+    {
+        using var b = new SoloBattle(seed: 1);
+        b.Run(14f);
+        Blind(b);
+        var units = b.logic.AllUnits();
+        var soldier = units.First(u => u.category == Tank.CATEGORY_SOLDIER && !u.isEnemy && u.state is SoldierState);
+        var tank = units.First(u => u.category == Tank.CATEGORY_TANK && u.isAI && !u.isEnemy);
+        var facing = Vector3.Normalize(soldier.dir);
+        var behind = soldier.transform.position - 3f * new Vector3(facing.X, facing.Y * 1.4f, 0);
+        tank.PlaceAt(new Vector2(behind.X, behind.Y));
+        var assist = Assert.IsType<AssistState>(tank.ChangeState("AssistState"));
+        var expected = soldier.transform.position - facing;
+        AIFixture.Tick(tank);
+        b.Run(0.2f);
+        Assert.Same(assist, tank.state);
+        Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), tank.nav2d!.destination) < 0.01f,
+            $"heads for {tank.nav2d.destination}, one behind the soldier is {expected}");
+    }
+
+    [Fact]
+    public void an_assisting_tank_with_nobody_to_escort_wanders_within_2_of_where_it_stopped_or_stands()
+    {
+        using var b = new SoloBattle(seed: 1);
+        b.Run(2f);
+        Blind(b);
+        var tank = b.logic.AllUnits().First(u => u.category == Tank.CATEGORY_TANK && u.isAI && !u.isEnemy);
+        tank.PlaceAt(new Vector2(30, 8));
+        // A scratch keeps it from going on the offensive.
+        tank.curHp = tank.hp - 1;
+        b.Run(0.1f);
+        var assist = Assert.IsType<AssistState>(tank.ChangeState("AssistState"));
+        var spot = assist.destPos;
+        var wanders = 0;
+        var stands = 0;
+        for (var i = 0; i < 12; i++)
+        {
+            AIFixture.Tick(tank);
+            b.Run(0.2f);
+            if (tank.nav2d!.agentEnabled)
+            {
+                wanders++;
+                var d = tank.nav2d.destination;
+                Assert.InRange(d.X, spot.X - 2f, spot.X + 2f);
+                Assert.InRange(d.Y, spot.Y - 2f, spot.Y + 2f);
+                tank.StopMove();
+            }
+            else stands++;
+        }
+        // Even odds each tick: twelve ticks all alike would come up once in 2048 seeds.
+        Assert.True(wanders > 0 && stands > 0, $"{wanders} wanders, {stands} stands");
+        Assert.Same(assist, tank.state);
+    }
+
     private static void Blind(SoloBattle b)
     {
         foreach (var u in b.logic.AllUnits())
