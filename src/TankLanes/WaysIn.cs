@@ -25,11 +25,7 @@ internal sealed class WaysIn
     {
         this.rt = rt;
         this.options = options;
-        if (options.Report != null)
-        {
-            census = UnitCensus.Attach(rt);
-            StateHashLog.Attach(rt);
-        }
+        if (options.Report != null) census = UnitCensus.Attach(rt);
     }
 
     /// <summary>The running way in, if the game started through one (or with a report).</summary>

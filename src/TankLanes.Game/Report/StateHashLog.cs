@@ -6,32 +6,24 @@ namespace TankLanes.Game.Report;
 
 /// <summary>
 /// Passes this peer's state hashes to the battle tally for the report: the host's server hashes what it
-/// sends, a client what it applied. Looks each frame for the peer's hash source (a host or client starts
-/// after the game does) and listens to one at a time, the server where this peer hosts.
+/// sends, a client what it applied. The peer's hash source appears after the game starts (and may change
+/// when a host or client starts again), so its owner asks it to follow the current one now and then; it
+/// listens to one at a time, the server where this peer hosts.
 /// </summary>
-public sealed class StateHashLog : IFrameSystem
+public sealed class StateHashLog
 {
     private readonly GameRuntime runtime;
     private readonly Action<long, ulong> onHashed;
     private IStateHashSource? source;
 
-    private StateHashLog(GameRuntime runtime)
+    public StateHashLog(GameRuntime runtime)
     {
         this.runtime = runtime;
         onHashed = (tick, hash) => BattleTally.Of(runtime).StateHashed(tick, hash);
     }
 
-    /// <summary>Starts listening on <paramref name="rt"/> (one log per runtime).</summary>
-    public static StateHashLog Attach(GameRuntime rt)
-    {
-        var existing = rt.GetSystem<StateHashLog>();
-        if (existing != null) return existing;
-        var log = new StateHashLog(rt);
-        rt.AddSystem(log);
-        return log;
-    }
-
-    public void FrameUpdate(float deltaTime, float unscaledDeltaTime)
+    /// <summary>Listens to this peer's hash source as it is now.</summary>
+    public void Follow()
     {
         var manager = MyRoomManager.instance;
         IStateHashSource? now = null;

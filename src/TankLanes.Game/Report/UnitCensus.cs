@@ -16,8 +16,13 @@ public sealed class UnitCensus : IFrameSystem
     private readonly HashSet<Tank> seen = new(ReferenceEqualityComparer.Instance);
     private readonly List<GameObject> scratch = new();
     private double nextLook;
+    private readonly StateHashLog hashLog;
 
-    private UnitCensus(GameRuntime runtime) { this.runtime = runtime; }
+    private UnitCensus(GameRuntime runtime)
+    {
+        this.runtime = runtime;
+        hashLog = new StateHashLog(runtime);
+    }
 
     /// <summary>Soldiers seen since the census began.</summary>
     public int soldiersSpawned => seen.Count;
@@ -42,6 +47,8 @@ public sealed class UnitCensus : IFrameSystem
     /// <summary>Notes the soldiers on the field now.</summary>
     public void Look()
     {
+        // The peer's state hashes go to the report as well; the census keeps the hash log on the current source.
+        hashLog.Follow();
         scratch.Clear();
         var alive = 0;
         foreach (var go in runtime.FindGameObjectsWithTag(Tank.UNIT_TAG, scratch))
