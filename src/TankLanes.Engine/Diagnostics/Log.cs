@@ -109,7 +109,7 @@ public static class Log
     /// <summary>Writes the summaries of every source that has held lines back, now.</summary>
     public static void FlushRepeats() => WriteSummaries(Now, all: true);
 
-    private static double Now => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+    internal static double Now => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     internal static void WriteAt(LogLevel level, string message, string source, int line, double now, bool console = true)
     {

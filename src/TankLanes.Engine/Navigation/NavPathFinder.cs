@@ -255,6 +255,8 @@ internal sealed class NavPathFinder
             corners.Add(anchor);
         }
         if (corners[^1] != endPoint) corners.Add(endPoint);
+        // A path that ends where it starts is that one point: nothing to drive, nothing to thin out.
+        if (corners.Count < 2) return;
         // Second pass over the corners: drop any corner whose neighbours see each other.
         var kept = 1;
         for (var k = 1; k < corners.Count - 1; k++)

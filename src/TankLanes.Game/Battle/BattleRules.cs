@@ -14,6 +14,9 @@ public static class BattleRules
     public const float GankPeriod = 120f;
     public const float ClearGankStart = 200f;
 
+    /// <summary>A match that lasts this long ends in a draw.</summary>
+    public const float MatchSeconds = 900f;
+
     /// <summary>Side of AI tank i of <paramref name="aiNum"/>: true for the second side.</summary>
     public static bool AiIsEnemy(int i, int aiNum, bool sameTeam) =>
         sameTeam ? !(aiNum - i > 5) : i % 2 == 0;

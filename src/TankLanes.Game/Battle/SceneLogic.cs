@@ -6,6 +6,7 @@ using TankLanes.Engine.Rendering;
 using TankLanes.Game.Battle.Shells;
 using TankLanes.Game.Battle.Units;
 using TankLanes.Game.Data;
+using TankLanes.Game.Report;
 using TankLanes.Game.UI.Battle;
 using TankLanes.Net.Core;
 
@@ -61,6 +62,7 @@ public sealed class SceneLogic : Component, IUnitSpawner
         if (vcam != null) vcam.orthographicSize = 4;
         battleUI = runtime.Find("battleUI")?.GetComponent<BattleUI>();
         if (battleUI != null) battleUI.sceneLogic = this;
+        BattleTally.Of(runtime).BattleStarted(runtime.Time.timeAsDouble);
         runtime.Time.targetFrameRate = 60;
         runtime.Platform.SetTargetFrameRate(60);
         if (room == null || !room.bLobby)
@@ -228,6 +230,7 @@ public sealed class SceneLogic : Component, IUnitSpawner
     {
         if (isGameOver) return;
         var dead = param.dead;
+        BattleTally.Of(runtime).DeathHeard(dead, FindUnit(param.killerId));
         var mine = role?.netId ?? 0u;
         var ownSide = dead.isEnemy == roleEnemy;
         if (dead.category == Tank.CATEGORY_TANK)
@@ -259,6 +262,7 @@ public sealed class SceneLogic : Component, IUnitSpawner
         var money = BattleRules.ResultMoney(level, type, killNum);
         var gold = BattleRules.ResultGold(level);
         result = (type, money, gold);
+        if (type == 0) BattleTally.Of(runtime).MatchDrawn();
         Log.Info($"battle: over with result {type}, {money} silver, {gold} gold, {killNum} kills");
         battleUI?.ShowResult(type, money, gold, killNum, role?.deadNum ?? 0);
         runtime.Time.timeScale = 0;
@@ -322,6 +326,18 @@ public sealed class SceneLogic : Component, IUnitSpawner
     {
         into.Clear();
         return runtime.FindGameObjectsWithTag(Tank.UNIT_TAG, into);
+    }
+
+    /// <summary>The unit with network identity <paramref name="netId"/>, if it is still on the field.</summary>
+    public Tank? FindUnit(uint netId)
+    {
+        if (netId == 0) return null;
+        foreach (var go in Units(unitScratch))
+        {
+            var t = go.GetComponent<Tank>();
+            if (t != null && t.netId == netId) return t;
+        }
+        return null;
     }
 
     /// <summary>Every unit of the battle now (for reports and tests).</summary>

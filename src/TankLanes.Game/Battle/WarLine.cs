@@ -1,5 +1,6 @@
 using System.Numerics;
 using TankLanes.Engine.Core;
+using TankLanes.Game.Battle.AI;
 using TankLanes.Game.Battle.Units;
 
 namespace TankLanes.Game.Battle;
@@ -93,8 +94,8 @@ public sealed class WarLine
         soldier.Invoke("StartSoldierPath", () =>
         {
             if (soldier.isDead) return;
-            soldier.ChangeState("SoldierState");
-            soldier.SetPath(path);
+            // Broken tracks refuse the switch; the soldier then stays idle without a path.
+            if (soldier.ChangeState("SoldierState") is SoldierState) soldier.SetPath(path);
         }, 1f);
         return soldier;
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text;
 using TankLanes.Engine.Core;
+using TankLanes.Game.Battle;
 using TankLanes.Game.Battle.Units;
 using TankLanes.Game.Net;
 
@@ -9,9 +10,11 @@ namespace TankLanes.Game.Report;
 
 /// <summary>
 /// The summary of a battle written at exit (--report): every unit with its id, category, side, AI flag,
-/// whether it is this device's own tank, position, hit points and death; the soldiers spawned so far; the
-/// shells, deaths, special weapons, skills and buffs counted by the tally; and the game seconds simulated
-/// against the wall-clock seconds the loop took.
+/// whether it is this device's own tank, position, hit points, death, deaths and kills; the soldiers spawned
+/// so far and the most alive at once; the winner; kills, deaths and towers lost per side; shells fired and
+/// hits by kind; deaths by side and kind, special weapons, skills and buffs; the state hash every 50 network
+/// steps; and the game seconds simulated against the wall-clock seconds the loop took. Host and clients
+/// write the same fields.
 /// </summary>
 public sealed class BattleReport
 {
@@ -21,9 +24,16 @@ public sealed class BattleReport
     public double simSeconds;
     public double wallSeconds;
     public int soldiersSpawned;
-    public List<UnitReport> units = new();
+    /// <summary>Seconds since the battle scene started (0 when none started).</summary>
+    public double battleSeconds;
+    /// <summary>"blue" (first side), "red", "draw", or null when the run stopped before the battle ended.</summary>
+    public string? winner;
+    public int blueKills, redKills, blueDeaths, redDeaths, blueTowersLost, redTowersLost;
+    public int maxSoldiersAlive;
     public SortedDictionary<string, int> shellsFired = new(StringComparer.Ordinal);
     public SortedDictionary<string, int> shellHits = new(StringComparer.Ordinal);
+    public List<(long tick, ulong hash)> stateHashes = new();
+    public List<UnitReport> units = new();
     public SortedDictionary<string, int> unitDeaths = new(StringComparer.Ordinal);
     public int minesLaid, minesTriggered, rocketsFired, rocketHits, barragesCalled;
     public SortedDictionary<string, int> skillsUsed = new(StringComparer.Ordinal);
@@ -45,8 +55,18 @@ public sealed class BattleReport
             report.role = manager.server is { active: true } ? "host" : manager.client != null ? "client" : "offline";
         census?.Look();
         var tally = BattleTally.Of(rt);
+        if (tally.battleStart is { } start) report.battleSeconds = Math.Max(0, rt.Time.timeAsDouble - start);
+        report.winner = tally.winner ?? (tally.battleStart != null && report.battleSeconds >= BattleRules.MatchSeconds - MatchEndSlack ? BattleTally.Draw : null);
+        report.blueKills = tally.blueKills;
+        report.redKills = tally.redKills;
+        report.blueDeaths = tally.blueDeaths;
+        report.redDeaths = tally.redDeaths;
+        report.blueTowersLost = tally.blueTowersLost;
+        report.redTowersLost = tally.redTowersLost;
+        report.maxSoldiersAlive = tally.maxSoldiersAlive;
         foreach (var (k, v) in tally.shellsFired) report.shellsFired[k] = v;
         foreach (var (k, v) in tally.shellHits) report.shellHits[k] = v;
+        report.stateHashes.AddRange(tally.stateHashes);
         foreach (var (k, v) in tally.unitDeaths) report.unitDeaths[k] = v;
         foreach (var (k, v) in tally.skillsUsed) report.skillsUsed[k] = v;
         foreach (var (k, v) in tally.buffsStarted) report.buffsStarted[k] = v;
@@ -62,11 +82,33 @@ public sealed class BattleReport
             if (t == null || !t.IsAlive) continue;
             if (t.category == Tank.CATEGORY_SOLDIER) soldiers++;
             var p = t.transform.position;
-            report.units.Add(new UnitReport(t.netId, t.id, t.category, t.isEnemy, t.isAI, t.isLocalPlayer, p.X, p.Y, t.curHp, t.hp, t.isDead, t.hud?.hpRatio ?? 0f));
+            report.units.Add(new UnitReport(t.netId, t.id, t.category, t.isEnemy, t.isAI, t.isLocalPlayer, p.X, p.Y, t.curHp, t.hp, t.isDead, t.hud?.hpRatio ?? 0f,
+                tally.DeathsOf(t.netId), tally.KillsOf(t.netId)));
         }
         report.units.Sort((a, b) => a.netId.CompareTo(b.netId));
         report.soldiersSpawned = Math.Max(soldiers, census?.soldiersSpawned ?? 0);
+        report.maxSoldiersAlive = Math.Max(report.maxSoldiersAlive, AliveSoldiers(report.units));
         return report;
+    }
+
+    /// <summary>A run stopped this close to the end of the match clock has played the match out.</summary>
+    public const double MatchEndSlack = 0.05;
+
+    private static int AliveSoldiers(List<UnitReport> units) => units.Count(u => u.category == Tank.CATEGORY_SOLDIER && !u.isDead);
+
+    private static void WriteSides(Utf8JsonWriter w, string name, int blue, int red)
+    {
+        w.WriteStartObject(name);
+        w.WriteNumber(BattleTally.Blue, blue);
+        w.WriteNumber(BattleTally.Red, red);
+        w.WriteEndObject();
+    }
+
+    private static void WriteCounts(Utf8JsonWriter w, string name, SortedDictionary<string, int> counts)
+    {
+        w.WriteStartObject(name);
+        foreach (var (k, v) in counts) w.WriteNumber(k, v);
+        w.WriteEndObject();
     }
 
     public string ToJson()
@@ -79,15 +121,21 @@ public sealed class BattleReport
             w.WriteString("role", role);
             w.WriteNumber("simSeconds", Math.Round(simSeconds, 4));
             w.WriteNumber("wallSeconds", Math.Round(wallSeconds, 4));
+            w.WriteNumber("battleSeconds", Math.Round(battleSeconds, 4));
+            if (winner != null) w.WriteString("winner", winner); else w.WriteNull("winner");
+            WriteSides(w, "kills", blueKills, redKills);
+            WriteSides(w, "deaths", blueDeaths, redDeaths);
+            WriteSides(w, "towersDestroyed", blueTowersLost, redTowersLost);
+            WriteCounts(w, "shellsFired", shellsFired);
+            WriteCounts(w, "shellHits", shellHits);
             w.WriteNumber("soldiersSpawned", soldiersSpawned);
+            w.WriteNumber("maxSoldiersAlive", maxSoldiersAlive);
             w.WriteStartObject("counts");
             w.WriteNumber("soldiers", Count(Tank.CATEGORY_SOLDIER));
             w.WriteNumber("tanks", Count(Tank.CATEGORY_TANK));
             w.WriteNumber("towers", Count(Tank.CATEGORY_TOWER));
             w.WriteNumber("fortresses", Count(Tank.CATEGORY_FORTRESS));
             w.WriteEndObject();
-            WriteCounts(w, "shellsFired", shellsFired);
-            WriteCounts(w, "shellHits", shellHits);
             WriteCounts(w, "unitDeaths", unitDeaths);
             w.WriteStartObject("specialWeapons");
             w.WriteNumber("minesLaid", minesLaid);
@@ -116,7 +164,19 @@ public sealed class BattleReport
                 w.WriteNumber("hp", u.hp);
                 w.WriteBoolean("isDead", u.isDead);
                 w.WriteNumber("hpBar", Math.Round(u.hpBar, 3));
+                w.WriteNumber("deadNum", u.deadNum);
+                w.WriteNumber("kills", u.kills);
                 w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            // Hashes as 16 hex digits: exact in any JSON reader, which a 64-bit number is not.
+            w.WriteStartArray("stateHashes");
+            foreach (var (tick, hash) in stateHashes)
+            {
+                w.WriteStartArray();
+                w.WriteNumberValue(tick);
+                w.WriteStringValue(hash.ToString("x16", CultureInfo.InvariantCulture));
+                w.WriteEndArray();
             }
             w.WriteEndArray();
             w.WriteEndObject();
@@ -124,13 +184,6 @@ public sealed class BattleReport
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    private static void WriteCounts(Utf8JsonWriter w, string name, SortedDictionary<string, int> counts)
-    {
-        w.WriteStartObject(name);
-        foreach (var (k, v) in counts) w.WriteNumber(k, v);
-        w.WriteEndObject();
-    }
-
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"{units.Count} units ({Count(Tank.CATEGORY_FORTRESS)} fortresses, {Count(Tank.CATEGORY_TOWER)} towers, {Count(Tank.CATEGORY_TANK)} tanks, {Count(Tank.CATEGORY_SOLDIER)} soldiers), {soldiersSpawned} soldiers spawned, {simSeconds:F1} s simulated in {wallSeconds:F3} s");
+        $"{units.Count} units ({Count(Tank.CATEGORY_FORTRESS)} fortresses, {Count(Tank.CATEGORY_TOWER)} towers, {Count(Tank.CATEGORY_TANK)} tanks, {Count(Tank.CATEGORY_SOLDIER)} soldiers), {soldiersSpawned} soldiers spawned, {simSeconds:F1} s simulated in {wallSeconds:F3} s, winner {winner ?? "none yet"}, deaths {blueDeaths} blue and {redDeaths} red");
 }

@@ -1,21 +1,35 @@
 using System.Runtime.CompilerServices;
 using TankLanes.Engine.Core;
+using TankLanes.Game.Battle.Units;
 
 namespace TankLanes.Game.Report;
 
 /// <summary>
 /// Running counts of what happened in the battle on one runtime (host or client alike), for the battle
-/// report: shells fired and shells that hit, by shell kind; mines, rockets and barrages; skills used by
-/// class and side and buffs started by class. Weapons, skills and buffs report here as they act; the
-/// report reads the counts at exit.
+/// report: shells fired and shells that hit by shell kind, deaths and kills by side and by unit, towers
+/// lost, the most soldiers on the field at once, the winner; mines, rockets and barrages; skills used by
+/// class and side and buffs started by class; and the state hash every 50 network steps. The battle
+/// reports here as things happen; the report reads the counts at exit.
 /// </summary>
 public sealed class BattleTally
 {
+    /// <summary>Side names in the report: the first side is blue, the second red.</summary>
+    public const string Blue = "blue", Red = "red", Draw = "draw";
+
+    /// <summary>One state hash is kept every this many network steps.</summary>
+    public const long HashEvery = 50;
+
+    /// <summary>At most this many state hashes are kept (a 900 s battle at 50 steps a second needs 900).</summary>
+    public const int MaxHashes = 100_000;
+
     private readonly Dictionary<string, int> fired = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> hits = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> deaths = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> skills = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> buffs = new(StringComparer.Ordinal);
+    private readonly Dictionary<uint, int> deathsByUnit = new();
+    private readonly Dictionary<uint, int> killsByUnit = new();
+    private readonly List<(long tick, ulong hash)> hashes = new();
 
     private static readonly ConditionalWeakTable<GameRuntime, BattleTally> Tallies = new();
 
@@ -57,6 +71,25 @@ public sealed class BattleTally
     /// <summary>A buff of class <paramref name="buffClass"/> started on a unit.</summary>
     public void BuffStarted(string buffClass) => Add(buffs, buffClass);
 
+    /// <summary>Game time at which the battle scene started (null before).</summary>
+    public double? battleStart { get; private set; }
+
+    /// <summary>"blue" or "red" once a fortress fell, "draw" when the match ran out; null while it goes on.</summary>
+    public string? winner { get; private set; }
+
+    public int blueKills { get; private set; }
+    public int redKills { get; private set; }
+    public int blueDeaths { get; private set; }
+    public int redDeaths { get; private set; }
+    public int blueTowersLost { get; private set; }
+    public int redTowersLost { get; private set; }
+    public int maxSoldiersAlive { get; private set; }
+
+    /// <summary>(network step, hash) pairs, one every <see cref="HashEvery"/> steps, in step order.</summary>
+    public IReadOnlyList<(long tick, ulong hash)> stateHashes => hashes;
+
+    public static string SideName(bool isEnemy) => isEnemy ? Red : Blue;
+
     /// <summary>A shell of kind <paramref name="kind"/> (its class name, e.g. "Bullet", "HEBullet") left a gun.</summary>
     public void ShellFired(string kind) => Add(fired, kind);
 
@@ -76,7 +109,60 @@ public sealed class BattleTally
             _ => "other",
         };
 
-    private static void Add(Dictionary<string, int> counts, string key)
+    /// <summary>A battle scene started at game time <paramref name="time"/>: the counts begin afresh.</summary>
+    public void BattleStarted(double time)
+    {
+        battleStart = time;
+        fired.Clear();
+        hits.Clear();
+        deathsByUnit.Clear();
+        killsByUnit.Clear();
+        hashes.Clear();
+        deaths.Clear();
+        skills.Clear();
+        buffs.Clear();
+        winner = null;
+        blueKills = redKills = blueDeaths = redDeaths = blueTowersLost = redTowersLost = maxSoldiersAlive = 0;
+        minesLaid = minesTriggered = rocketsFired = rocketHits = barragesCalled = 0;
+    }
+
+    /// <summary>
+    /// A unit died (as this peer learns it). The killer, when still known, scores when it is on the other
+    /// side; a fallen fortress decides the winner, the first one to fall counting.
+    /// </summary>
+    public void DeathHeard(Tank dead, Tank? killer)
+    {
+        Add(deathsByUnit, dead.netId);
+        if (dead.isEnemy) redDeaths++; else blueDeaths++;
+        if (killer != null && killer.isEnemy != dead.isEnemy)
+        {
+            Add(killsByUnit, killer.netId);
+            if (killer.isEnemy) redKills++; else blueKills++;
+        }
+        if (dead.category == Tank.CATEGORY_TOWER)
+        {
+            if (dead.isEnemy) redTowersLost++; else blueTowersLost++;
+        }
+        if (dead.category == Tank.CATEGORY_FORTRESS) winner ??= SideName(!dead.isEnemy);
+    }
+
+    /// <summary>The match ended without a fallen fortress.</summary>
+    public void MatchDrawn() => winner ??= Draw;
+
+    public void SoldiersAlive(int count) => maxSoldiersAlive = Math.Max(maxSoldiersAlive, count);
+
+    /// <summary>A state hash of network step <paramref name="tick"/>; kept when the step is a multiple of 50.</summary>
+    public void StateHashed(long tick, ulong hash)
+    {
+        if (tick % HashEvery != 0 || hashes.Count >= MaxHashes) return;
+        if (hashes.Count > 0 && hashes[^1].tick >= tick) return;
+        hashes.Add((tick, hash));
+    }
+
+    public int DeathsOf(uint netId) => deathsByUnit.TryGetValue(netId, out var n) ? n : 0;
+    public int KillsOf(uint netId) => killsByUnit.TryGetValue(netId, out var n) ? n : 0;
+
+    private static void Add<TKey>(Dictionary<TKey, int> counts, TKey key) where TKey : notnull
     {
         counts.TryGetValue(key, out var n);
         counts[key] = n + 1;

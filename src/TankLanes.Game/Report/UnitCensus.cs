@@ -5,7 +5,8 @@ namespace TankLanes.Game.Report;
 
 /// <summary>
 /// Counts the soldiers a battle has brought so far, on any peer: once a second of game time it notes every
-/// soldier present. A soldier stays on the field until 30 s after its death, so none slips between two looks.
+/// soldier present, and how many of them are alive (the most at once goes to the battle tally). A soldier
+/// stays on the field until 30 s after its death, so none slips between two looks.
 /// </summary>
 public sealed class UnitCensus : IRuntimeSystem
 {
@@ -15,8 +16,13 @@ public sealed class UnitCensus : IRuntimeSystem
     private readonly HashSet<Tank> seen = new(ReferenceEqualityComparer.Instance);
     private readonly List<GameObject> scratch = new();
     private double nextLook;
+    private readonly StateHashLog hashLog;
 
-    private UnitCensus(GameRuntime runtime) { this.runtime = runtime; }
+    private UnitCensus(GameRuntime runtime)
+    {
+        this.runtime = runtime;
+        hashLog = new StateHashLog(runtime);
+    }
 
     /// <summary>Soldiers seen since the census began.</summary>
     public int soldiersSpawned => seen.Count;
@@ -41,11 +47,18 @@ public sealed class UnitCensus : IRuntimeSystem
     /// <summary>Notes the soldiers on the field now.</summary>
     public void Look()
     {
+        // The peer's state hashes go to the report as well; the census keeps the hash log on the current source.
+        hashLog.Follow();
         scratch.Clear();
+        var alive = 0;
         foreach (var go in runtime.FindGameObjectsWithTag(Tank.UNIT_TAG, scratch))
         {
             var t = go.GetComponent<Tank>();
-            if (t != null && t.category == Tank.CATEGORY_SOLDIER) seen.Add(t);
+            if (t == null || t.category != Tank.CATEGORY_SOLDIER) continue;
+            seen.Add(t);
+            if (!t.isDead) alive++;
         }
+        scratch.Clear();
+        BattleTally.Of(runtime).SoldiersAlive(alive);
     }
 }

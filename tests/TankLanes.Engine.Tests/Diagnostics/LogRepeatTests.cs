@@ -5,6 +5,10 @@ namespace TankLanes.Engine.Tests.Diagnostics;
 
 public class LogRepeatTests
 {
+    // Other tests log at the real clock meanwhile; these lines are stamped well after it, so no line from
+    // elsewhere can end one of their windows early.
+    private static readonly double T0 = Log.Now + 1_000_000;
+
     /// <summary>Lines containing a marker, written while it lives.</summary>
     private sealed class Capture : IDisposable
     {
@@ -36,11 +40,11 @@ public class LogRepeatTests
         var marker = $"flood-{Guid.NewGuid():N}";
         var source = marker + ".cs";
         using var log = new Capture(marker);
-        for (var i = 0; i < sent; i++) Log.WriteAt(LogLevel.Warn, $"{marker} refused thing {i}", source, 7, 1000.0 + i * 0.001);
+        for (var i = 0; i < sent; i++) Log.WriteAt(LogLevel.Warn, $"{marker} refused thing {i}", source, 7, T0 + 1000.0 + i * 0.001);
         Assert.Equal(Math.Min(sent, Log.RepeatLimit), log.Lines.Count);
 
         // The first line after the window ends brings the summary, then is written itself.
-        Log.WriteAt(LogLevel.Warn, $"{marker} later", source, 7, 1011.0);
+        Log.WriteAt(LogLevel.Warn, $"{marker} later", source, 7, T0 + 1011.0);
         var texts = log.Lines.Select(l => l.text).ToList();
         if (held == 0)
         {
@@ -61,11 +65,11 @@ public class LogRepeatTests
         using var log = new Capture(marker);
         for (var i = 0; i < 150; i++)
         {
-            Log.WriteAt(LogLevel.Info, $"{marker} a{i}", marker + "a", 1, 5000.0);
-            Log.WriteAt(LogLevel.Info, $"{marker} b{i}", marker + "b", -1, 5005.0 + i * 0.01);
+            Log.WriteAt(LogLevel.Info, $"{marker} a{i}", marker + "a", 1, T0 + 5000.0);
+            Log.WriteAt(LogLevel.Info, $"{marker} b{i}", marker + "b", -1, T0 + 5005.0 + i * 0.01);
         }
         Assert.Equal(200, log.Lines.Count);
-        Log.WriteAt(LogLevel.Info, $"{marker} elsewhere", marker + "c", 1, 5010.2);
+        Log.WriteAt(LogLevel.Info, $"{marker} elsewhere", marker + "c", 1, T0 + 5010.2);
         Assert.Contains(log.Lines, l => l.text == $"{marker} a0 … and 50 more like this in the last 10 s");
         Assert.DoesNotContain(log.Lines, l => l.text.StartsWith($"{marker} b0 …", StringComparison.Ordinal));
 

@@ -31,6 +31,16 @@ public class NavGridPathTests
         return f;
     }
 
+    [Fact]
+    public void a_path_to_the_point_it_starts_from_is_that_point_alone()
+    {
+        var f = new NavField();
+        var at = new Vector2(8.25f, 20.25f);
+        var path = f.Path(at, at, 0.4f, out var status);
+        Assert.Equal(NavPathStatus.Complete, status);
+        Assert.Equal(new[] { at }, path.Corners.ToArray());
+    }
+
     [Theory]
     [MemberData(nameof(ObstacleShapes))]
     public void a_path_goes_round_the_obstacle_in_few_straight_runs_keeping_its_distance(string shape, float radius)

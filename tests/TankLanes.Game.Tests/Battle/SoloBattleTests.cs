@@ -16,7 +16,10 @@ public class SoloBattleTests
     public void a_45_second_solo_battle_has_its_structures_tanks_and_two_soldier_waves()
     {
         using var b = new SoloBattle(seed: 1);
-        b.Run(45f);
+        b.Run(1f);
+        // Every unit starts with its full hit points (later the AI takes them into fights).
+        Assert.All(b.logic.AllUnits(), u => Assert.Equal(u.hp, u.curHp));
+        b.Run(44f);
         Assert.Equal(1, b.room.hostsStarted);
         var units = b.logic.AllUnits();
         Assert.Equal(2, units.Count(u => u.category == Tank.CATEGORY_FORTRESS));
@@ -30,7 +33,6 @@ public class SoloBattleTests
         // Four AI tanks beside the player, five against.
         Assert.Equal(5, units.Count(u => u.category == Tank.CATEGORY_TANK && u.isEnemy));
         Assert.All(units, u => Assert.Equal("SceneLogic", u.transform.parent?.gameObject.name));
-        Assert.All(units, u => Assert.Equal(u.hp, u.curHp));
     }
 
     [Fact]

@@ -12,6 +12,11 @@ internal sealed class BattleReportFile
     public double simSeconds;
     public double wallSeconds;
     public int soldiersSpawned;
+    public string? winner;
+    public int stateHashCount;
+    /// <summary>Names of the report's top-level fields and of a unit's fields, in file order.</summary>
+    public List<string> fields = new();
+    public List<string> unitFields = new();
     public List<Unit> units = new();
 
     public int Count(int category) => units.Count(u => u.category == category);
@@ -26,7 +31,11 @@ internal sealed class BattleReportFile
             simSeconds = root.GetProperty("simSeconds").GetDouble(),
             wallSeconds = root.GetProperty("wallSeconds").GetDouble(),
             soldiersSpawned = root.GetProperty("soldiersSpawned").GetInt32(),
+            winner = root.GetProperty("winner").GetString(),
+            stateHashCount = root.GetProperty("stateHashes").GetArrayLength(),
         };
+        r.fields.AddRange(root.EnumerateObject().Select(p => p.Name));
+        foreach (var u in root.GetProperty("units").EnumerateArray().Take(1)) r.unitFields.AddRange(u.EnumerateObject().Select(p => p.Name));
         foreach (var u in root.GetProperty("units").EnumerateArray())
         {
             var p = u.GetProperty("position");

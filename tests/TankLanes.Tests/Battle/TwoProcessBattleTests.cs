@@ -70,5 +70,9 @@ public class TwoProcessBattleTests
         Assert.Contains($"own tank tank31 curHp {own.hp} -> {own.hp - 100} (change hook)", client.Log);
         Assert.All(onClient.units, u => Assert.False(u.isAI));
         Assert.Equal(onHost.units.Count, onClient.units.Count);
+        // Both peers write the same report: the same fields, and no winner yet.
+        Assert.Equal(onHost.fields, onClient.fields);
+        Assert.Equal(onHost.unitFields, onClient.unitFields);
+        Assert.Equal((null, null), (onHost.winner, onClient.winner));
     }
 }

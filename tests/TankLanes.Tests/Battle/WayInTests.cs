@@ -25,6 +25,9 @@ public class WayInTests
         Assert.Equal(9, r.units.Count(u => u.category == 1 && u.isAI));
         Assert.InRange(r.simSeconds, 44.9, 45.1);
         Assert.True(r.wallSeconds > 0);
+        Assert.Null(r.winner); // stopped long before the match's end
+        Assert.Contains("kills", r.fields);
+        Assert.Contains("deadNum", r.unitFields);
     }
 
     [Theory]

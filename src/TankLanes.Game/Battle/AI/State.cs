@@ -1,5 +1,6 @@
 using System.Numerics;
 using TankLanes.Game.Battle.Units;
+using TankLanes.Game.Report;
 
 namespace TankLanes.Game.Battle.AI;
 
@@ -31,6 +32,8 @@ public class State
         if (refreshTotal > refreshRate)
         {
             refreshTotal = 0;
+            if (owner == null) { OnUpdate(); return; }
+            using var _ = StepProfile.Measure(owner.runtime, StepProfile.Section.AI);
             OnUpdate();
         }
     }

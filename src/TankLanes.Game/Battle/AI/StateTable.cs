@@ -3,7 +3,7 @@ using TankLanes.Game.Battle.Units;
 
 namespace TankLanes.Game.Battle.AI;
 
-/// <summary>AI states by class name. The idle "State" is always known; the others register here as they are written.</summary>
+/// <summary>AI states by class name. The idle "State" and the four AI states.</summary>
 public static class StateTable
 {
     private static readonly ClassTable<Func<Tank, State>> table = new();
@@ -11,6 +11,10 @@ public static class StateTable
     static StateTable()
     {
         Register("State", static t => new State(t));
+        Register("MoveState", static t => new MoveState(t));
+        Register("CombatState", static t => new CombatState(t));
+        Register("AssistState", static t => new AssistState(t));
+        Register("SoldierState", static t => new SoldierState(t));
     }
 
     public static void Register(string className, Func<Tank, State> constructor)

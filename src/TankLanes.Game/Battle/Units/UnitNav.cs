@@ -57,6 +57,9 @@ public sealed class UnitNav
 
     public bool hasPath => agent?.hasPath ?? false;
 
+    /// <summary>A path asked for is still being worked out.</summary>
+    public bool pathPending => agent?.pathPending ?? false;
+
     public bool carving
     {
         get => obstacle?.carving ?? carvingValue;
