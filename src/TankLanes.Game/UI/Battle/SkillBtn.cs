@@ -86,11 +86,11 @@ public sealed class SkillBtn : Component
     public void Press()
     {
         if (bBulletBtn) gameObject.GetComponent<AudioSource>()?.Play();
+        lastRefusal = "";
         var s = skill;
         if (s == null || s.owner.isDead) return;
         var owner = s.owner;
         if (s is RepairSkill && owner.curHp == owner.hp) { Refuse(HpFullMessage); return; }
-        lastRefusal = "";
         if (s.isSelect) { s.CanncelSkill(); return; }
         if (owner.isTransition) { Refuse(CastingMessage); return; }
         if (!s.needEnemy || owner.turret?.target != null) { s.UseSkill(); return; }
