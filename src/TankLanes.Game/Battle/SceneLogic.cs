@@ -40,6 +40,7 @@ public sealed class SceneLogic : Component, IUnitSpawner
     public readonly WarLine?[] EnemyWarlines = new WarLine?[3];
     public FollowCamera? vcam;
     public BattleUI? battleUI;
+    public CountDownUI? countUI;
     public bool isGameOver;
     public int killNum;
     public int allocated1;
@@ -65,6 +66,7 @@ public sealed class SceneLogic : Component, IUnitSpawner
         if (vcam != null) vcam.orthographicSize = 4;
         battleUI = runtime.Find("battleUI")?.GetComponent<BattleUI>();
         if (battleUI != null) battleUI.sceneLogic = this;
+        countUI ??= runtime.Find(BattleWidgets.CountDownName)?.GetComponent<CountDownUI>();
         runtime.Time.targetFrameRate = 60;
         runtime.Platform.SetTargetFrameRate(60);
         if (room == null || !room.bLobby)
@@ -242,6 +244,7 @@ public sealed class SceneLogic : Component, IUnitSpawner
         if (role != null && dead == role)
         {
             battleUI?.ShowCountDown(dead.deadNum + 6);
+            countUI?.ShowCountDown(dead.deadNum + 6);
             dead.deadNum++;
             battleUI?.SetDeathNum(dead.deadNum);
         }

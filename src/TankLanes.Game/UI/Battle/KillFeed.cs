@@ -17,6 +17,7 @@ public sealed class KillFeed : Component
     public static readonly Color OwnLoss = new(1, 0, 0, 1);
     public static readonly Color FoeLoss = new(0, 1, 0, 1);
     public static readonly Color OwnKill = new(0, 0, 1, 1);
+    public static readonly Color OwnKillShadow = new(0.85f, 0.9f, 1f, 0.8f);
 
     public RectTransform? record;
     public GameObject? recordTxt;
@@ -57,6 +58,8 @@ public sealed class KillFeed : Component
         line.transform.localScale = Vector3.One;
         text.text = info;
         text.color = bMurder ? OwnKill : bRed ? OwnLoss : FoeLoss;
+        // Pure blue all but vanishes against a dark edge; a pale one lifts it off the battlefield.
+        if (bMurder) text.shadowColor = OwnKillShadow;
         Destroy(line.gameObject, LineLife);
     }
 
