@@ -17,7 +17,7 @@ public static class HUDTemplate
     public const float NormalBarWidth = 64, NormalBarHeight = 7;
     public const float HeroNameSize = 17, NormalNameSize = 14;
     public const float IconSize = 18;
-    public const float BuffSlot = 32, BuffIcon = 22;
+    public const float BuffSlot = 32, BuffIcon = 20;
     public const float CrosshairSize = 96;
 
     private static readonly Color Groove = new(0.06f, 0.07f, 0.05f, 0.78f);

@@ -119,6 +119,17 @@ public sealed class SkillBtnTests : IDisposable
     }
 
     [Fact]
+    public void a_tap_on_the_button_runs_the_same_rules_as_a_key()
+    {
+        Assert.True(UIQuery.Click(b.rt, "skillUI/skillBtn1"));
+        Assert.True(Ammo.isSelect);
+        Assert.True(UIQuery.Click(b.rt, "skillUI/skillBtn2"));
+        Assert.Equal(SkillBtn.HpFullMessage, btns[1].lastRefusal);
+        Assert.True(UIQuery.Click(b.rt, "skillUI/skillBtn1"));
+        Assert.False(Ammo.isSelect);
+    }
+
+    [Fact]
     public void while_repair_sets_up_other_skills_say_casting_but_an_armed_one_still_disarms()
     {
         Assert.Equal("", Press(0));
