@@ -93,6 +93,13 @@ public sealed class HUD : Component
         }
         if (cdBar != null) cdBar.sprite = Sprite(bShowSkill ? "pic_lan_ziji" : "pic_huang_ziji");
 
+        // The marks frame the body: small for soldiers, wide for towers and the fortresses.
+        if (crosshair != null)
+        {
+            var k = CrosshairScale(type);
+            crosshair.transform.localScale = new Vector3(k, k, 1);
+        }
+
         if (bHero)
         {
             Place(nameTxt, new Vector2(0, 18));
@@ -195,6 +202,15 @@ public sealed class HUD : Component
             if (!t.gameObject.IsDestroyed && t.gameObject.activeSelf) n++;
         return n;
     }
+
+    /// <summary>Size of the target marks by unit class (6 soldier, 7 tower, 8 fortress; the rest are tanks).</summary>
+    public static float CrosshairScale(int type) => type switch
+    {
+        6 => 0.7f,
+        7 => 1.5f,
+        8 => 2.3f,
+        _ => 1f,
+    };
 
     private static void Place(Component? c, Vector2 at)
     {

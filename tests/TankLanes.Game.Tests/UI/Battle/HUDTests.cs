@@ -117,6 +117,12 @@ public sealed class HUDTests : IDisposable
         Assert.True(hud.crosshairShown);
         hud.ShowCrosshair(false);
         Assert.False(hud.crosshairShown);
+        // The marks grow with the class: soldiers small, fortresses wide.
+        var marks = hud.transform.Find("crosshair")!;
+        hud.SetInfo("Tankette", true, false, 6);
+        var soldier = marks.localScale.X;
+        hud.SetInfo("Fortress", true, true, 8);
+        Assert.True(soldier < 1f && marks.localScale.X > 2f, $"{soldier} / {marks.localScale.X}");
         // An overlay without marks ignores the call.
         var bare = new TankLanes.Engine.Core.GameObject("bare", f.rt).AddComponent<TankLanes.Game.UI.Battle.HUD>();
         bare.ShowCrosshair(true);
