@@ -31,12 +31,17 @@ public sealed class SceneLogic : Component, IUnitSpawner
     public static Tank? role;
     public static bool roleEnemy;
 
+    /// <summary>This controller's own player tank: the same as <see cref="role"/> in a game, but kept per
+    /// battle so peers stepped side by side in one process (tests) each see their own side.</summary>
+    public Tank? localRole { get; private set; }
+
     public WarLine? ourLine;
     public readonly WarLine?[] OurWarlines = new WarLine?[3];
     public WarLine? enemyLine;
     public readonly WarLine?[] EnemyWarlines = new WarLine?[3];
     public FollowCamera? vcam;
     public BattleUI? battleUI;
+    public CountDownUI? countUI;
     public bool isGameOver;
     public int killNum;
     public int allocated1;
@@ -63,6 +68,7 @@ public sealed class SceneLogic : Component, IUnitSpawner
         battleUI = runtime.Find("battleUI")?.GetComponent<BattleUI>();
         if (battleUI != null) battleUI.sceneLogic = this;
         BattleTally.Of(runtime).BattleStarted(runtime.Time.timeAsDouble);
+        countUI ??= runtime.Find(BattleWidgets.CountDownName)?.GetComponent<CountDownUI>();
         runtime.Time.targetFrameRate = 60;
         runtime.Platform.SetTargetFrameRate(60);
         if (room == null || !room.bLobby)
@@ -120,6 +126,9 @@ public sealed class SceneLogic : Component, IUnitSpawner
     {
         role = tank;
         roleEnemy = tank.isEnemy;
+        localRole = tank;
+        // Units set up before this device's tank was known guessed the side; colour them again.
+        foreach (var go in Units(unitScratch)) go.GetComponent<Tank>()?.RefreshOverlay();
         if (vcam != null)
         {
             vcam.target = tank.transform;
@@ -238,6 +247,7 @@ public sealed class SceneLogic : Component, IUnitSpawner
         if (role != null && dead == role)
         {
             battleUI?.ShowCountDown(dead.deadNum + 6);
+            countUI?.ShowCountDown(dead.deadNum + 6);
             dead.deadNum++;
             battleUI?.SetDeathNum(dead.deadNum);
         }
@@ -321,6 +331,10 @@ public sealed class SceneLogic : Component, IUnitSpawner
         server.AddPlayerForConnection(conn, go);
         return tank;
     }
+
+    /// <summary>The side of this device's tank as the battle in <paramref name="rt"/> knows it (the last one known before that).</summary>
+    public static bool LocalSideOf(GameRuntime rt) =>
+        rt.Find("SceneLogic")?.GetComponent<SceneLogic>()?.localRole is { } own ? own.isEnemy : roleEnemy;
 
     public List<GameObject> Units(List<GameObject> into)
     {

@@ -185,7 +185,7 @@ public class TankNetTests
         player.curHp = player.hp / 2;
         pair.Step(5);
         Assert.Equal(player.hp / 2, cPlayer.curHp);
-        Assert.Equal(0f, cPlayer.hud.hpRatio);
+        Assert.Equal((float)(player.hp / 2) / player.hp, cPlayer.hud.hpRatio, 5);
 
         // The owner's request becomes a command; a unit the client does not own sends nothing.
         cPlayer.SubmitHullDirection(7);

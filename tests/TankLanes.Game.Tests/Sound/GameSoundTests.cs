@@ -23,7 +23,7 @@ public class GameSoundTests
         { "shell1", 0.5f, 1.4f }, { "shell2", 0.5f, 1.5f }, { "shell3", 0.6f, 1.6f },
         { "dead", 0.9f, 2f }, { "relife", 0.8f, 2f },
         { "flame", 0.3f, 1.2f }, { "repair", 0.4f, 1.2f }, { "rocket", 0.5f, 1.5f }, { "mineExpo", 0.6f, 1.8f },
-        { "UI_click", 0.03f, 0.15f }, { "UI_close", 0.05f, 0.2f }, { "UI_upgrade", 0.3f, 0.9f }, { "goldGain", 0.2f, 0.7f },
+        { "UI_click", 0.03f, 0.15f }, { "UI_close", 0.05f, 0.2f }, { "UI_upgrade", 0.3f, 0.9f }, { "goldGain", 0.2f, 0.7f }, { "countDown", 0.95f, 1.05f },
         { "engine", 1f, 4f }, { "engineStart", 0.8f, 2.5f }, { "menuMusic", 8f, 30f },
     };
 
@@ -47,16 +47,17 @@ public class GameSoundTests
     }
 
     [Fact]
-    public void every_sound_the_game_plays_has_a_clip_and_only_the_two_loops_loop()
+    public void every_sound_the_game_plays_has_a_clip_and_only_the_three_loops_loop()
     {
         Assert.Equal(Clips.Select(c => (string)c[0]).OrderBy(n => n), GameSounds.Names.OrderBy(n => n));
-        Assert.Equal(new[] { "engine", "menuMusic" }, GameSounds.Loops);
+        Assert.Equal(new[] { "engine", "menuMusic", "countDown" }, GameSounds.Loops);
         Assert.Null(GameSounds.Build("nonsense"));
     }
 
     [Theory]
     [InlineData("engine")]
     [InlineData("menuMusic")]
+    [InlineData("countDown")]
     public void loops_join_without_a_click(string name)
     {
         var s = GameSounds.Build(name)!.Samples;

@@ -65,7 +65,7 @@ public class TwoProcessBattleTests
         Assert.Equal(theirs.netId, own.netId);
         Assert.Equal(("tank31", true), (own.id, own.isEnemy));
         Assert.Equal(own.hp - 100, own.curHp);
-        Assert.Equal(0f, own.hpBar); // the hook moved the bar: curHp ÷ hp in whole numbers
+        Assert.Equal((float)own.curHp / own.hp, own.hpBar, 3); // the hook moved the bar to the share left
         Assert.True(Vector2.Distance(own.position, theirs.position) < 0.5f, $"host sees {theirs.position}, client {own.position}");
         Assert.Contains($"own tank tank31 curHp {own.hp} -> {own.hp - 100} (change hook)", client.Log);
         Assert.All(onClient.units, u => Assert.False(u.isAI));

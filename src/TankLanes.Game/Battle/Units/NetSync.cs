@@ -77,7 +77,7 @@ public partial class Tank
 
     private void OnHPChanged(int oldValue, int newValue)
     {
-        if (hp != 0) hud?.SetHP(newValue / hp);
+        if (hp != 0) hud?.SetHP(HpRatio(newValue));
         curHpChanged?.Invoke(oldValue, newValue);
     }
 

@@ -86,6 +86,15 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
     /// <summary>The repair skill's set-up and healing phases keep the unit standing and not thinking.</summary>
     public bool isTransition => skillList[1] is { isTransition: true };
 
+    /// <summary>Hit points as a share of the maximum, as a real number for the bars (0 without a maximum).</summary>
+    public float HpRatio(int value) => hp == 0 ? 0f : (float)value / hp;
+
+    /// <summary>Colours the overlay again for this device's side (its own tank has just become known).</summary>
+    public void RefreshOverlay()
+    {
+        if (cfg != null) setup.ShowOverlay(cfg);
+    }
+
     /// <summary>Current speed: the agent's while it follows a path, else the body's.</summary>
     public float velocity =>
         nav2d != null && nav2d.isActiveAndEnabled ? nav2d.velocity.Length() : rigid?.velocity.Length() ?? 0f;

@@ -45,7 +45,7 @@ public sealed class TankCombat
                 newHp = 0;
             }
             unit.curHp = newHp;
-            unit.hud?.SetHP(unit.hp == 0 ? 0 : newHp / unit.hp);
+            unit.hud?.SetHP(unit.HpRatio(newHp));
         }
         unit.RpcRemoveBuff(RepairBuffId);
         return result;

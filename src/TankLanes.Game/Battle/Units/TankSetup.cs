@@ -48,8 +48,7 @@ public sealed class TankSetup
             turret.fireCD = stats.turretFireCD;
         }
 
-        var bEnemy = !(unit.isLocalPlayer || unit.isEnemy == SceneLogic.roleEnemy);
-        unit.hud?.SetInfo(DataManager.instance.GetLanguage(row.name), bEnemy, unit.category != Tank.CATEGORY_SOLDIER, row.type);
+        ShowOverlay(row);
 
         unit.sprites = unit.runtime.Resources.LoadSheet("tank/" + row.src)?.Sprites.ToArray();
 
@@ -73,7 +72,19 @@ public sealed class TankSetup
 
         unit.SetOrientationIndex(unit.hullIndex, unit.isMobile);
         turret?.SetOrientationIndex(unit.turretIdx);
-        unit.hud?.SetHP(unit.hp == 0 ? 0 : unit.curHp / unit.hp);
+        unit.hud?.SetHP(unit.HpRatio(unit.curHp));
+    }
+
+    /// <summary>
+    /// Names the unit on its overlay in the colour of its side as this device sees it: hostile unless it
+    /// is this device's own tank or on its side. Run again when this device's tank becomes known, since
+    /// on a joining client most units are set up before it.
+    /// </summary>
+    public void ShowOverlay(TankData row)
+    {
+        var local = SceneLogic.LocalSideOf(unit.runtime);
+        var bEnemy = !(unit.isLocalPlayer || unit.isEnemy == local);
+        unit.hud?.SetInfo(DataManager.instance.GetLanguage(row.name), bEnemy, unit.category != Tank.CATEGORY_SOLDIER, row.type);
     }
 
     /// <summary>Ammunition skill by the shell kind, repair second, the row's own skill third.</summary>

@@ -15,7 +15,7 @@ namespace TankLanes.Game.Content.Battle;
 
 /// <summary>
 /// Builds "BattleScene": the camera and its follow rig "CM vcam1", the controller "SceneLogic", the battle
-/// screen "battleUI", the parents "effectNode" and "bulletNode", the ground, the border walls and the
+/// screen "battleUI", the revival countdown "CountDownUI", the parents "effectNode" and "bulletNode", the ground, the border walls and the
 /// cover objects of the map file.
 /// </summary>
 public static class BattleSceneBuilder
@@ -54,8 +54,10 @@ public static class BattleSceneBuilder
 
         var ui = new GameObject("battleUI", rt);
         ui.AddComponent<BattleUI>();
+        // The countdown window starts hidden, so the controller is handed it rather than finding it.
+        var countUI = BattleWidgets.CountDownWindow(rt);
         var logic = new GameObject("SceneLogic", rt);
-        logic.AddComponent<SceneLogic>();
+        logic.AddComponent<SceneLogic>().countUI = countUI;
     }
 
     /// <summary>Every unit's sheet "tank/" + src: drawn on first use with a window, blank entries without one.</summary>

@@ -45,7 +45,7 @@ public static class TankTemplate
 
         var hudGo = Child(go, "HUD");
         hudGo.transform.localPosition = new Vector3(0, 0.7f, 0);
-        hudGo.AddComponent<HUD>();
+        HUDTemplate.Build(hudGo);
 
         foreach (var name in new[] { "trail1", "trail2" })
         {

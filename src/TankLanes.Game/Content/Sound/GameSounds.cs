@@ -15,6 +15,7 @@ public static class GameSounds
     public const string Engine = "engine";
     public const string EngineStart = "engineStart";
     public const string MenuMusic = "menuMusic";
+    public const string CountDown = "countDown";
 
     private static readonly (string name, Func<Voice> make)[] Recipes =
     {
@@ -35,6 +36,7 @@ public static class GameSounds
         ("relife", SkillSounds.Relife),
         ("UI_click", InterfaceSounds.Click),
         ("UI_close", InterfaceSounds.Close),
+        (CountDown, InterfaceSounds.CountDown),
         ("UI_upgrade", InterfaceSounds.Upgrade),
         ("goldGain", InterfaceSounds.Coin),
         (Engine, LoopSounds.Engine),
@@ -46,7 +48,7 @@ public static class GameSounds
     public static IEnumerable<string> Names => Recipes.Select(r => r.name);
 
     /// <summary>The names whose clips are meant to be played looping.</summary>
-    public static IReadOnlyList<string> Loops { get; } = new[] { Engine, MenuMusic };
+    public static IReadOnlyList<string> Loops { get; } = new[] { Engine, MenuMusic, CountDown };
 
     public static void RegisterAll(ResourceStore store)
     {

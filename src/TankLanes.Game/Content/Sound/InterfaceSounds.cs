@@ -1,6 +1,6 @@
 namespace TankLanes.Game.Content.Sound;
 
-/// <summary>Recipes of the interface sounds: click, close, upgrade and the coin jingle.</summary>
+/// <summary>Recipes of the interface sounds: click, close, the countdown tick, upgrade and the coin jingle.</summary>
 internal static class InterfaceSounds
 {
     public static Voice Click()
@@ -8,6 +8,15 @@ internal static class InterfaceSounds
         var v = new Voice(0.07f, 61);
         v.Tone(0, 0.07f, 1900, 1500, 0.6f, 45, 1, 0.001f, 0.02f);
         v.Tone(0, 0.03f, 3800, 3000, 0.15f, 80);
+        return v;
+    }
+
+    /// <summary>"countDown": one dry clock tick a second, looped while the revival countdown shows.</summary>
+    public static Voice CountDown()
+    {
+        var v = new Voice(1f, 65, loop: true);
+        v.Tone(0, 0.05f, 1250, 1100, 0.55f, 70, 1, 0.001f, 0.015f);
+        v.Noise(0, 0.03f, 2600, 2600, 0.18f, 90);
         return v;
     }
 

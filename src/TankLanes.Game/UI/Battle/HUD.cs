@@ -1,126 +1,222 @@
+using System.Globalization;
 using System.Numerics;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Rendering;
+using TankLanes.Engine.UI;
 
 namespace TankLanes.Game.UI.Battle;
 
 /// <summary>
-/// The overlay over a unit: its name in friend or foe colour, a hit-point bar, a cool-down bar and a row
-/// of buff icons. Tanks and structures get the large bars, soldiers the small ones.
+/// The overlay over a unit, on the world canvas that <see cref="HUDTemplate"/> builds: name in friend or
+/// foe colour, class icon, hit-point bar, cool-down bar (weapon reload or a skill's phase), the target
+/// marks of the local player's gun and a row of buff icons. Tanks and structures use the "hero" bars,
+/// soldiers the small "normal" set with a smaller, lighter name so a wave does not read as a pile of labels.
 /// </summary>
 public sealed class HUD : Component
 {
-    public const int SortingOrder = 20;
-    private const float BarHeight = 0.07f;
-    private static readonly Color Friend = new(0.2f, 0.85f, 0.25f);
-    private static readonly Color Foe = new(0.95f, 0.35f, 0.15f);
-    private static readonly Color Back = new(0.05f, 0.05f, 0.05f, 0.75f);
-    private static readonly Color Reload = new(0.95f, 0.8f, 0.15f);
-    private static readonly Color SkillPhase = new(0.25f, 0.55f, 1f);
-    private static Sprite? pixel;
+    public static readonly Color EnemyColor = new(1, 0, 0, 1);
+    public static readonly Color FriendColor = new(0, 1, 0, 1);
 
-    private SpriteRenderer? hpBack, hpFill, cdFill;
-    private TextRenderer? nameTxt;
-    private float barWidth = 0.8f;
+    /// <summary>How much of a soldier's name colour shows: enough to read, light enough to sit back.</summary>
+    public const float SoldierNameAlpha = 0.8f;
 
-    public string unitName = "";
-    public bool bEnemy;
-    public bool bHero = true;
-    public int type;
+    public GameObject? crosshair;
+    public RectTransform? buffContainer;
+    public Image? cdBar;
+    public Image? hpBar;
     public bool bShowSkill;
-    public float hpRatio = 1f;
-    public float cdRatio;
-    public bool crosshairShown;
-    public readonly List<string> buffIcons = new();
-    public bool isSet { get; private set; }
 
-    /// <summary>A white pixel whose pivot is its left edge: bars grow to the right by scaling it.</summary>
-    private static Sprite Pixel()
+    private GameObject? hero, normal;
+    private Text? nameTxt;
+    private Image? icon;
+    private bool partsFound;
+
+    /// <summary>What the last <see cref="SetInfo"/> said (read back by tests and the battle report).</summary>
+    public string unitName { get; private set; } = "";
+    public bool bEnemy { get; private set; }
+    public bool bHero { get; private set; }
+    public int type { get; private set; }
+    public bool isSet => hpBar != null;
+
+    /// <summary>The hit-point fill shown now (1 before set-up).</summary>
+    public float hpRatio => hpBar?.fillAmount ?? 1f;
+
+    public Color nameColor => nameTxt?.color ?? Color.clear;
+
+    /// <summary>Finds the named children once, whichever call comes first (set-up may run before this object's first frame).</summary>
+    private void FindParts()
     {
-        if (pixel != null) return pixel;
-        var img = new PixelImage(1, 1);
-        img.SetPixel(0, 0, Color.white);
-        pixel = new Sprite("hud/pixel", new Texture2D("hud/pixel", img), new RectF(0, 0, 1, 1), new Vector2(0, 0.5f), 1f);
-        return pixel;
+        if (partsFound) return;
+        partsFound = true;
+        crosshair = transform.Find("crosshair")?.gameObject;
+        crosshair?.SetActive(false);
+        buffContainer = transform.Find("buffContainer")?.gameObject.GetComponent<RectTransform>();
+        hero = transform.Find("hero")?.gameObject;
+        normal = transform.Find("normal")?.gameObject;
+        nameTxt = transform.Find("nameTxt")?.gameObject.GetComponent<Text>();
+        icon = transform.Find("icon")?.gameObject.GetComponent<Image>();
     }
 
-    private SpriteRenderer Bar(string childName, float y, Color c, int order)
-    {
-        var go = new GameObject(childName, runtime);
-        go.transform.SetParent(transform, false);
-        go.transform.localPosition = new Vector3(0, y, 0);
-        var r = go.AddComponent<SpriteRenderer>();
-        r.sprite = Pixel();
-        r.color = c;
-        r.sortingOrder = order;
-        return r;
-    }
+    protected override void Awake() => FindParts();
 
     public void SetInfo(string name, bool bEnemy, bool bHero, int type)
     {
+        FindParts();
         unitName = name;
         this.bEnemy = bEnemy;
         this.bHero = bHero;
         this.type = type;
-        barWidth = bHero ? 0.8f : 0.45f;
-        if (hpBack == null)
+
+        var nameWidth = 0f;
+        if (nameTxt != null)
         {
-            hpBack = Bar("barBack", 0, Back, SortingOrder);
-            hpFill = Bar("barSkin", 0, Foe, SortingOrder + 1);
-            cdFill = Bar("cdBar", -BarHeight * 1.2f, Reload, SortingOrder + 1);
-            var txt = new GameObject("nameTxt", runtime);
-            txt.transform.SetParent(transform, false);
-            nameTxt = txt.AddComponent<TextRenderer>();
-            nameTxt.sortingOrder = SortingOrder + 1;
+            nameTxt.text = name;
+            var c = bEnemy ? EnemyColor : FriendColor;
+            nameTxt.color = bHero ? c : c.WithAlpha(SoldierNameAlpha);
+            nameTxt.fontSize = bHero ? HUDTemplate.HeroNameSize : HUDTemplate.NormalNameSize;
+            nameTxt.shadowColor = new Color(0, 0, 0, bHero ? 0.7f : 0.45f);
+            nameWidth = nameTxt.FitWidthToContent();
         }
-        hpBack.transform.localScale = new Vector3(barWidth, BarHeight * 1.6f, 1);
-        hpBack.transform.localPosition = new Vector3(-barWidth / 2, 0, 0);
-        hpFill!.color = bEnemy ? Foe : Friend;
-        hpFill.transform.localPosition = new Vector3(-barWidth / 2, 0, 0);
-        cdFill!.transform.localPosition = new Vector3(-barWidth / 2, -BarHeight * 1.1f, 0);
-        cdFill.gameObject.SetActive(bHero);
-        nameTxt!.text = name;
-        nameTxt.color = bEnemy ? new Color(1, 0, 0) : new Color(0, 1, 0);
-        nameTxt.fontSize = bHero ? 0.2f : 0.16f;
-        nameTxt.transform.localPosition = new Vector3(0, bHero ? 0.18f : 0.16f, 0);
-        isSet = true;
-        Redraw();
+        if (icon != null)
+            icon.sprite = Sprite((bEnemy ? "iconR" : "icon") + (type - 1).ToString(CultureInfo.InvariantCulture));
+
+        var set = bHero ? hero : normal;
+        hero?.SetActive(bHero);
+        normal?.SetActive(!bHero);
+        var previousFill = hpBar?.fillAmount ?? 1f;
+        cdBar = set?.transform.Find("cdBar")?.gameObject.GetComponent<Image>();
+        hpBar = set?.transform.Find("barSkin")?.gameObject.GetComponent<Image>();
+        if (hpBar != null)
+        {
+            hpBar.sprite = Sprite(bHero ? (bEnemy ? "pic_jinducheng_ziji" : "pic_jindulv_ziji") : (bEnemy ? "pic_jinducheng" : "pic_jindulv"));
+            hpBar.fillAmount = previousFill;
+        }
+        if (cdBar != null) cdBar.sprite = Sprite(bShowSkill ? "pic_lan_ziji" : "pic_huang_ziji");
+
+        // The marks frame the body: small for soldiers, wide for towers and the fortresses.
+        if (crosshair != null)
+        {
+            var k = CrosshairScale(type);
+            crosshair.transform.localScale = new Vector3(k, k, 1);
+        }
+
+        if (bHero)
+        {
+            Place(nameTxt, new Vector2(0, 18));
+            Place(icon, new Vector2(-75, -2));
+        }
+        else
+        {
+            Place(nameTxt, new Vector2(0, 16));
+            Place(icon, new Vector2(-nameWidth * 0.5f - 12, 18));
+        }
     }
 
-    /// <summary>Hit-point bar fill; ignored before <see cref="SetInfo"/>.</summary>
-    public void SetHP(float ratio)
+    /// <summary>Shows or hides the target marks (the local player's gun picked or dropped this unit).</summary>
+    public void ShowCrosshair(bool value)
     {
-        if (!isSet) return;
-        hpRatio = Math.Clamp(ratio, 0f, 1f);
-        Redraw();
+        FindParts();
+        if (crosshair == null) return;
+        // The marks frame the body, which sits this far below the overlay's point.
+        var below = transform.localPosition.Y * 100f;
+        var r = crosshair.GetComponent<RectTransform>();
+        if (r != null) r.anchoredPosition = new Vector2(0, -below);
+        crosshair.SetActive(value);
     }
+
+    public bool crosshairShown => crosshair is { activeSelf: true };
 
     public void ChangeCDMode(bool bSkill)
     {
         bShowSkill = bSkill;
-        if (cdFill != null) cdFill.color = bSkill ? SkillPhase : Reload;
+        if (cdBar != null) cdBar.sprite = Sprite(bSkill ? "pic_lan_ziji" : "pic_huang_ziji");
     }
 
+    /// <summary>Hit-point bar fill, current ÷ maximum as a real number; ignored before <see cref="SetInfo"/>.</summary>
+    public void SetHP(float ratio)
+    {
+        if (hpBar != null) hpBar.fillAmount = ratio;
+    }
+
+    /// <summary>Cool-down fill; while the bar shows a skill phase, the gun's reload values are ignored.</summary>
     public void SetCD(float ratio, bool isSkillCD)
     {
-        if (bShowSkill && !isSkillCD) return;
-        cdRatio = Math.Clamp(ratio, 0f, 1f);
-        Redraw();
+        if (cdBar == null || (bShowSkill && !isSkillCD)) return;
+        cdBar.fillAmount = ratio;
     }
 
-    public void ShowCrosshair(bool value) => crosshairShown = value;
+    public float cdRatio => cdBar?.fillAmount ?? 0f;
 
     public void AddBuffIcon(string icon)
     {
-        if (string.IsNullOrEmpty(icon)) return;
-        buffIcons.Add(icon);
+        FindParts();
+        if (string.IsNullOrEmpty(icon) || buffContainer == null) return;
+        var item = UIBuild.Child(buffContainer, "Buff_" + icon);
+        item.sizeDelta = new Vector2(HUDTemplate.BuffIcon, HUDTemplate.BuffIcon);
+        var img = item.gameObject.AddComponent<Image>();
+        img.sprite = Sprite(icon);
+        img.preserveAspect = true;
+        img.raycastTarget = false;
+        var e = item.gameObject.AddComponent<LayoutElement>();
+        e.preferredWidth = HUDTemplate.BuffIcon;
+        e.preferredHeight = HUDTemplate.BuffIcon;
+        buffContainer.sizeDelta = new Vector2(HUDTemplate.BuffSlot * LiveChildren(), HUDTemplate.BuffSlot);
     }
 
-    public void RemoveBuffIcon(string icon) => buffIcons.Remove(icon);
-
-    private void Redraw()
+    /// <summary>Takes away the first icon showing this sprite; the row keeps its width.</summary>
+    public void RemoveBuffIcon(string icon)
     {
-        if (hpFill != null) hpFill.transform.localScale = new Vector3(barWidth * hpRatio, BarHeight, 1);
-        if (cdFill != null) cdFill.transform.localScale = new Vector3(barWidth * cdRatio, BarHeight * 0.6f, 1);
+        FindParts();
+        if (buffContainer == null || string.IsNullOrEmpty(icon)) return;
+        var children = buffContainer.transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var go = children[i].gameObject;
+            if (go.IsDestroyed || !go.activeSelf) continue;
+            var sprite = go.GetComponent<Image>()?.sprite;
+            // Without the sheet (a bare test runtime) the object's name still tells the icon.
+            if (sprite != null ? sprite.name == icon : go.name == "Buff_" + icon)
+            {
+                go.SetActive(false);
+                Destroy(go);
+                return;
+            }
+        }
     }
+
+    /// <summary>The buff icons shown now, in order (tests, the interface tree).</summary>
+    public IEnumerable<string> buffIcons
+    {
+        get
+        {
+            if (buffContainer == null) yield break;
+            foreach (var t in buffContainer.transform.Children)
+                if (!t.gameObject.IsDestroyed && t.gameObject.activeSelf) yield return t.gameObject.name["Buff_".Length..];
+        }
+    }
+
+    private int LiveChildren()
+    {
+        var n = 0;
+        foreach (var t in buffContainer!.transform.Children)
+            if (!t.gameObject.IsDestroyed && t.gameObject.activeSelf) n++;
+        return n;
+    }
+
+    /// <summary>Size of the target marks by unit class (6 soldier, 7 tower, 8 fortress; the rest are tanks).</summary>
+    public static float CrosshairScale(int type) => type switch
+    {
+        6 => 0.7f,
+        7 => 1.5f,
+        8 => 2.3f,
+        _ => 1f,
+    };
+
+    private static void Place(Component? c, Vector2 at)
+    {
+        var r = c?.gameObject.GetComponent<RectTransform>();
+        if (r != null) r.anchoredPosition = at;
+    }
+
+    private Sprite? Sprite(string name) => UIManager.instance.GetSubImage(UIManager.UiSheet, name);
 }
