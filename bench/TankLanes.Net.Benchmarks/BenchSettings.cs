@@ -24,6 +24,7 @@ public static class BenchSettings
         TransformSendInterval = 0.05f,
         InterpolationDelay = 0.1f,
         BatchSize = 1200,
+        MaxPendingConnections = 16,
     };
 
     public static RelaySettings Relay(int port) => new()

@@ -67,6 +67,8 @@ public sealed class NetworkClient : IStateHashSource
 
     /// <summary>The host's step number of the last state this client applied (a host's own client shares the server's).</summary>
     public long stateTick { get; private set; }
+    /// <summary>Traffic of every connection to a host this client has made, ended ones included.</summary>
+    public List<ConnectionTraffic> TrafficLog { get; init; } = new();
     /// <summary>Hash of the replicated state held right after step <see cref="stateTick"/> was applied.</summary>
     public ulong stateHash { get; private set; }
     public event Action<long, ulong>? StateHashed;
@@ -142,6 +144,7 @@ public sealed class NetworkClient : IStateHashSource
         if (HostServer != null) HostServer.StateHashed -= onHostHashed;
         if (isHost && HostServer?.localConnection is { } local) HostServer.Drop(local, reason, warn: false);
         Objects.Clear(isHost);
+        if (connection != null) connection.traffic.endedAt = Now;
         connection = null;
         isReady = false;
         localPlayer = null;
@@ -184,10 +187,12 @@ public sealed class NetworkClient : IStateHashSource
     private void OnTransportConnected()
     {
         connection = new NetworkConnectionToServer(this, "server", false) { lastMessageTime = Now };
+        var traffic = connection.traffic;
+        TrafficLog.Add(traffic);
         connection.ReliableBatch = new Batcher(Channel.Reliable, Settings.BatchSize,
-            Math.Min(Settings.MaxPacketSize, transport!.GetMaxPacketSize(Channel.Reliable)), (d, ch) => transport.ClientSend(d, ch));
+            Math.Min(Settings.MaxPacketSize, transport!.GetMaxPacketSize(Channel.Reliable)), (d, ch) => { traffic.Sent(d.Length); transport.ClientSend(d, ch); });
         connection.UnreliableBatch = new Batcher(Channel.Unreliable, Settings.BatchSize,
-            transport.GetMaxPacketSize(Channel.Unreliable), (d, ch) => transport.ClientSend(d, ch));
+            transport.GetMaxPacketSize(Channel.Unreliable), (d, ch) => { traffic.Sent(d.Length); transport.ClientSend(d, ch); });
         var w = NetWriterPool.Get();
         w.WriteUShort(MessageKind.Auth);
         w.WriteULong(Settings.Handshake);
@@ -201,6 +206,7 @@ public sealed class NetworkClient : IStateHashSource
     private void OnTransportData(ArraySegment<byte> packet, Channel channel)
     {
         if (connection == null) return;
+        connection.traffic.Received(packet.Count);
         if (packet.Count > Settings.MaxPacketSize)
         {
             Fail($"packet of {packet.Count} bytes is over the {Settings.MaxPacketSize}-byte limit");

@@ -52,6 +52,8 @@ public sealed class NetworkServer : IStateHashSource
 
     /// <summary>Number of the last step whose changed state went out (one per send interval).</summary>
     public long stateTick { get; private set; }
+    /// <summary>Traffic of every remote connection this server has accepted, ended ones included.</summary>
+    public List<ConnectionTraffic> TrafficLog { get; init; } = new();
     /// <summary>Hash of the replicated state as it stood when step <see cref="stateTick"/> went out.</summary>
     public ulong stateHash { get; private set; }
     public event Action<long, ulong>? StateHashed;
