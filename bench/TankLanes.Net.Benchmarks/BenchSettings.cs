@@ -15,7 +15,7 @@ public static class BenchSettings
         MaxConnections = 16,
         MaxPacketSize = 65536,
         Handshake = 0xBE4C4,
-        SendInterval = 0.02f,
+        SendInterval = 0.05f,
         PingInterval = 2f,
         AuthTimeout = 10f,
         MaxMessagesPerSecond = 100_000,

@@ -19,6 +19,7 @@ public sealed class NetworkClient : IStateHashSource
 
     private readonly Dictionary<ushort, Action<NetReader>> handlers = new();
     private readonly NetReader packetReader = new();
+    private readonly List<NetworkTransform> pendingStamps = new();
     private readonly NetReader messageReader = new();
     private readonly NetReader sectionReader = new();
     private readonly Transport? transport;
@@ -144,6 +145,7 @@ public sealed class NetworkClient : IStateHashSource
         if (HostServer != null) HostServer.StateHashed -= onHostHashed;
         if (isHost && HostServer?.localConnection is { } local) HostServer.Drop(local, reason, warn: false);
         Objects.Clear(isHost);
+        pendingStamps.Clear();
         if (connection != null) connection.traffic.endedAt = Now;
         connection = null;
         isReady = false;
@@ -295,11 +297,13 @@ public sealed class NetworkClient : IStateHashSource
                 if (!isHost && !callLimiter.TryTake(Now)) throw new NetProtocolException($"the host makes more than {Settings.ClientMaxCallsPerSecond} calls per second");
                 Objects.HandleCall(r, id == MessageKind.ClientRpc ? RemoteCallKind.ClientRpc : RemoteCallKind.TargetRpc);
                 break;
-            case MessageKind.Transform: Objects.HandleTransform(r); break;
+            case MessageKind.Transform: throw new NetProtocolException("position snapshot from the host (poses come with its steps)");
             case MessageKind.Tick:
-                var tick = r.ReadLong();
+                var tick = (long)r.ReadVarUInt();
+                var hostTime = r.ReadDouble();
                 r.ExpectEnd("tick");
                 if (isHost) throw new NetProtocolException("tick sent to a host's own client");
+                StampPoses(hostTime);
                 Hashed(tick, hasher.Hash(Objects.Ordered));
                 break;
             case MessageKind.Pong:
@@ -311,6 +315,16 @@ public sealed class NetworkClient : IStateHashSource
             default:
                 throw new NetProtocolException($"unknown message id {id}");
         }
+    }
+
+    /// <summary>A pose arrived in the step now being read; it becomes a snapshot when the step's tick brings the host's time.</summary>
+    internal void QueuePoseStamp(NetworkTransform t) => pendingStamps.Add(t);
+
+    private void StampPoses(double hostTime)
+    {
+        if (!double.IsFinite(hostTime)) throw new NetProtocolException("tick with a time that is not finite");
+        for (var i = 0; i < pendingStamps.Count; i++) pendingStamps[i].Stamp(hostTime);
+        pendingStamps.Clear();
     }
 
     private void Hashed(long tick, ulong hash)

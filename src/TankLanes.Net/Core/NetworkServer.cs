@@ -254,7 +254,8 @@ public sealed class NetworkServer : IStateHashSource
         if (!HasRemoteConnections) return;
         var w = NetWriterPool.Get();
         w.WriteUShort(MessageKind.Tick);
-        w.WriteLong(stateTick);
+        w.WriteVarUInt((ulong)stateTick);
+        w.WriteDouble(Now);
         foreach (var c in connections.List)
             if (c.isReady && !c.isLocal) c.SendMessage(w.Span, Channel.Reliable);
         NetWriterPool.Return(w);

@@ -70,7 +70,7 @@ public class StateHashTests
         { "a string field", (p, _) => p.label.Value = "b" },
         { "a bool field", (p, _) => p.flag.Value = true },
         { "a list item", (p, _) => p.values.Add(1) },
-        { "a received pose", (_, m) => m.GetComponent<NetworkTransform>()!.Buffer.Add(new TransformSnapshot(1e6, new Vector3(9, 9, 0), Quaternion.Identity), 0.1) },
+        { "a received pose", (_, m) => { var t = m.GetComponent<NetworkTransform>()!; t.WirePose = t.WirePose with { x = t.WirePose.x + 1 }; } },
     };
 
     [Theory]
@@ -139,10 +139,10 @@ public class StateHashTests
 
         var tick = g.Host.Server.stateTick;
         var body = Assert.Single(tap.ToClient(conn, MessageKind.Tick));
-        var w = new NetWriter();
-        w.WriteLong(tick);
-        Assert.Equal(Convert.ToHexString(w.ToArray()), Convert.ToHexString(body));
-        Assert.Equal(8, body.Length);
+        var r = new NetReader(body);
+        Assert.Equal((ulong)tick, r.ReadVarUInt());
+        Assert.Equal(g.Host.Server.Now, r.ReadDouble());
+        r.ExpectEnd();
         Assert.Equal(new ushort[] { MessageKind.State, MessageKind.Tick }, order.Where(id => id is MessageKind.State or MessageKind.Tick));
     }
 

@@ -135,7 +135,7 @@ public class RemoteCallTests
     {
         using var f = new Fixture();
         var w = SetHpCommandHeader(f.ids[0]);
-        w.WriteByte(1); // an int needs four bytes
+        w.WriteByte(0x80); // an int whose variable-length form says more bytes follow, and none do
         f.g.Clients[0].Client.connection!.SendMessage(w.Span, Channel.Reliable);
         f.g.Step(3);
         Assert.Null(f.g.Clients[0].Manager.client);
