@@ -54,6 +54,55 @@ public class NetworkTransformTests
         foreach (var c in g.Clients) Assert.Equal(4.9f, c.Find(netId)!.transform.position.X, QuantisedPose.PositionStep / 2);
     }
 
+    /// <summary>The netIds a State message body names, record by record.</summary>
+    private static List<uint> RecordIds(byte[] body)
+    {
+        var ids = new List<uint>();
+        var r = new NetReader(body);
+        uint id = 0;
+        while (r.Remaining > 0)
+        {
+            id += r.ReadVarUInt32("gap");
+            ids.Add(id);
+            var mask = r.ReadVarUInt();
+            for (var bit = 0; bit < 64; bit++)
+                if ((mask & (1UL << bit)) != 0) r.Skip((int)r.ReadVarUInt32("length"));
+        }
+        return ids;
+    }
+
+    [Fact]
+    public void only_the_object_that_moves_is_sent_and_objects_at_rest_send_nothing()
+    {
+        using var g = new PeerGroup(clients: 1);
+        var tap = new WireTap(g.Network);
+        var resting = g.Host.Server.SpawnTemplate(Peer.MoverTemplate, new Vector3(1, 2, 0))!;
+        var moving = g.Host.Server.SpawnTemplate(Peer.MoverTemplate, new Vector3(3, 4, 0))!;
+        var movingId = moving.GetComponent<NetworkIdentity>()!.netId;
+        g.Step(10);
+        var conn = g.Host.Server.connectionsList.Single(c => !c.isLocal).connectionId;
+        tap.Clear();
+        for (var i = 0; i < 30; i++)
+        {
+            moving.transform.position = new Vector3(3 + i * 0.1f, 4, 0);
+            g.Step();
+        }
+        var states = tap.ToClient(conn, MessageKind.State);
+        Assert.True(states.Count >= 10, $"{states.Count} State messages while an object moved");
+        Assert.All(states, body => Assert.Equal(new[] { movingId }, RecordIds(body)));
+        // A step's move of a tenth of a unit: a record of about half a dozen bytes.
+        Assert.All(states, body => Assert.True(body.Length <= 8, $"{body.Length}-byte State for one moved object"));
+
+        g.Step(5);
+        tap.Clear();
+        resting.transform.position = new Vector3(1, 2, 0);
+        g.Step(40);
+        Assert.Empty(tap.ToClient(conn, MessageKind.State));
+        Assert.Empty(tap.ToClient(conn, MessageKind.Transform));
+        Assert.True(tap.ToClient(conn, MessageKind.Tick).Count >= 30, "steps still end with their tick");
+        Assert.Equal(new Vector3(3 + 29 * 0.1f, 4, 0).X, g.Clients[0].Find(movingId)!.transform.position.X, QuantisedPose.PositionStep / 2);
+    }
+
     [Fact]
     public void an_owner_moved_object_goes_through_the_host_to_the_other_clients()
     {
