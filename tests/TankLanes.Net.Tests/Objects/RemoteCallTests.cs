@@ -131,6 +131,15 @@ public class RemoteCallTests
     }
 
     [Fact]
+    public void a_call_of_a_class_whose_statics_were_never_touched_is_still_found()
+    {
+        var call = RemoteCalls.Find(typeof(UntouchedCallsProbe), StableHash.Of("RpcUntouchedSay"));
+        Assert.NotNull(call);
+        Assert.Equal(RemoteCallKind.ClientRpc, call!.kind);
+        Assert.Equal("RpcUntouchedSay", UntouchedCallsProbe.CallName);
+    }
+
+    [Fact]
     public void a_command_with_a_wrong_argument_layout_drops_the_sender()
     {
         using var f = new Fixture();
