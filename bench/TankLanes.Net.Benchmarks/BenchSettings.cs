@@ -15,6 +15,7 @@ public static class BenchSettings
         MaxConnections = 16,
         MaxPacketSize = 65536,
         Handshake = 0xBE4C4,
+        // As the game's settings: state goes out in 20 steps a second, whatever the objects' change rate.
         SendInterval = 0.05f,
         PingInterval = 2f,
         AuthTimeout = 10f,

@@ -183,8 +183,10 @@ internal sealed class ServerObjects
     {
         if (records.Count == 0) return;
         var limit = Math.Max(64, server.Settings.BatchSize - 16);
-        foreach (var c in server.connectionsList)
+        var connections = server.connectionsList;
+        for (var k = 0; k < connections.Count; k++)
         {
+            var c = connections[k];
             if (!c.isReady || c.isLocal) continue;
             message.Reset();
             uint previous = 0;
