@@ -15,7 +15,8 @@ public static class BenchSettings
         MaxConnections = 16,
         MaxPacketSize = 65536,
         Handshake = 0xBE4C4,
-        SendInterval = 0.02f,
+        // As the game's settings: state goes out in 20 steps a second, whatever the objects' change rate.
+        SendInterval = 0.05f,
         PingInterval = 2f,
         AuthTimeout = 10f,
         MaxMessagesPerSecond = 100_000,
@@ -24,6 +25,7 @@ public static class BenchSettings
         TransformSendInterval = 0.05f,
         InterpolationDelay = 0.1f,
         BatchSize = 1200,
+        MaxPendingConnections = 16,
     };
 
     public static RelaySettings Relay(int port) => new()

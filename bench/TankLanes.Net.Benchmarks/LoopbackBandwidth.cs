@@ -12,13 +12,15 @@ namespace TankLanes.Net.Benchmarks;
 /// <summary>
 /// A LAN host with 10 clients on 127.0.0.1 and 60 replicated objects whose fields and positions
 /// change at 50 Hz, all peers stepped at 60 frames a second of real time. Reports what each client
-/// receives per second: UDP payload as LiteNetLib counts it, and the layer's own packet bytes.
+/// receives per second: UDP payload as LiteNetLib counts it, and the layer's own packet bytes, against
+/// the goal of at most <see cref="GoalKiBPerClient"/> KiB/s per client.
 /// </summary>
 public static class LoopbackBandwidth
 {
     private const string UnitPath = "bench/Unit";
     private const int Clients = 10;
     private const int Objects = 60;
+    public const double GoalKiBPerClient = 16;
 
     public static void Run(double seconds)
     {
@@ -62,6 +64,8 @@ public static class LoopbackBandwidth
         Console.WriteLine($"LAN host, {Clients} clients, {Objects} objects changing at 50 Hz, {elapsed:F1} s on loopback:");
         Console.WriteLine($"  per client: {udp.Average() / 1024:F1} KiB/s UDP payload (min {udp.Min() / 1024:F1}, max {udp.Max() / 1024:F1}), {app.Average() / 1024:F1} KiB/s of the layer's packets");
         Console.WriteLine($"  host sends {hostOut / 1024:F1} KiB/s in all; every peer stepped at {fps:F0} frames/s");
+        var met = udp.Max() / 1024 <= GoalKiBPerClient;
+        Console.WriteLine($"  goal: at most {GoalKiBPerClient:F0} KiB/s UDP payload per client: {(met ? "met" : "NOT met")}");
 
         foreach (var c in clients) { c.manager.StopClient(); c.rt.Dispose(); c.transport.Dispose(); }
         host.manager.StopHost();

@@ -25,7 +25,7 @@ public static class Program
                 RelayGoals.Run(seconds);
                 return 0;
             case "bandwidth":
-                Log.SetConsoleOutput(false);
+                Log.SetConsoleOutput(Environment.GetEnvironmentVariable("BENCH_LOG") == "1");
                 LoopbackBandwidth.Run(seconds);
                 return 0;
             case "relay":

@@ -38,6 +38,8 @@ public sealed class BattleReport
     public int minesLaid, minesTriggered, rocketsFired, rocketHits, barragesCalled;
     public SortedDictionary<string, int> skillsUsed = new(StringComparer.Ordinal);
     public SortedDictionary<string, int> buffsStarted = new(StringComparer.Ordinal);
+    /// <summary>Every network connection this device has had in this run, ended ones included.</summary>
+    public List<TrafficReport> traffic = new();
 
     public int Count(int category) => units.Count(u => u.category == category);
 
@@ -53,6 +55,10 @@ public sealed class BattleReport
         var manager = MyRoomManager.instance;
         if (manager != null && manager.IsAlive)
             report.role = manager.server is { active: true } ? "host" : manager.client != null ? "client" : "offline";
+        if (manager != null)
+            foreach (var t in manager.traffic)
+                report.traffic.Add(new TrafficReport(t.toHost ? "host" : "client", t.connectionId, t.address, t.Seconds(rt.Time.unscaledTime),
+                    t.bytesSent, t.bytesReceived, t.packetsSent, t.packetsReceived));
         census?.Look();
         var tally = BattleTally.Of(rt);
         if (tally.battleStart is { } start) report.battleSeconds = Math.Max(0, rt.Time.timeAsDouble - start);
@@ -146,6 +152,23 @@ public sealed class BattleReport
             w.WriteEndObject();
             WriteCounts(w, "skillsUsed", skillsUsed);
             WriteCounts(w, "buffsStarted", buffsStarted);
+            w.WriteStartArray("traffic");
+            foreach (var t in traffic)
+            {
+                w.WriteStartObject();
+                w.WriteString("peer", t.peer);
+                w.WriteNumber("connectionId", t.connectionId);
+                w.WriteString("address", t.address);
+                w.WriteNumber("seconds", Math.Round(t.seconds, 3));
+                w.WriteNumber("bytesSent", t.bytesSent);
+                w.WriteNumber("bytesReceived", t.bytesReceived);
+                w.WriteNumber("packetsSent", t.packetsSent);
+                w.WriteNumber("packetsReceived", t.packetsReceived);
+                w.WriteNumber("bytesSentPerSecond", Math.Round(t.BytesSentPerSecond, 1));
+                w.WriteNumber("bytesReceivedPerSecond", Math.Round(t.BytesReceivedPerSecond, 1));
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
             w.WriteStartArray("units");
             foreach (var u in units)
             {

@@ -179,25 +179,30 @@ internal sealed class ClientObjects
     public void HandleState(NetReader r)
     {
         if (client.isHost) throw new NetProtocolException("state sent to a host's own client");
-        var netId = r.ReadUInt();
-        var mask = r.ReadULong();
-        if (!spawned.TryGetValue(netId, out var identity))
+        // One record per changed object, in ascending netId order, each id given as the gap from the one before.
+        uint netId = 0;
+        while (r.Remaining > 0)
         {
-            // An object this client could not build, or one a scene change removed here: skip it.
-            return;
+            var gap = r.ReadVarUInt32("netId gap");
+            if (gap == 0 || gap > uint.MaxValue - netId) throw new NetProtocolException($"state record with netId gap {gap} after {netId}");
+            netId += gap;
+            var mask = r.ReadVarUInt();
+            // An object this client could not build, or one a scene change removed here: its sections are skipped.
+            spawned.TryGetValue(netId, out var identity);
+            var behaviours = identity?.NetworkBehaviours;
+            for (var i = 0; i < 64; i++)
+            {
+                if ((mask & (1UL << i)) == 0) continue;
+                var length = (int)r.ReadVarUInt32("section length");
+                var segment = r.ReadSegment(length);
+                if (behaviours == null) continue;
+                if (i >= behaviours.Count) throw new NetProtocolException($"state for behaviour {i} of {identity}, which has {behaviours.Count}");
+                var section = client.SectionReader;
+                section.SetSource(segment);
+                behaviours[i].DeserializeDelta(section);
+                section.ExpectEnd($"update of {behaviours[i].GetType().Name}");
+            }
         }
-        var behaviours = identity.NetworkBehaviours;
-        for (var i = 0; i < 64; i++)
-        {
-            if ((mask & (1UL << i)) == 0) continue;
-            if (i >= behaviours.Count) throw new NetProtocolException($"state for behaviour {i} of {identity}, which has {behaviours.Count}");
-            var length = r.ReadUShort();
-            var section = client.SectionReader;
-            section.SetSource(r.ReadSegment(length));
-            behaviours[i].DeserializeDelta(section);
-            section.ExpectEnd($"update of {behaviours[i].GetType().Name}");
-        }
-        r.ExpectEnd("state");
     }
 
     public void HandleCall(NetReader r, RemoteCallKind kind)
@@ -218,16 +223,6 @@ internal sealed class ClientObjects
         {
             Log.Warn($"net: skipped {call.name} on {identity} from the host: {e.Message}");
         }
-    }
-
-    public void HandleTransform(NetReader r)
-    {
-        var netId = r.ReadUInt();
-        var index = r.ReadByte();
-        if (!spawned.TryGetValue(netId, out var identity)) return;
-        if (identity.GetBehaviour(index) is not NetworkTransform nt)
-            throw new NetProtocolException($"position snapshot for behaviour {index} of {identity}");
-        nt.ReceiveFromServer(r);
     }
 
     public void OnDestroyed(NetworkIdentity identity)

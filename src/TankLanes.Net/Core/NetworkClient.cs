@@ -19,6 +19,7 @@ public sealed class NetworkClient : IStateHashSource
 
     private readonly Dictionary<ushort, Action<NetReader>> handlers = new();
     private readonly NetReader packetReader = new();
+    private readonly List<NetworkTransform> pendingStamps = new();
     private readonly NetReader messageReader = new();
     private readonly NetReader sectionReader = new();
     private readonly Transport? transport;
@@ -67,6 +68,8 @@ public sealed class NetworkClient : IStateHashSource
 
     /// <summary>The host's step number of the last state this client applied (a host's own client shares the server's).</summary>
     public long stateTick { get; private set; }
+    /// <summary>Traffic of every connection to a host this client has made, ended ones included.</summary>
+    public List<ConnectionTraffic> TrafficLog { get; init; } = new();
     /// <summary>Hash of the replicated state held right after step <see cref="stateTick"/> was applied.</summary>
     public ulong stateHash { get; private set; }
     public event Action<long, ulong>? StateHashed;
@@ -142,6 +145,8 @@ public sealed class NetworkClient : IStateHashSource
         if (HostServer != null) HostServer.StateHashed -= onHostHashed;
         if (isHost && HostServer?.localConnection is { } local) HostServer.Drop(local, reason, warn: false);
         Objects.Clear(isHost);
+        pendingStamps.Clear();
+        if (connection != null) connection.traffic.endedAt = Now;
         connection = null;
         isReady = false;
         localPlayer = null;
@@ -184,10 +189,12 @@ public sealed class NetworkClient : IStateHashSource
     private void OnTransportConnected()
     {
         connection = new NetworkConnectionToServer(this, "server", false) { lastMessageTime = Now };
+        var traffic = connection.traffic;
+        TrafficLog.Add(traffic);
         connection.ReliableBatch = new Batcher(Channel.Reliable, Settings.BatchSize,
-            Math.Min(Settings.MaxPacketSize, transport!.GetMaxPacketSize(Channel.Reliable)), (d, ch) => transport.ClientSend(d, ch));
+            Math.Min(Settings.MaxPacketSize, transport!.GetMaxPacketSize(Channel.Reliable)), (d, ch) => { traffic.Sent(d.Length); transport.ClientSend(d, ch); });
         connection.UnreliableBatch = new Batcher(Channel.Unreliable, Settings.BatchSize,
-            transport.GetMaxPacketSize(Channel.Unreliable), (d, ch) => transport.ClientSend(d, ch));
+            transport.GetMaxPacketSize(Channel.Unreliable), (d, ch) => { traffic.Sent(d.Length); transport.ClientSend(d, ch); });
         var w = NetWriterPool.Get();
         w.WriteUShort(MessageKind.Auth);
         w.WriteULong(Settings.Handshake);
@@ -201,6 +208,7 @@ public sealed class NetworkClient : IStateHashSource
     private void OnTransportData(ArraySegment<byte> packet, Channel channel)
     {
         if (connection == null) return;
+        connection.traffic.Received(packet.Count);
         if (packet.Count > Settings.MaxPacketSize)
         {
             Fail($"packet of {packet.Count} bytes is over the {Settings.MaxPacketSize}-byte limit");
@@ -289,11 +297,13 @@ public sealed class NetworkClient : IStateHashSource
                 if (!isHost && !callLimiter.TryTake(Now)) throw new NetProtocolException($"the host makes more than {Settings.ClientMaxCallsPerSecond} calls per second");
                 Objects.HandleCall(r, id == MessageKind.ClientRpc ? RemoteCallKind.ClientRpc : RemoteCallKind.TargetRpc);
                 break;
-            case MessageKind.Transform: Objects.HandleTransform(r); break;
+            case MessageKind.Transform: throw new NetProtocolException("position snapshot from the host (poses come with its steps)");
             case MessageKind.Tick:
-                var tick = r.ReadLong();
+                var tick = (long)r.ReadVarUInt();
+                var hostTime = r.ReadDouble();
                 r.ExpectEnd("tick");
                 if (isHost) throw new NetProtocolException("tick sent to a host's own client");
+                StampPoses(hostTime);
                 Hashed(tick, hasher.Hash(Objects.Ordered));
                 break;
             case MessageKind.Pong:
@@ -305,6 +315,16 @@ public sealed class NetworkClient : IStateHashSource
             default:
                 throw new NetProtocolException($"unknown message id {id}");
         }
+    }
+
+    /// <summary>A pose arrived in the step now being read; it becomes a snapshot when the step's tick brings the host's time.</summary>
+    internal void QueuePoseStamp(NetworkTransform t) => pendingStamps.Add(t);
+
+    private void StampPoses(double hostTime)
+    {
+        if (!double.IsFinite(hostTime)) throw new NetProtocolException("tick with a time that is not finite");
+        for (var i = 0; i < pendingStamps.Count; i++) pendingStamps[i].Stamp(hostTime);
+        pendingStamps.Clear();
     }
 
     private void Hashed(long tick, ulong hash)

@@ -13,11 +13,12 @@ public abstract class NetworkConnection
 
     private readonly Queue<byte[]>? localInbox;
 
-    protected NetworkConnection(int connectionId, string address, bool isLocal)
+    protected NetworkConnection(int connectionId, string address, bool isLocal, double now)
     {
         this.connectionId = connectionId;
         this.address = address;
         this.isLocal = isLocal;
+        traffic = new ConnectionTraffic(connectionId, address, now);
         if (isLocal) localInbox = new Queue<byte[]>();
     }
 
@@ -25,6 +26,8 @@ public abstract class NetworkConnection
     /// <summary>The peer's network address as seen from here ("localhost" for a host's own client).</summary>
     public string address { get; }
     public bool isLocal { get; }
+    /// <summary>Packets and bytes this connection has carried each way (a local connection counts nothing).</summary>
+    public ConnectionTraffic traffic { get; }
     /// <summary>True once the handshake is done; until then only the handshake is accepted.</summary>
     public bool isAuthenticated { get; internal set; }
     /// <summary>Time (seconds of the peer's clock) of the last message received on this connection.</summary>

@@ -10,7 +10,7 @@ public sealed class NetworkConnectionToClient : NetworkConnection
     private readonly NetworkServer server;
 
     internal NetworkConnectionToClient(NetworkServer server, int connectionId, string address, bool isLocal, double now)
-        : base(connectionId, address, isLocal)
+        : base(connectionId, address, isLocal, now)
     {
         this.server = server;
         connectedAt = now;

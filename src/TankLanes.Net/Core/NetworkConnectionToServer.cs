@@ -9,9 +9,10 @@ public sealed class NetworkConnectionToServer : NetworkConnection
     private readonly NetworkClient client;
 
     internal NetworkConnectionToServer(NetworkClient client, string address, bool isLocal)
-        : base(0, address, isLocal)
+        : base(0, address, isLocal, client.Now)
     {
         this.client = client;
+        traffic.toHost = true;
     }
 
     protected override void OnMessageTooLarge(int length, Channel channel) =>

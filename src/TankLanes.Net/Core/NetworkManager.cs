@@ -47,6 +47,11 @@ public class NetworkManager : Component, IRuntimeSystem
     /// <summary>Connections a server accepts (its own local client included); the setting unless set.</summary>
     public int maxConnections { get; set; } = -1;
 
+    private readonly List<ConnectionTraffic> trafficLog = new();
+
+    /// <summary>Traffic of every connection this device's server and client have had, ended ones included.</summary>
+    public IReadOnlyList<ConnectionTraffic> traffic => trafficLog;
+
     public NetworkServer? server { get; private set; }
     public NetworkClient? client { get; private set; }
     public NetworkManagerMode mode { get; private set; }
@@ -83,6 +88,7 @@ public class NetworkManager : Component, IRuntimeSystem
         {
             MaxConnections = maxConnections > 0 ? maxConnections : Settings.MaxConnections,
             Manager = this,
+            TrafficLog = trafficLog,
         };
         s.Connected += c => OnServerConnect(c);
         s.Disconnected += c => OnServerDisconnect(c);
@@ -128,7 +134,7 @@ public class NetworkManager : Component, IRuntimeSystem
 
     private NetworkClient CreateClient()
     {
-        var c = new NetworkClient(RequireTransport(), Settings, runtime) { Manager = this, spawnableTemplates = spawnableTemplates };
+        var c = new NetworkClient(RequireTransport(), Settings, runtime) { Manager = this, spawnableTemplates = spawnableTemplates, TrafficLog = trafficLog };
         c.Connected += () => Guard(OnClientConnect, "OnClientConnect");
         c.Disconnected += reason =>
         {

@@ -52,6 +52,8 @@ public sealed class NetworkServer : IStateHashSource
 
     /// <summary>Number of the last step whose changed state went out (one per send interval).</summary>
     public long stateTick { get; private set; }
+    /// <summary>Traffic of every remote connection this server has accepted, ended ones included.</summary>
+    public List<ConnectionTraffic> TrafficLog { get; init; } = new();
     /// <summary>Hash of the replicated state as it stood when step <see cref="stateTick"/> went out.</summary>
     public ulong stateHash { get; private set; }
     public event Action<long, ulong>? StateHashed;
@@ -252,7 +254,8 @@ public sealed class NetworkServer : IStateHashSource
         if (!HasRemoteConnections) return;
         var w = NetWriterPool.Get();
         w.WriteUShort(MessageKind.Tick);
-        w.WriteLong(stateTick);
+        w.WriteVarUInt((ulong)stateTick);
+        w.WriteDouble(Now);
         foreach (var c in connections.List)
             if (c.isReady && !c.isLocal) c.SendMessage(w.Span, Channel.Reliable);
         NetWriterPool.Return(w);

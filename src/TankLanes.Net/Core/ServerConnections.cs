@@ -64,10 +64,12 @@ internal sealed class ServerConnections
         if (OldestPending(out var waiting) is { } oldest && waiting >= Settings.MaxPendingConnections)
             Drop(oldest, $"no handshake yet and {waiting} connections waiting for one (at most {Settings.MaxPendingConnections})");
         var conn = new NetworkConnectionToClient(server, id, address, false, server.Now);
+        var traffic = conn.traffic;
+        server.TrafficLog.Add(traffic);
         conn.ReliableBatch = new Batcher(Channel.Reliable, Settings.BatchSize, Math.Min(Settings.MaxPacketSize, transport.GetMaxPacketSize(Channel.Reliable)),
-            (data, ch) => transport.ServerSend(id, data, ch));
+            (data, ch) => { traffic.Sent(data.Length); transport.ServerSend(id, data, ch); });
         conn.UnreliableBatch = new Batcher(Channel.Unreliable, Settings.BatchSize, transport.GetMaxPacketSize(Channel.Unreliable),
-            (data, ch) => transport.ServerSend(id, data, ch));
+            (data, ch) => { traffic.Sent(data.Length); transport.ServerSend(id, data, ch); });
         byId[id] = conn;
         list.Add(conn);
         server.OnRemoteConnectionAdded();
@@ -177,6 +179,7 @@ internal sealed class ServerConnections
         if (warn) Log.Warn($"net: dropped {conn}: {reason}");
         else Log.Info($"net: {conn} ended: {reason}");
         if (conn == Local) Local = null;
+        conn.traffic.endedAt = server.Now;
         server.OnConnectionRemoved(conn);
     }
 }

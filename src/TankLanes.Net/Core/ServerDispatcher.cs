@@ -35,6 +35,7 @@ internal sealed class ServerDispatcher
     public void OnTransportData(int id, ArraySegment<byte> packet, Channel channel)
     {
         if (!connections.TryGet(id, out var conn) || conn.isLocal) return;
+        conn.traffic.Received(packet.Count);
         if (packet.Count > Settings.MaxPacketSize)
         {
             connections.Drop(conn, $"packet of {packet.Count} bytes is over the {Settings.MaxPacketSize}-byte limit");

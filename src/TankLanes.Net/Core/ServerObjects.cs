@@ -19,6 +19,8 @@ internal sealed class ServerObjects
     private readonly List<NetworkIdentity> order = new();
     private readonly NetWriter payload = new(4096);
     private readonly NetWriter section = new(1024);
+    private readonly NetWriter message = new(2048);
+    private readonly List<StateRecord> records = new();
     private uint nextNetId = 1;
 
     public ServerObjects(NetworkServer server) { this.server = server; }
@@ -122,14 +124,27 @@ internal sealed class ServerObjects
         }
     }
 
+    /// <summary>Sends every changed object's update, all of them in as few State messages as fit a packet.</summary>
     public void SendChangedState()
     {
+        records.Clear();
+        payload.Reset();
         for (var i = 0; i < order.Count; i++)
-            if (order[i].AnyDirty()) FlushState(order[i]);
+            if (order[i].AnyDirty()) WriteRecord(order[i]);
+        SendRecords();
     }
 
     /// <summary>Sends one object's update to its observers and clears its dirty state.</summary>
     private void FlushState(NetworkIdentity identity)
+    {
+        records.Clear();
+        payload.Reset();
+        WriteRecord(identity);
+        SendRecords();
+    }
+
+    /// <summary>Writes one object's changed behaviours into <see cref="payload"/> (without its netId) and clears its dirty state.</summary>
+    private void WriteRecord(NetworkIdentity identity)
     {
         // Nobody to send it to (a host alone): the update is not even written.
         if (!server.HasObservers(identity, includeLocal: false))
@@ -137,9 +152,6 @@ internal sealed class ServerObjects
             identity.ClearDirty();
             return;
         }
-        payload.Reset();
-        payload.WriteUShort(MessageKind.State);
-        payload.WriteUInt(identity.netId);
         ulong mask = 0;
         var behaviours = identity.NetworkBehaviours;
         for (var i = 0; i < behaviours.Count; i++)
@@ -149,16 +161,55 @@ internal sealed class ServerObjects
             identity.ClearDirty();
             return;
         }
-        payload.WriteULong(mask);
+        var start = payload.Position;
+        payload.WriteVarUInt(mask);
         for (var i = 0; i < behaviours.Count; i++)
         {
             if ((mask & (1UL << i)) == 0) continue;
-            var at = payload.BeginLength();
-            behaviours[i].SerializeDelta(payload);
-            payload.EndLength(at);
+            section.Reset();
+            behaviours[i].SerializeDelta(section);
+            payload.WriteVarUInt((ulong)section.Position);
+            payload.WriteBytes(section.Span);
         }
         identity.ClearDirty();
-        server.SendToObservers(identity, payload.Span, Channel.Reliable, includeLocal: false);
+        records.Add(new StateRecord(identity, start, payload.Position));
+    }
+
+    /// <summary>
+    /// Gives each ready client the records of the objects it has been shown, as State messages of
+    /// consecutive records (netIds as gaps), a new message whenever one would outgrow a packet.
+    /// </summary>
+    private void SendRecords()
+    {
+        if (records.Count == 0) return;
+        var limit = Math.Max(64, server.Settings.BatchSize - 16);
+        var connections = server.connectionsList;
+        for (var k = 0; k < connections.Count; k++)
+        {
+            var c = connections[k];
+            if (!c.isReady || c.isLocal) continue;
+            message.Reset();
+            uint previous = 0;
+            for (var i = 0; i < records.Count; i++)
+            {
+                var rec = records[i];
+                var netId = rec.identity.netId;
+                if (!c.visible.Contains(netId)) continue;
+                var body = payload.Span[rec.start..rec.end];
+                if (message.Position > 0 && message.Position + body.Length + 5 > limit)
+                {
+                    c.SendMessage(message.Span, Channel.Reliable);
+                    message.Reset();
+                    previous = 0;
+                }
+                if (message.Position == 0) message.WriteUShort(MessageKind.State);
+                message.WriteVarUInt(netId - previous);
+                message.WriteBytes(body);
+                previous = netId;
+            }
+            if (message.Position > 0) c.SendMessage(message.Span, Channel.Reliable);
+        }
+        records.Clear();
     }
 
     public void Destroy(GameObject go)
@@ -305,7 +356,7 @@ internal sealed class ServerObjects
 
     public void HandleTransform(NetworkConnectionToClient conn, NetReader r)
     {
-        var netId = r.ReadUInt();
+        var netId = r.ReadVarUInt32("netId");
         var index = r.ReadByte();
         if (!spawned.TryGetValue(netId, out var identity)) return;
         if (identity.GetBehaviour(index) is not NetworkTransform nt)

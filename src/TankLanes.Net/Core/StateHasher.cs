@@ -6,7 +6,7 @@ namespace TankLanes.Net.Core;
 /// <summary>
 /// Fingerprints replicated state: for every object in ascending netId order, its netId, then each
 /// networked behaviour's full state in wire form (fields in declaration order, lists, custom state)
-/// and, for a synchronised transform, the pose last sent or received (never the interpolated one),
+/// (for a synchronised transform that is its quantised pose as sent or received, never the interpolated one),
 /// all folded through 64-bit FNV-1a. One scratch writer is reused, so a step allocates nothing.
 /// </summary>
 internal sealed class StateHasher
@@ -29,14 +29,8 @@ internal sealed class StateHasher
             scratch.WriteByte((byte)behaviours.Count);
             for (var k = 0; k < behaviours.Count; k++)
             {
-                var b = behaviours[k];
-                b.SerializeInitial(scratch);
-                if (b is NetworkTransform t)
-                {
-                    var (position, rotation) = t.WirePose;
-                    scratch.WriteVector3(position);
-                    scratch.WriteQuaternion(rotation);
-                }
+                // A synchronised transform's initial state is its quantised pose as sent (host) or received (client).
+                behaviours[k].SerializeInitial(scratch);
             }
             h = Fold(h, scratch.Span);
         }

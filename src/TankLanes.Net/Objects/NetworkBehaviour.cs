@@ -103,6 +103,7 @@ public abstract class NetworkBehaviour : Component
         objectDirty = 0;
         customDirty = false;
         foreach (var o in syncObjects) o.ClearChanges();
+        OnUpdateSent();
     }
 
     internal void SerializeInitial(NetWriter w)
@@ -116,14 +117,14 @@ public abstract class NetworkBehaviour : Component
     {
         for (var level = 0; level < levelStarts.Count; level++)
         {
-            w.WriteULong(fieldDirty);
+            w.WriteVarUInt(fieldDirty);
             var end = level + 1 < levelStarts.Count ? levelStarts[level + 1] : fields.Count;
             for (var i = levelStarts[level]; i < end; i++)
                 if ((fieldDirty & fields[i].dirtyBit) != 0) fields[i].Write(w);
         }
         if (syncObjects.Count > 0)
         {
-            w.WriteULong(objectDirty);
+            w.WriteVarUInt(objectDirty);
             foreach (var o in syncObjects)
                 if ((objectDirty & o.Bit) != 0) o.WriteChanges(w);
         }
@@ -142,7 +143,7 @@ public abstract class NetworkBehaviour : Component
         var known = fields.Count == 64 ? ulong.MaxValue : (1UL << fields.Count) - 1;
         for (var level = 0; level < levelStarts.Count; level++)
         {
-            var mask = r.ReadULong();
+            var mask = r.ReadVarUInt();
             if ((mask & ~known) != 0) throw new NetProtocolException($"dirty mask {mask:x} names fields {GetType().Name} does not have");
             var end = level + 1 < levelStarts.Count ? levelStarts[level + 1] : fields.Count;
             for (var i = levelStarts[level]; i < end; i++)
@@ -151,7 +152,7 @@ public abstract class NetworkBehaviour : Component
         if (syncObjects.Count > 0)
         {
             var knownObjects = syncObjects.Count == 64 ? ulong.MaxValue : (1UL << syncObjects.Count) - 1;
-            var mask = r.ReadULong();
+            var mask = r.ReadVarUInt();
             if ((mask & ~knownObjects) != 0) throw new NetProtocolException($"list mask {mask:x} names lists {GetType().Name} does not have");
             foreach (var o in syncObjects)
                 if ((mask & o.Bit) != 0) o.ReadChanges(r);
@@ -171,6 +172,9 @@ public abstract class NetworkBehaviour : Component
         if (server != null && conn != null) server.Refuse(conn, what);
         else Log.Warn($"net: refused {what}");
     }
+
+    /// <summary>After an update has gone out (or nobody needed it): what the peers now hold is the current state.</summary>
+    internal virtual void OnUpdateSent() { }
 
     /// <summary>Writes extra state after the fields and lists (initial state or update).</summary>
     protected virtual void OnSerialize(NetWriter writer, bool initialState) { }

@@ -6,22 +6,29 @@ using TankLanes.Net.Transports;
 namespace TankLanes.Net.Objects;
 
 /// <summary>
-/// Position sync of a networked object on the unreliable channel. The peer with authority (the host,
-/// or with <see cref="SyncDirection.ClientToServer"/> the owning client) sends snapshots every
-/// <see cref="sendInterval"/> seconds while the object moves and now and then while it rests; the other
-/// peers draw it interpolated <see cref="interpolationDelay"/> seconds behind. Snapshots of an owner
-/// go to the host, which checks the sender and passes them on to the other clients.
+/// Position sync of a networked object. Poses travel quantised (<see cref="QuantisedPose"/>). The host
+/// looks at the objects it moves every <see cref="sendInterval"/> seconds and, when the quantised pose
+/// changed, sends the difference with the object's state in the next step (reliable and ordered, so a
+/// delta always has its base; an object at rest sends nothing). An owning client with
+/// <see cref="SyncDirection.ClientToServer"/> sends whole poses to the host on the unreliable channel; the
+/// host draws them and passes them on in its steps. Other peers draw the object
+/// <see cref="interpolationDelay"/> seconds behind, stamped with the host's time of the step.
 /// </summary>
 public sealed class NetworkTransform : NetworkBehaviour
 {
-    /// <summary>A resting object is still sent every this many send intervals (so a lost last snapshot is made good).</summary>
+    /// <summary>An owner's resting object is still sent every this many send intervals (so a lost last pose is made good).</summary>
     private const int RestResendIntervals = 10;
 
     private readonly SnapshotBuffer buffer = new();
     private double lastSend = double.NegativeInfinity;
-    private Vector3 sentPosition;
-    private Quaternion sentRotation;
-    private bool sentOnce;
+    /// <summary>The pose as it travels: on the host the one it sends (or has sent), elsewhere the newest received.</summary>
+    private QuantisedPose wire;
+    /// <summary>On the host: the pose every peer that has the object holds (the base of the next delta).</summary>
+    private QuantisedPose held;
+    /// <summary>On an owning client: the pose it last sent the host.</summary>
+    private QuantisedPose ownerSent;
+    private bool ownerSentOnce;
+    private bool stampPending;
 
     public SyncDirection syncDirection
     {
@@ -34,27 +41,18 @@ public sealed class NetworkTransform : NetworkBehaviour
     }
 
     private SyncDirection direction = SyncDirection.ServerToClient;
-    /// <summary>Seconds between snapshots; the network settings' value unless set.</summary>
+    /// <summary>Seconds between looks at the pose; the network settings' value unless set.</summary>
     public float sendInterval { get; set; } = -1f;
     /// <summary>Seconds behind the newest snapshot the object is drawn; the network settings' value unless set.</summary>
     public float interpolationDelay { get; set; } = -1f;
-    /// <summary>Moves below this distance (world units) count as resting.</summary>
-    public float positionThreshold { get; set; } = 0.0005f;
 
     public SnapshotBuffer Buffer => buffer;
 
-    /// <summary>
-    /// The pose as it travels: on the peer that moves the object the one it last sent, elsewhere the newest
-    /// one received; the object's own pose until either happened (the spawn message placed it there).
-    /// </summary>
-    internal (Vector3 position, Quaternion rotation) WirePose
+    /// <summary>The pose as it travels (the one hashed): see <see cref="wire"/>.</summary>
+    internal QuantisedPose WirePose
     {
-        get
-        {
-            if (HasAuthority) return sentOnce ? (sentPosition, sentRotation) : (transform.position, transform.rotation);
-            var latest = buffer.Latest;
-            return latest is { } s ? (s.position, s.rotation) : (transform.position, transform.rotation);
-        }
+        get => wire;
+        set => wire = value;
     }
 
     private NetSettings? Settings => netIdentity.Server?.Settings ?? netIdentity.Client?.Settings;
@@ -73,21 +71,30 @@ public sealed class NetworkTransform : NetworkBehaviour
         }
     }
 
+    public override void OnStartServer()
+    {
+        if (QuantisedPose.TryFrom(transform.position, transform.rotation, out var q)) wire = q;
+        held = wire;
+    }
+
     protected override void Update()
     {
         var id = netIdentity;
         if (id.netId == 0 || (!id.isServer && !id.isClient)) return;
         if (HasAuthority)
         {
-            // A host without remote peers (a solo battle) has nobody to send to: the object sits out the
-            // frames until a peer connects (the host wakes it then; the peer gets the object's place with
-            // its spawn message and snapshots from then on).
-            if (id.isServer && !id.Server!.HasRemoteConnections)
+            if (id.isServer)
             {
-                SkipUpdates(true);
-                return;
+                // A host without remote peers (a solo battle) has nobody to send to: the object sits out the
+                // frames until a peer connects (the host wakes it then and takes its pose at once).
+                if (!id.Server!.HasRemoteConnections)
+                {
+                    SkipUpdates(true);
+                    return;
+                }
+                if (Due()) Capture();
             }
-            SendIfDue();
+            else SendOwnerPoseIfDue();
         }
         else
         {
@@ -98,72 +105,94 @@ public sealed class NetworkTransform : NetworkBehaviour
         }
     }
 
-    private void SendIfDue()
+    private bool Due()
     {
-        var id = netIdentity;
+        var now = (double)Time.unscaledTime;
+        if (now - lastSend < Interval - 1e-6) return false;
+        lastSend = double.IsNegativeInfinity(lastSend) ? now : Math.Max(lastSend + Interval, now - Interval);
+        return true;
+    }
+
+    /// <summary>On the host: takes the object's pose as the one to send; a changed pose goes out with the next step.</summary>
+    private void Capture()
+    {
+        if (!QuantisedPose.TryFrom(transform.position, transform.rotation, out var q) || q == wire) return;
+        wire = q;
+        SetDirty();
+    }
+
+    private void SendOwnerPoseIfDue()
+    {
         var now = (double)Time.unscaledTime;
         if (now - lastSend < Interval - 1e-6) return;
-        var pos = transform.position;
-        var rot = transform.rotation;
-        var moved = !sentOnce || Vector3.DistanceSquared(pos, sentPosition) > positionThreshold * positionThreshold
-                    || Quaternion.Dot(rot, sentRotation) < 0.999999f;
-        if (!moved && now - lastSend < Interval * RestResendIntervals) return;
+        if (!QuantisedPose.TryFrom(transform.position, transform.rotation, out var q)) return;
+        if (ownerSentOnce && q == ownerSent && now - lastSend < Interval * RestResendIntervals) return;
         lastSend = double.IsNegativeInfinity(lastSend) ? now : Math.Max(lastSend + Interval, now - Interval);
-        sentPosition = pos;
-        sentRotation = rot;
-        sentOnce = true;
-        // A host alone (a solo battle) has nobody to send to: the snapshot is not built.
-        if (id.isServer && !id.Server!.HasObservers(id, includeLocal: false)) return;
-        var w = Begin(now, pos, rot);
-        if (id.isServer) id.Server!.SendToObservers(id, w.Span, Channel.Unreliable, includeLocal: false);
-        else id.Client?.connection?.SendMessage(w.Span, Channel.Unreliable);
-        NetWriterPool.Return(w);
-    }
-
-    private NetWriter Begin(double time, Vector3 pos, Quaternion rot)
-    {
+        ownerSent = q;
+        ownerSentOnce = true;
         var w = NetWriterPool.Get();
         w.WriteUShort(MessageKind.Transform);
-        w.WriteUInt(netId);
+        w.WriteVarUInt(netId);
         w.WriteByte((byte)ComponentIndex);
-        w.WriteDouble(time);
-        w.WriteVector3(pos);
-        w.WriteQuaternion(rot);
-        return w;
-    }
-
-    private static TransformSnapshot Read(NetReader r)
-    {
-        var s = new TransformSnapshot(r.ReadDouble(), r.ReadVector3(), r.ReadQuaternion());
-        r.ExpectEnd("position snapshot");
-        return s;
-    }
-
-    /// <summary>On the host: a snapshot from the owning client (already checked), drawn here and passed on.</summary>
-    internal void ReceiveFromOwner(NetReader r, NetworkConnectionToClient owner)
-    {
-        var s = Read(r);
-        if (!double.IsFinite(s.time) || !CallArguments.IsFinite(s.position) || !CallArguments.IsFinite(s.rotation))
-        {
-            netIdentity.Server!.Refuse(owner, $"position snapshot of {netIdentity} that is not finite");
-            return;
-        }
-        buffer.Add(s, Delay);
-        var w = Begin(s.time, s.position, s.rotation);
-        netIdentity.Server!.SendToObservers(netIdentity, w.Span, Channel.Unreliable, includeLocal: false, except: owner);
+        w.WriteDouble(now);
+        q.WriteFull(w);
+        netIdentity.Client?.connection?.SendMessage(w.Span, Channel.Unreliable);
         NetWriterPool.Return(w);
     }
 
-    /// <summary>On a client: a snapshot from the host (ignored by the peer that moves the object itself).</summary>
-    internal void ReceiveFromServer(NetReader r)
+    protected override void OnSerialize(NetWriter writer, bool initialState)
     {
-        var s = Read(r);
-        if (HasAuthority) return;
-        buffer.Add(s, Delay);
+        if (initialState) wire.WriteFull(writer);
+        else wire.WriteDelta(writer, held);
+    }
+
+    internal override void OnUpdateSent() => held = wire;
+
+    protected override void OnDeserialize(NetReader reader, bool initialState)
+    {
+        if (initialState)
+        {
+            wire = QuantisedPose.ReadFull(reader);
+            return;
+        }
+        wire = wire.ReadDelta(reader);
+        // The peer that moves the object keeps the host's copy only as the base of later deltas.
+        if (HasAuthority || stampPending) return;
+        stampPending = true;
+        netIdentity.Client?.QueuePoseStamp(this);
+    }
+
+    /// <summary>On a client, at the end of a step: the pose received in it becomes a snapshot at the host's time of the step.</summary>
+    internal void Stamp(double hostTime)
+    {
+        stampPending = false;
+        buffer.Add(new TransformSnapshot(hostTime, wire.Position, wire.Rotation), Delay);
+    }
+
+    /// <summary>On the host: a pose from the owning client (already checked), drawn here and passed on with the next step.</summary>
+    internal void ReceiveFromOwner(NetReader r, NetworkConnectionToClient owner)
+    {
+        var time = r.ReadDouble();
+        var q = QuantisedPose.ReadFull(r);
+        r.ExpectEnd("position snapshot");
+        if (!double.IsFinite(time))
+        {
+            netIdentity.Server!.Refuse(owner, $"position snapshot of {netIdentity} with a time that is not finite");
+            return;
+        }
+        buffer.Add(new TransformSnapshot(time, q.Position, q.Rotation), Delay);
+        if (q == wire) return;
+        wire = q;
+        SetDirty();
     }
 
     /// <summary>Takes part in the frames again (a peer connected to the host, or the host stopped).</summary>
-    internal void Wake() => SkipUpdates(false);
+    internal void Wake()
+    {
+        SkipUpdates(false);
+        var id = boundIdentity;
+        if (id?.Server != null && HasAuthority) Capture();
+    }
 
     public override void OnStopServer() => Wake();
 

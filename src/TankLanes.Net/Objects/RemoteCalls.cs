@@ -49,6 +49,17 @@ public static class RemoteCalls
     /// <summary>The call registered under <paramref name="hash"/> for this class or one of its bases, or null.</summary>
     public static RemoteCall? Find(Type behaviourType, int hash)
     {
+        var found = Lookup(behaviourType, hash);
+        if (found != null) return found;
+        // A class registers its calls in static fields, which the runtime may set up only when the class's
+        // statics are first touched: a peer that never sent one of its calls would not know them yet.
+        for (var t = behaviourType; t != null && t != typeof(NetworkBehaviour); t = t.BaseType)
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(t.TypeHandle);
+        return Lookup(behaviourType, hash);
+    }
+
+    private static RemoteCall? Lookup(Type behaviourType, int hash)
+    {
         lock (Gate)
         {
             for (var t = behaviourType; t != null && t != typeof(NetworkBehaviour); t = t.BaseType)

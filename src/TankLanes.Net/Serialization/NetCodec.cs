@@ -22,7 +22,8 @@ public static class NetCodec<T>
         var t = typeof(T);
         if (t == typeof(bool)) { w = (Action<NetWriter, bool>)((x, v) => x.WriteBool(v)); r = (Func<NetReader, bool>)(x => x.ReadBool()); MinSize = 1; }
         else if (t == typeof(byte)) { w = (Action<NetWriter, byte>)((x, v) => x.WriteByte(v)); r = (Func<NetReader, byte>)(x => x.ReadByte()); MinSize = 1; }
-        else if (t == typeof(int)) { w = (Action<NetWriter, int>)((x, v) => x.WriteInt(v)); r = (Func<NetReader, int>)(x => x.ReadInt()); MinSize = 4; }
+        // Ints (hit points, indices, counts) are mostly small: zigzag variable-length, 1 to 5 bytes.
+        else if (t == typeof(int)) { w = (Action<NetWriter, int>)((x, v) => x.WriteVarInt(v)); r = (Func<NetReader, int>)(x => x.ReadVarInt32("int")); MinSize = 1; }
         else if (t == typeof(uint)) { w = (Action<NetWriter, uint>)((x, v) => x.WriteUInt(v)); r = (Func<NetReader, uint>)(x => x.ReadUInt()); MinSize = 4; }
         else if (t == typeof(long)) { w = (Action<NetWriter, long>)((x, v) => x.WriteLong(v)); r = (Func<NetReader, long>)(x => x.ReadLong()); MinSize = 8; }
         else if (t == typeof(ulong)) { w = (Action<NetWriter, ulong>)((x, v) => x.WriteULong(v)); r = (Func<NetReader, ulong>)(x => x.ReadULong()); MinSize = 8; }

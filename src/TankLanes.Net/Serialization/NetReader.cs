@@ -61,6 +61,42 @@ public sealed class NetReader
         };
     }
 
+    /// <summary>Reads what <see cref="NetWriter.WriteVarUInt"/> wrote; more than ten bytes, or bits past 64, are refused.</summary>
+    public ulong ReadVarUInt()
+    {
+        ulong value = 0;
+        for (var shift = 0; shift < 64; shift += 7)
+        {
+            var b = Take(1, "a variable-length integer")[0];
+            if (shift == 63 && b > 1) throw new NetReadException("variable-length integer larger than 64 bits");
+            value |= (ulong)(b & 0x7F) << shift;
+            if ((b & 0x80) == 0) return value;
+        }
+        throw new NetReadException("variable-length integer longer than 10 bytes");
+    }
+
+    /// <summary>A variable-length integer that must fit in 32 bits (a count, a length, a netId).</summary>
+    public uint ReadVarUInt32(string what)
+    {
+        var v = ReadVarUInt();
+        if (v > uint.MaxValue) throw new NetReadException($"{what} {v} is larger than 32 bits");
+        return (uint)v;
+    }
+
+    public long ReadVarInt()
+    {
+        var v = ReadVarUInt();
+        return (long)(v >> 1) ^ -(long)(v & 1);
+    }
+
+    /// <summary>A signed variable-length integer that must fit in 32 bits.</summary>
+    public int ReadVarInt32(string what)
+    {
+        var v = ReadVarInt();
+        if (v < int.MinValue || v > int.MaxValue) throw new NetReadException($"{what} {v} does not fit in 32 bits");
+        return (int)v;
+    }
+
     public ushort ReadUShort() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2, "a 16-bit integer"));
     public int ReadInt() => BinaryPrimitives.ReadInt32LittleEndian(Take(4, "an int"));
     public uint ReadUInt() => BinaryPrimitives.ReadUInt32LittleEndian(Take(4, "a uint"));

@@ -54,6 +54,20 @@ public sealed class NetWriter
     }
 
     public void WriteByte(byte value) => Take(1)[0] = value;
+
+    /// <summary>Unsigned variable-length integer: seven bits a byte, low bits first, high bit set on every byte but the last.</summary>
+    public void WriteVarUInt(ulong value)
+    {
+        while (value >= 0x80)
+        {
+            Take(1)[0] = (byte)(value | 0x80);
+            value >>= 7;
+        }
+        Take(1)[0] = (byte)value;
+    }
+
+    /// <summary>Signed variable-length integer: zigzag (0, -1, 1, -2, ... become 0, 1, 2, 3, ...), then <see cref="WriteVarUInt"/>.</summary>
+    public void WriteVarInt(long value) => WriteVarUInt((ulong)((value << 1) ^ (value >> 63)));
     public void WriteBool(bool value) => Take(1)[0] = value ? (byte)1 : (byte)0;
     public void WriteUShort(ushort value) => BinaryPrimitives.WriteUInt16LittleEndian(Take(2), value);
     public void WriteInt(int value) => BinaryPrimitives.WriteInt32LittleEndian(Take(4), value);

@@ -102,8 +102,9 @@ public class TankNetTests
         t.id = "tank5"; t.isEnemy = true; t.bulletType = 2; t.category = 0; t.hullIndex = 7;
         t.turretIdx = 9; t.curHp = 321; t.isHide = true; t.isPalsy = false; t.isTurretPalsy = true;
         var expected = new NetWriter();
-        expected.WriteString("tank5"); expected.WriteBool(true); expected.WriteInt(2); expected.WriteInt(0); expected.WriteInt(7);
-        expected.WriteInt(9); expected.WriteInt(321); expected.WriteBool(true); expected.WriteBool(false); expected.WriteBool(true);
+        // Replicated ints travel as zigzag variable-length integers.
+        expected.WriteString("tank5"); expected.WriteBool(true); expected.WriteVarInt(2); expected.WriteVarInt(0); expected.WriteVarInt(7);
+        expected.WriteVarInt(9); expected.WriteVarInt(321); expected.WriteBool(true); expected.WriteBool(false); expected.WriteBool(true);
         var bytes = Bytes(t, SerializeInitial);
         Assert.Equal(expected.ToArray(), bytes.Take(expected.Position).ToArray());
     }
@@ -143,10 +144,10 @@ public class TankNetTests
         t.isHide = true;
         t.curHp = 77;
         var expected = new NetWriter();
-        expected.WriteULong(64 | 128);
-        expected.WriteInt(77);
+        expected.WriteVarUInt(64 | 128);
+        expected.WriteVarInt(77);
         expected.WriteBool(true);
-        expected.WriteULong(0); // no list changed
+        expected.WriteVarUInt(0); // no list changed
         Assert.Equal(expected.ToArray(), Bytes(t, SerializeDelta));
     }
 

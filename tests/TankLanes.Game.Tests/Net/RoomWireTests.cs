@@ -65,16 +65,17 @@ public class RoomWireTests : IDisposable
         var expected = Wire.Build(w =>
         {
             w.WriteBool(false);        // ready flag
-            w.WriteInt(3);             // slot index
+            w.WriteVarInt(3);          // slot index (replicated ints are zigzag variable-length)
             w.WriteString("tank7");
             w.WriteString("10.0.0.2");
-            w.WriteInt(1);             // bulletType
+            w.WriteVarInt(1);          // bulletType
             w.WriteBool(true);         // isSameTeam
             w.WriteInt(6);             // the upgrade list: count, then the levels
-            foreach (var v in new[] { 4, 0, 0, 1, 0, 2 }) w.WriteInt(v);
+            foreach (var v in new[] { 4, 0, 0, 1, 0, 2 }) w.WriteVarInt(v);
         });
         Assert.Equal(expected, Wire.Initial(p));
-        Assert.Equal(new byte[] { 0, 3, 0, 0, 0, 6, 0 }, Wire.Initial(p)[..7]);
+        // Not ready, slot 3 (zigzag 06), then the tank's string length (5 bytes + 1).
+        Assert.Equal(new byte[] { 0, 6, 6, 0 }, Wire.Initial(p)[..4]);
     }
 
     [Theory]
@@ -117,12 +118,12 @@ public class RoomWireTests : IDisposable
         const ulong mask = MyRoomPlayer.BIT_INDEX | MyRoomPlayer.BIT_URL | MyRoomPlayer.BIT_IS_SAME_TEAM;
         var expected = Wire.Build(w =>
         {
-            w.WriteULong(mask);
-            w.WriteInt(2);             // slot index (bit 2)
-            w.WriteULong(mask);        // the same mask again, for this class's fields
+            w.WriteVarUInt(mask);
+            w.WriteVarInt(2);          // slot index (bit 2)
+            w.WriteVarUInt(mask);      // the same mask again, for this class's fields
             w.WriteString("10.0.0.5"); // url (bit 8)
             w.WriteBool(true);         // isSameTeam (bit 32)
-            w.WriteULong(0);           // no list change
+            w.WriteVarUInt(0);         // no list change
         });
         Assert.Equal(expected, Wire.Delta(p));
     }
@@ -135,10 +136,9 @@ public class RoomWireTests : IDisposable
         Wire.Clear(p);
         p.addParam.Add(3);
         var bytes = Wire.Delta(p);
-        Assert.Equal(new byte[8], bytes[..8]);
-        Assert.Equal(new byte[8], bytes[8..16]);
-        Assert.Equal(1ul, BitConverter.ToUInt64(bytes, 16));
+        // Both field masks empty, then the list mask naming the one list (masks are variable-length).
+        Assert.Equal(new byte[] { 0, 0, 1 }, bytes[..3]);
         // One operation: add (0) of the value 3.
-        Assert.Equal(Wire.Build(w => { w.WriteInt(1); w.WriteByte(0); w.WriteInt(3); }), bytes[24..]);
+        Assert.Equal(Wire.Build(w => { w.WriteInt(1); w.WriteByte(0); w.WriteVarInt(3); }), bytes[3..]);
     }
 }

@@ -54,8 +54,13 @@ public class HostFuzzTests
         samples.Add(Build(w => { w.WriteUShort(MessageKind.Auth); w.WriteULong(settings.Handshake); }));
         samples.Add(Build(w => w.WriteUShort(MessageKind.Ready)));
         samples.Add(Build(w => { w.WriteUShort(MessageKind.Ping); w.WriteDouble(1.5); }));
-        samples.Add(Build(w => { w.WriteUShort(MessageKind.Command); w.WriteUInt(netId); w.WriteByte(0); w.WriteInt(Probe.CmdAdd.hash); w.WriteInt(5); }));
-        samples.Add(Build(w => { w.WriteUShort(MessageKind.Transform); w.WriteUInt(moverId); w.WriteByte(0); w.WriteDouble(1); w.WriteVector3(default); w.WriteQuaternion(default); }));
+        samples.Add(Build(w => { w.WriteUShort(MessageKind.Command); w.WriteUInt(netId); w.WriteByte(0); w.WriteInt(Probe.CmdAdd.hash); w.WriteVarInt(5); }));
+        samples.Add(Build(w =>
+        {
+            w.WriteUShort(MessageKind.Transform); w.WriteVarUInt(moverId); w.WriteByte(0); w.WriteDouble(1);
+            Assert.True(QuantisedPose.TryFrom(new System.Numerics.Vector3(1, 2, 0), System.Numerics.Quaternion.Identity, out var pose));
+            pose.WriteFull(w);
+        }));
         samples.Add(Build(w => { w.WriteUShort(MessageIds.Of<TestMessage>()); new TestMessage { tankID = "x", addParam = new[] { 1 } }.Serialize(w); }));
         samples.Add(Build(w => { w.WriteUShort(MessageKind.Spawn); w.WriteUInt(netId); }));
         var oversized = new byte[settings.MaxPacketSize + 1];

@@ -66,11 +66,11 @@ public class LyingHostTests
                 // An update of the probe whose field mask names a fourth field (the probe has three).
                 var m = new NetWriter();
                 m.WriteUShort(MessageKind.State);
-                m.WriteUInt(probe.netId);
-                m.WriteULong(1);
-                m.WriteUShort(16);
-                m.WriteULong(0b1000);
-                m.WriteULong(0);
+                m.WriteVarUInt(probe.netId);
+                m.WriteVarUInt(1);
+                m.WriteVarUInt(2);
+                m.WriteVarUInt(0b1000);
+                m.WriteVarUInt(0);
                 conn.SendMessage(m.Span, Channel.Reliable);
                 break;
             case "scene":

@@ -64,13 +64,48 @@ public class StateHashTests
         Assert.True(host.ByTick.Values.Distinct().Count() > 20);
     }
 
+    [Fact]
+    public void the_owner_the_host_and_another_client_agree_while_the_owner_drives_and_the_host_spins_an_object_off_axis()
+    {
+        using var g = new PeerGroup(clients: 2);
+        var host = new HashLog(g.Host.Server);
+        var clients = g.Clients.Select(c => new HashLog(c.Client)).ToList();
+        var owner = g.Host.Server.connectionsList.Where(c => !c.isLocal).OrderBy(c => c.connectionId).First();
+        var driven = g.Host.Server.SpawnTemplate(Peer.OwnerMoverTemplate, new Vector3(2, 2, 0), owner: owner)!;
+        var spun = g.Host.Server.SpawnTemplate(Peer.MoverTemplate, new Vector3(-1, 5, 0))!;
+        g.Step(3);
+        var mine = g.Clients[0].Find(driven.GetComponent<NetworkIdentity>()!.netId)!;
+        Assert.True(mine.GetComponent<NetworkTransform>()!.HasAuthority);
+        for (var i = 0; i < 60; i++)
+        {
+            mine.transform.position = new Vector3(2 + i * 0.037f, 2 - i * 0.011f, 0);
+            mine.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -i * 0.05f);
+            spun.transform.position = new Vector3(-1 + MathF.Cos(i * 0.1f), 5, 0.25f);
+            spun.transform.rotation = Quaternion.CreateFromYawPitchRoll(i * 0.02f, 0.3f, i * 0.01f);
+            g.Step();
+        }
+        g.Step(3);
+        foreach (var c in clients)
+        {
+            Assert.True(c.ByTick.Count >= 50, $"only {c.ByTick.Count} ticks hashed");
+            foreach (var (tick, hash) in c.ByTick)
+                Assert.True(host.ByTick.TryGetValue(tick, out var expected) && expected == hash, $"tick {tick}: client {hash:x16}, host {expected:x16}");
+        }
+        Assert.True(host.ByTick.Values.Distinct().Count() > 20);
+        // Once drawn peers catch up, everyone shows the object where the owner left it, within half a step.
+        g.Step(40);
+        var last = mine.transform.position;
+        Assert.True(Vector3.Distance(last, driven.transform.position) <= QuantisedPose.PositionStep);
+        Assert.True(Vector3.Distance(last, g.Clients[1].Find(driven.GetComponent<NetworkIdentity>()!.netId)!.transform.position) <= QuantisedPose.PositionStep);
+    }
+
     public static TheoryData<string, Action<Probe, TankLanes.Engine.Core.GameObject>> ClientSideChanges => new()
     {
         { "a field", (p, _) => p.hp.Value = 999 },
         { "a string field", (p, _) => p.label.Value = "b" },
         { "a bool field", (p, _) => p.flag.Value = true },
         { "a list item", (p, _) => p.values.Add(1) },
-        { "a received pose", (_, m) => m.GetComponent<NetworkTransform>()!.Buffer.Add(new TransformSnapshot(1e6, new Vector3(9, 9, 0), Quaternion.Identity), 0.1) },
+        { "a received pose", (_, m) => { var t = m.GetComponent<NetworkTransform>()!; t.WirePose = t.WirePose with { x = t.WirePose.x + 1 }; } },
     };
 
     [Theory]
@@ -139,10 +174,10 @@ public class StateHashTests
 
         var tick = g.Host.Server.stateTick;
         var body = Assert.Single(tap.ToClient(conn, MessageKind.Tick));
-        var w = new NetWriter();
-        w.WriteLong(tick);
-        Assert.Equal(Convert.ToHexString(w.ToArray()), Convert.ToHexString(body));
-        Assert.Equal(8, body.Length);
+        var r = new NetReader(body);
+        Assert.Equal((ulong)tick, r.ReadVarUInt());
+        Assert.Equal(g.Host.Server.Now, r.ReadDouble());
+        r.ExpectEnd();
         Assert.Equal(new ushort[] { MessageKind.State, MessageKind.Tick }, order.Where(id => id is MessageKind.State or MessageKind.Tick));
     }
 

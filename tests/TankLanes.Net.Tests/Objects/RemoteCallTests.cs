@@ -131,11 +131,20 @@ public class RemoteCallTests
     }
 
     [Fact]
+    public void a_call_of_a_class_whose_statics_were_never_touched_is_still_found()
+    {
+        var call = RemoteCalls.Find(typeof(UntouchedCallsProbe), StableHash.Of("RpcUntouchedSay"));
+        Assert.NotNull(call);
+        Assert.Equal(RemoteCallKind.ClientRpc, call!.kind);
+        Assert.Equal("RpcUntouchedSay", UntouchedCallsProbe.CallName);
+    }
+
+    [Fact]
     public void a_command_with_a_wrong_argument_layout_drops_the_sender()
     {
         using var f = new Fixture();
         var w = SetHpCommandHeader(f.ids[0]);
-        w.WriteByte(1); // an int needs four bytes
+        w.WriteByte(0x80); // an int whose variable-length form says more bytes follow, and none do
         f.g.Clients[0].Client.connection!.SendMessage(w.Span, Channel.Reliable);
         f.g.Step(3);
         Assert.Null(f.g.Clients[0].Manager.client);

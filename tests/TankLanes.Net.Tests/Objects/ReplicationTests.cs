@@ -88,13 +88,13 @@ public class ReplicationTests
         var states = tap.ToClient(clientConn, MessageKind.State);
         var body = Assert.Single(states);
         var w = new NetWriter();
-        w.WriteUInt(a.netId);
-        w.WriteULong(1);          // behaviour 0 changed
-        w.WriteUShort(8 + 4 + 1 + 8);
-        w.WriteULong(0b110);      // hp (bit 2) and flag (bit 4)
-        w.WriteInt(25);
+        w.WriteVarUInt(a.netId);  // the first record's netId gap is the netId itself
+        w.WriteVarUInt(1);        // behaviour 0 changed
+        w.WriteVarUInt(1 + 1 + 1 + 1);
+        w.WriteVarUInt(0b110);    // hp (bit 2) and flag (bit 4)
+        w.WriteVarInt(25);
         w.WriteBool(true);
-        w.WriteULong(0);          // no list changed
+        w.WriteVarUInt(0);        // no list changed
         Assert.Equal(Convert.ToHexString(w.ToArray()), Convert.ToHexString(body));
 
         tap.Clear();

@@ -70,10 +70,10 @@ public class RoomManagerTests
         rp.SerializeInitial(initial);
         var expected = new NetWriter();
         expected.WriteBool(false);
-        expected.WriteInt(3);
+        expected.WriteVarInt(3);  // replicated ints travel as zigzag variable-length integers
         expected.WriteString("A");
         expected.WriteString("1.2.3.4");
-        expected.WriteInt(2);
+        expected.WriteVarInt(2);
         expected.WriteBool(true);
         expected.WriteInt(0); // the list's (empty) content
         Assert.Equal(Convert.ToHexString(expected.ToArray()), Convert.ToHexString(initial.ToArray()));
@@ -85,11 +85,11 @@ public class RoomManagerTests
         var delta = new NetWriter();
         rp.SerializeDelta(delta);
         expected.Reset();
-        expected.WriteULong(6);
-        expected.WriteInt(4);
-        expected.WriteULong(6);
+        expected.WriteVarUInt(6); // each class's dirty mask, as a variable-length integer
+        expected.WriteVarInt(4);
+        expected.WriteVarUInt(6);
         expected.WriteString("B");
-        expected.WriteULong(0);
+        expected.WriteVarUInt(0);
         Assert.Equal(Convert.ToHexString(expected.ToArray()), Convert.ToHexString(delta.ToArray()));
     }
 

@@ -29,6 +29,12 @@ public class WireEncodingTests
         yield return new object[] { "float 1", (Action<NetWriter>)(w => w.WriteFloat(1f)), new byte[] { 0, 0, 0x80, 0x3F } };
         yield return new object[] { "double 1", (Action<NetWriter>)(w => w.WriteDouble(1.0)), new byte[] { 0, 0, 0, 0, 0, 0, 0xF0, 0x3F } };
         yield return new object[] { "3-vector", (Action<NetWriter>)(w => w.WriteVector3(new Vector3(1, 0, 1))), new byte[] { 0, 0, 0x80, 0x3F, 0, 0, 0, 0, 0, 0, 0x80, 0x3F } };
+        yield return new object[] { "variable-length 0", (Action<NetWriter>)(w => w.WriteVarUInt(0)), new byte[] { 0 } };
+        yield return new object[] { "variable-length 127", (Action<NetWriter>)(w => w.WriteVarUInt(127)), new byte[] { 0x7F } };
+        yield return new object[] { "variable-length 300", (Action<NetWriter>)(w => w.WriteVarUInt(300)), new byte[] { 0xAC, 0x02 } };
+        yield return new object[] { "variable-length uint64 max", (Action<NetWriter>)(w => w.WriteVarUInt(ulong.MaxValue)), new byte[] { 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0x01 } };
+        yield return new object[] { "zigzag -1, 1, -64", (Action<NetWriter>)(w => { w.WriteVarInt(-1); w.WriteVarInt(1); w.WriteVarInt(-64); }), new byte[] { 1, 2, 0x7F } };
+        yield return new object[] { "zigzag int32 min", (Action<NetWriter>)(w => w.WriteVarInt(int.MinValue)), new byte[] { 0xFF, 0xFF, 0xFF, 0xFF, 0x0F } };
         yield return new object[] { "quaternion x,y,z,w", (Action<NetWriter>)(w => w.WriteQuaternion(new Quaternion(0, 0, 0, 1))), new byte[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0x80, 0x3F } };
     }
 
@@ -68,6 +74,7 @@ public class WireEncodingTests
             w.WriteBool(true); w.WriteByte(200); w.WriteUShort(65000); w.WriteInt(int.MinValue); w.WriteUInt(uint.MaxValue);
             w.WriteLong(long.MinValue); w.WriteULong(ulong.MaxValue); w.WriteFloat(-3.25f); w.WriteDouble(Math.PI);
             w.WriteVector2(new Vector2(1.5f, -2)); w.WriteVector3(new Vector3(4, 5, 6)); w.WriteQuaternion(q); w.WriteString("Танк");
+            w.WriteVarInt(long.MinValue); w.WriteVarInt(long.MaxValue); w.WriteVarUInt(ulong.MaxValue); w.WriteVarInt(-300);
         });
         var r = new NetReader(bytes);
         Assert.True(r.ReadBool());
@@ -83,6 +90,10 @@ public class WireEncodingTests
         Assert.Equal(new Vector3(4, 5, 6), r.ReadVector3());
         Assert.Equal(q, r.ReadQuaternion());
         Assert.Equal("Танк", r.ReadString());
+        Assert.Equal(long.MinValue, r.ReadVarInt());
+        Assert.Equal(long.MaxValue, r.ReadVarInt());
+        Assert.Equal(ulong.MaxValue, r.ReadVarUInt());
+        Assert.Equal(-300, r.ReadVarInt32("int"));
         r.ExpectEnd();
     }
 
@@ -111,6 +122,11 @@ public class WireEncodingTests
         yield return new object[] { "bool byte 2", new byte[] { 2 }, (Action<NetReader>)(r => r.ReadBool()), "neither 0 nor 1" };
         yield return new object[] { "int from 3 bytes", new byte[] { 1, 2, 3 }, (Action<NetReader>)(r => r.ReadInt()), "message ends before an int" };
         yield return new object[] { "trailing bytes", new byte[] { 1, 0, 0, 0, 9 }, (Action<NetReader>)(r => { r.ReadInt(); r.ExpectEnd(); }), "1 unexpected bytes" };
+        yield return new object[] { "variable-length integer cut off", new byte[] { 0x80, 0x80 }, (Action<NetReader>)(r => r.ReadVarUInt()), "message ends before a variable-length integer" };
+        yield return new object[] { "variable-length integer of 11 bytes", Enumerable.Repeat((byte)0x80, 10).Append((byte)0).ToArray(), (Action<NetReader>)(r => r.ReadVarUInt()), "larger than 64 bits" };
+        yield return new object[] { "variable-length integer past 64 bits", Enumerable.Repeat((byte)0xFF, 9).Append((byte)0x02).ToArray(), (Action<NetReader>)(r => r.ReadVarUInt()), "larger than 64 bits" };
+        yield return new object[] { "variable-length count past 32 bits", new byte[] { 0x80, 0x80, 0x80, 0x80, 0x10 }, (Action<NetReader>)(r => r.ReadVarUInt32("count")), "count 4294967296 is larger than 32 bits" };
+        yield return new object[] { "zigzag int past 32 bits", new byte[] { 0x80, 0x80, 0x80, 0x80, 0x10 }, (Action<NetReader>)(r => r.ReadVarInt32("int")), "does not fit in 32 bits" };
         yield return new object[] { "segment past the end", new byte[] { 1, 2 }, (Action<NetReader>)(r => r.ReadSegment(3)), "block of 3 bytes" };
     }
 
