@@ -8,6 +8,14 @@ using Xunit;
 namespace TankLanes.Relay.Tests;
 
 /// <summary>The relay's socket server on 127.0.0.1: what reaches it before and around the rules.</summary>
+/// <summary>Runs alone: its log counts must not pick up lines of the other tests' relays.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RelayLogCollection
+{
+    public const string Name = "relay-log";
+}
+
+[Collection(RelayLogCollection.Name)]
 public class RelayHostTests
 {
     private static (RelayHost relay, RelaySettings settings) StartRelay(RelaySettings settings)
