@@ -14,6 +14,10 @@ internal sealed class BattleReportFile
     public int soldiersSpawned;
     public string? winner;
     public int stateHashCount;
+    /// <summary>The state hash every 50 network steps, by step.</summary>
+    public Dictionary<long, string> stateHashes = new();
+    /// <summary>Shells fired, all kinds together.</summary>
+    public int shellsFired;
     /// <summary>Names of the report's top-level fields and of a unit's fields, in file order.</summary>
     public List<string> fields = new();
     public List<string> unitFields = new();
@@ -34,6 +38,10 @@ internal sealed class BattleReportFile
             winner = root.GetProperty("winner").GetString(),
             stateHashCount = root.GetProperty("stateHashes").GetArrayLength(),
         };
+        foreach (var pair in root.GetProperty("stateHashes").EnumerateArray())
+            r.stateHashes[pair[0].GetInt64()] = pair[1].GetString() ?? "";
+        if (root.TryGetProperty("shellsFired", out var fired))
+            r.shellsFired = fired.EnumerateObject().Sum(k => k.Value.GetInt32());
         r.fields.AddRange(root.EnumerateObject().Select(p => p.Name));
         foreach (var u in root.GetProperty("units").EnumerateArray().Take(1)) r.unitFields.AddRange(u.EnumerateObject().Select(p => p.Name));
         foreach (var u in root.GetProperty("units").EnumerateArray())
