@@ -167,6 +167,7 @@ public static class GameHost
             var stop = timeUp || platform.ShouldClose || stopRequested;
             if (stop && options.Screenshot != null) screenshotOk = SaveScreenshot(platform, options.Screenshot);
             platform.EndFrame();
+            if (stop && (platform.ShouldClose || stopRequested)) GameBootstrap.Quit(rt);
             if (stop) break;
         }
         if (options.UiTree != null && !UiTreeFile.Write(rt, options.UiTree)) screenshotOk = false;

@@ -2,10 +2,13 @@ using System.Globalization;
 using System.Numerics;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
+using TankLanes.Engine.Platform;
 using TankLanes.Engine.Rendering;
+using TankLanes.Engine.Storage;
 using TankLanes.Game.Battle.Shells;
 using TankLanes.Game.Battle.Units;
 using TankLanes.Game.Data;
+using TankLanes.Game.UI;
 using TankLanes.Game.UI.Battle;
 using TankLanes.Net.Core;
 
@@ -36,6 +39,7 @@ public sealed class SceneLogic : Component, IUnitSpawner
     public readonly WarLine?[] EnemyWarlines = new WarLine?[3];
     public FollowCamera? vcam;
     public BattleUI? battleUI;
+    public ResultUI? resultUI;
     public bool isGameOver;
     public int killNum;
     public int allocated1;
@@ -61,8 +65,10 @@ public sealed class SceneLogic : Component, IUnitSpawner
         if (vcam != null) vcam.orthographicSize = 4;
         battleUI = runtime.Find("battleUI")?.GetComponent<BattleUI>();
         if (battleUI != null) battleUI.sceneLogic = this;
-        runtime.Time.targetFrameRate = 60;
-        runtime.Platform.SetTargetFrameRate(60);
+        resultUI = UIManager.For(runtime).GetWindow(ResultUILayout.WindowName)?.GetComponent<ResultUI>();
+        var fps = BattleFrameRate(ReadSettings());
+        runtime.Time.targetFrameRate = fps;
+        runtime.Platform.SetTargetFrameRate(fps);
         if (room == null || !room.bLobby)
         {
             if (room != null) room.StartHost(this);
@@ -74,6 +80,32 @@ public sealed class SceneLogic : Component, IUnitSpawner
         InvokeRepeating("SpawnSolider", SpawnSolider, BattleRules.FirstSoldierWave, BattleRules.SoldierWavePeriod);
         InvokeRepeating("Gank", Gank, BattleRules.GankStart, BattleRules.GankPeriod);
         InvokeRepeating("ClearGank", ClearGank, BattleRules.ClearGankStart, BattleRules.GankPeriod);
+    }
+
+    /// <summary>
+    /// The battle's frame rate: 60 unless the setting "game.targetFrameRate" says otherwise (0 runs
+    /// uncapped); a negative or unreadable value keeps 60.
+    /// </summary>
+    public static int BattleFrameRate(Settings? settings)
+    {
+        if (settings == null || !settings.Has(FrameRateKey)) return DefaultFrameRate;
+        var fps = settings.GetInt(FrameRateKey, -1);
+        if (fps >= 0) return fps;
+        Log.Warn($"battle: {FrameRateKey} = '{settings.GetRaw(FrameRateKey)}' is not a frame rate (0 or more); {DefaultFrameRate} it is");
+        return DefaultFrameRate;
+    }
+
+    public const string FrameRateKey = "game.targetFrameRate";
+    public const int DefaultFrameRate = 60;
+
+    private static Settings? ReadSettings()
+    {
+        try { return Settings.Current; }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Warn($"battle: settings unreadable ({e.Message}); the battle runs at {DefaultFrameRate} frames a second");
+            return null;
+        }
     }
 
     /// <summary>AI tanks the player's tank asks for when it starts the battle on the host.</summary>
@@ -260,7 +292,12 @@ public sealed class SceneLogic : Component, IUnitSpawner
         var gold = BattleRules.ResultGold(level);
         result = (type, money, gold);
         Log.Info($"battle: over with result {type}, {money} silver, {gold} gold, {killNum} kills");
-        battleUI?.ShowResult(type, money, gold, killNum, role?.deadNum ?? 0);
+        if (resultUI != null)
+        {
+            resultUI.SetInfo(type, money, gold, killNum, role?.deadNum ?? 0);
+            resultUI.gameObject.SetActive(true);
+        }
+        battleUI?.gameObject.SetActive(false);
         runtime.Time.timeScale = 0;
     }
 
@@ -338,14 +375,31 @@ public sealed class SceneLogic : Component, IUnitSpawner
 
     protected override void Update()
     {
+        // The back key works whether or not a tank is assigned (and while it is dead).
+        if (runtime.Platform.Input.GetKeyDown(Key.Escape) && battleUI is { gameObject.activeInHierarchy: true }) battleUI.OnBackKey();
         if (role != null && role.IsAlive) onPCControl();
     }
 
-    /// <summary>Keyboard and mouse wheel for this device's tank (A/D turn, W/S drive, J fire, K special skill).</summary>
+    /// <summary>
+    /// Keyboard and mouse wheel for this device's tank (A/D turn, W/S drive, J fire, K special skill,
+    /// 1/2/3 the skill buttons, Escape the back button). Broken tracks refuse the driving keys with a red
+    /// bubble and end the handling for the frame.
+    /// </summary>
     public void onPCControl()
     {
         if (role == null) return;
-        if (KeyboardControl.Apply(role, runtime.Platform.Input, out var wheel) && wheel != 0 && vcam != null)
+        var input = runtime.Platform.Input;
+        switch (KeyboardControl.Apply(role, input, out var wheel))
+        {
+            case KeyboardResult.Dead:
+                return;
+            case KeyboardResult.BrokenTracks:
+                UIManager.instance.ShowMessage(KeyboardControl.BrokenTrackText, transform.parent?.gameObject ?? battleUI?.gameObject, new Color(1, 0, 0, 1));
+                return;
+        }
+        for (var i = 0; i < 3; i++)
+            if (input.GetKeyDown(Key.Alpha1 + i)) battleUI?.PressSkill(i);
+        if (wheel != 0 && vcam != null)
         {
             vcam.orthographicSize = Math.Clamp(vcam.orthographicSize - wheel, 3f, 5.6f);
             battleUI?.SetViewPortScale();

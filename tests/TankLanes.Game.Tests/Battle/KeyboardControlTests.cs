@@ -39,7 +39,7 @@ public class KeyboardControlTests
         foreach (var k in now) input.Press(k);
         input.NextFrame();
 
-        Assert.True(KeyboardControl.Apply(tank, input, out _));
+        Assert.Equal(KeyboardResult.Done, KeyboardControl.Apply(tank, input, out _));
         Assert.Equal((turn, front, isControl), (tank.turn, tank.front, tank.isControl));
     }
 
@@ -54,7 +54,7 @@ public class KeyboardControlTests
         platform.ScriptedInput.Scroll(1f);
         platform.ScriptedInput.NextFrame();
 
-        Assert.False(KeyboardControl.Apply(tank, platform.ScriptedInput, out var wheel));
+        Assert.Equal(KeyboardResult.Dead, KeyboardControl.Apply(tank, platform.ScriptedInput, out var wheel));
         Assert.Equal((0f, 0f), (tank.front, wheel));
     }
 
