@@ -290,4 +290,14 @@ public class BattleScreenTests
         Assert.Equal(coin + b.logic.result!.Value.money, DataManager.instance.storage.coin);
         DataManager.instance.storage.coin = coin;
     }
+
+    // Connected, host's own client, seconds since the last message, then whether the warning blinks.
+    [Theory]
+    [InlineData(true, false, 1.9, false)]
+    [InlineData(true, false, 2.0, false)]
+    [InlineData(true, false, 2.1, true)]
+    [InlineData(false, false, 9.0, false)]
+    [InlineData(true, true, 9.0, false)]
+    public void the_watchdog_warns_only_of_a_host_silent_for_over_two_seconds(bool connected, bool isHost, double silence, bool warns) =>
+        Assert.Equal(warns, BattleUI.HostSilent(connected, isHost, 100 + silence, 100));
 }

@@ -276,8 +276,8 @@ public sealed class BattleUI : Component
     public void CheckNetWork()
     {
         var client = NetworkManager.singleton?.client;
-        if (client == null || !client.isConnected || scene == null || scene.isGameOver) return;
-        if (client.Now - client.lastMessageTime <= SilenceLimit) return;
+        if (client == null || scene == null || scene.isGameOver) return;
+        if (!HostSilent(client.isConnected, client.isHost, client.Now, client.lastMessageTime)) return;
         var wifi = Child("lifeBar/wifiImg")?.GetComponent<Image>();
         if (wifi == null) return;
         wifi.gameObject.SetActive(true);
@@ -286,6 +286,13 @@ public sealed class BattleUI : Component
         tweens.FadeAlpha(() => wifi.color, c => wifi.color = c, 1f, BlinkFade, wifi).Delay(BlinkFade)
             .OnComplete(() => wifi.gameObject.SetActive(false));
     }
+
+    /// <summary>
+    /// Whether a connected client has heard nothing from its host for over 2 s. A host's own client hears
+    /// its host without messages and cannot lose it, so it never counts as silent.
+    /// </summary>
+    public static bool HostSilent(bool connected, bool isHost, double now, double lastMessage) =>
+        connected && !isHost && now - lastMessage > SilenceLimit;
 
     public void OnFireClick()
     {

@@ -102,15 +102,15 @@ public static class BattleUILayout
 
     private static void BuildLifeBar(RectTransform root)
     {
-        var group = UIKit.Skinned(root, "lifeBar", UISkin.Panel, ImageType.Sliced, new Vector2(218, -12), new Vector2(330, 84), TopLeft);
+        var group = UIKit.Skinned(root, "lifeBar", UISkin.Panel, ImageType.Sliced, new Vector2(218, -12), new Vector2(360, 84), TopLeft);
         group.rectTransform.pivot = new Vector2(0, 1);
         group.color = Color.white.WithAlpha(0.8f);
         group.raycastTarget = false;
 
-        var back = UIKit.Skinned(group, "lifeBarBack", UISkin.BarBack, ImageType.Sliced, new Vector2(12, -12), new Vector2(306, 24), TopLeft);
+        var back = UIKit.Skinned(group, "lifeBarBack", UISkin.BarBack, ImageType.Sliced, new Vector2(12, -12), new Vector2(336, 24), TopLeft);
         back.rectTransform.pivot = new Vector2(0, 1);
         back.raycastTarget = false;
-        var fill = UIKit.Skinned(group, "lifeBarSkin", UISkin.Bar, ImageType.Filled, new Vector2(14, -14), new Vector2(302, 20), TopLeft);
+        var fill = UIKit.Skinned(group, "lifeBarSkin", UISkin.Bar, ImageType.Filled, new Vector2(14, -14), new Vector2(332, 20), TopLeft);
         fill.rectTransform.pivot = new Vector2(0, 1);
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillOrigin = 0;
@@ -131,10 +131,10 @@ public static class BattleUILayout
         ping.color = new Color(0, 1, 0);
 
         // The warning that the host has gone silent: a red disc with a mark, beside the ping.
-        var wifi = UIKit.Skinned(group, "wifiImg", UISkin.Disc, ImageType.Simple, new Vector2(346, -42), new Vector2(34, 34), TopLeft);
+        var wifi = UIKit.Skinned(group, "wifiImg", UISkin.Disc, ImageType.Simple, new Vector2(314, -44), new Vector2(32, 32), TopLeft);
         wifi.color = UISkin.Red;
         wifi.raycastTarget = false;
-        var mark = UIKit.Label(wifi, "mark", "!", 26, Color.white, Vector2.Zero, new Vector2(34, 34));
+        var mark = UIKit.Label(wifi, "mark", "!", 24, Color.white, Vector2.Zero, new Vector2(32, 32));
         mark.shadowColor = Color.clear;
         wifi.gameObject.SetActive(false);
     }

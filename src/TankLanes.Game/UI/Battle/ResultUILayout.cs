@@ -28,12 +28,12 @@ public static class ResultUILayout
         if (bk.sprite == null) { bk.sprite = UISkin.Get(rt, UISkin.Panel); bk.type = ImageType.Sliced; bk.pixelsPerUnitMultiplier = UISkin.Density; }
         Picture(root, "resultImg", "pic_shengli", new Vector2(0, 172), new Vector2(440, 120));
 
-        var stats = UIKit.Label(root, "statistics", "", UISkin.BodySize + 4, UISkin.Cream, new Vector2(0, 70), new Vector2(480, 40));
+        var stats = UIKit.Label(root, "statistics", "", UISkin.BodySize + 6, UISkin.Cream, new Vector2(0, 40), new Vector2(480, 44));
         stats.wrap = false;
 
-        Picture(root, "coinImg", "icon_yinbida", new Vector2(-170, -83), new Vector2(76, 76)).preserveAspect = true;
-        Reward(root, "coin", "icon_yinbi", new Vector2(-70, -83));
-        Reward(root, "gold", "icon_jinbiu", new Vector2(100, -83));
+        Picture(root, "coinImg", "icon_yinbida", new Vector2(-165, -83), new Vector2(76, 76)).preserveAspect = true;
+        Reward(root, "coin", null, new Vector2(-50, -83));
+        Reward(root, "gold", "icon_jinbiu", new Vector2(110, -83));
 
         var triple = UIKit.Button(root, "tripleBtn", "Triple", new Vector2(-135, -205), new Vector2(240, 68), primary: true);
         var ads = UIKit.Skinned(triple, "adsIcon", UISkin.Ads, ImageType.Simple, new Vector2(-78, 0), new Vector2(33, 24));
@@ -55,17 +55,20 @@ public static class ResultUILayout
         return img;
     }
 
-    private static void Reward(RectTransform parent, string name, string icon, Vector2 at)
+    /// <summary>A reward row: an optional small coin and the amount in "moneyTxt" (silver's coin is the big picture beside it).</summary>
+    private static void Reward(RectTransform parent, string name, string? icon, Vector2 at)
     {
         var row = UIBuild.Child(parent, name);
         row.Place(UIKit.Centre, at, new Vector2(150, 48));
+        var textAt = new Vector2(icon == null ? 0 : 48, 0);
+        var t = UIKit.Label(row, "moneyTxt", "x0", UISkin.BodySize + 8, UISkin.Gold, textAt, new Vector2(110, 44), TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        t.rectTransform.pivot = new Vector2(0, 0.5f);
+        t.wrap = false;
+        if (icon == null) return;
         var img = UIBuild.Child<Image>(row, "icon", new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(40, 40));
         img.rectTransform.pivot = new Vector2(0.5f, 0.5f);
         img.sprite = UIManager.instance.GetSubImage(UIManager.UiSheet, icon);
         img.preserveAspect = true;
         img.raycastTarget = false;
-        var t = UIKit.Label(row, "moneyTxt", "x0", UISkin.BodySize + 8, UISkin.Gold, new Vector2(48, 0), new Vector2(110, 44), TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
-        t.rectTransform.pivot = new Vector2(0, 0.5f);
-        t.wrap = false;
     }
 }
