@@ -391,6 +391,7 @@ public sealed class BattleUI : Component
         legend.SetActive(played < LegendBattles);
         if (played < LegendBattles) SetText("keyLegend/legendTxt", Lang(LegendText));
         prefs.SetString(BattleCountKey, (played + 1).ToString(CultureInfo.InvariantCulture));
+        if (!prefs.Save()) Log.Warn("battle: the battle count could not be written; the key legend may show again");
     }
 
     protected override void OnDestroy()
