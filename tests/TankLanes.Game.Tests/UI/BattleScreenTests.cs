@@ -300,4 +300,47 @@ public class BattleScreenTests
     [InlineData(true, true, 9.0, false)]
     public void the_watchdog_warns_only_of_a_host_silent_for_over_two_seconds(bool connected, bool isHost, double silence, bool warns) =>
         Assert.Equal(warns, BattleUI.HostSilent(connected, isHost, 100 + silence, 100));
+
+    [Fact]
+    public void the_key_legend_shows_in_a_profiles_first_three_battles_only()
+    {
+        var prefs = DataManager.instance.Preferences;
+        var before = prefs.GetString(BattleUI.BattleCountKey);
+        try
+        {
+            prefs.SetString(BattleUI.BattleCountKey, "2");
+            using (var third = Started())
+            {
+                Assert.True(UIQuery.Find(third.rt, "battleUI/keyLegend")!.activeSelf);
+                Assert.Contains("J fire", UIQuery.ReadText(third.rt, "battleUI/keyLegend/legendTxt"));
+            }
+            Assert.Equal("3", prefs.GetString(BattleUI.BattleCountKey));
+            using var fourth = Started();
+            Assert.False(UIQuery.Find(fourth.rt, "battleUI/keyLegend")!.activeSelf);
+        }
+        finally
+        {
+            prefs.SetString(BattleUI.BattleCountKey, before);
+        }
+    }
+
+    [Fact]
+    public void closing_the_game_saves_the_profile_and_stops_the_battles_host()
+    {
+        using var b = Started();
+        var data = DataManager.instance;
+        var coin = data.storage.coin;
+        try
+        {
+            data.storage.coin = coin + 7;
+            Content.GameBootstrap.Quit(b.rt);
+            Assert.Contains("\"coin\":" + (coin + 7), data.Preferences.GetString(DataManager.ProfileKey));
+            Assert.False(b.manager.isNetworkActive);
+        }
+        finally
+        {
+            data.storage.coin = coin;
+            data.Save();
+        }
+    }
 }
