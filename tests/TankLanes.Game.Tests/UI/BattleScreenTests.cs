@@ -171,9 +171,13 @@ public class BattleScreenTests
     {
         var input = b.platform.ScriptedInput;
         input.Press(key);
+        input.NextFrame();
         b.Run(0.02f);
+        input.EndFrame();
         input.Release(key);
+        input.NextFrame();
         b.Run(0.02f);
+        input.EndFrame();
     }
 
     [Fact]
@@ -342,5 +346,22 @@ public class BattleScreenTests
             data.storage.coin = coin;
             data.Save();
         }
+    }
+
+    [Theory]
+    [InlineData(10f, 3f)]
+    [InlineData(-10f, 5.6f)]
+    public void the_mouse_wheel_zooms_between_3_and_5_6_and_refits_the_view_rectangle(float wheel, float size)
+    {
+        using var b = Started();
+        var ui = Screen(b);
+        var before = ui.viewPort!.transform.localScale;
+        var sizeBefore = b.logic.vcam!.orthographicSize;
+        b.platform.ScriptedInput.Scroll(wheel);
+        b.platform.ScriptedInput.NextFrame();
+        b.Run(0.02f);
+        Assert.Equal(size, b.logic.vcam!.orthographicSize, 3);
+        Assert.NotEqual(before, ui.viewPort.transform.localScale);
+        Assert.Equal(size / sizeBefore * before.Y, ui.viewPort.transform.localScale.Y, 3);
     }
 }
