@@ -390,8 +390,9 @@ public sealed class BattleUI : Component
         played = Math.Max(0, played);
         legend.SetActive(played < LegendBattles);
         if (played < LegendBattles) SetText("keyLegend/legendTxt", Lang(LegendText));
+        // Written with the profile's next save (the result's Back, closing the game), never on its own:
+        // a profile on disk changes only when the player's progress does.
         prefs.SetString(BattleCountKey, (played + 1).ToString(CultureInfo.InvariantCulture));
-        if (!prefs.Save()) Log.Warn("battle: the battle count could not be written; the key legend may show again");
     }
 
     protected override void OnDestroy()
