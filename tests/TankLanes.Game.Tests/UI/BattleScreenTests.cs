@@ -364,4 +364,41 @@ public class BattleScreenTests
         Assert.NotEqual(before, ui.viewPort.transform.localScale);
         Assert.Equal(size / sizeBefore * before.Y, ui.viewPort.transform.localScale.Y, 3);
     }
+
+    [Fact]
+    public void the_fire_button_fires_only_a_reloaded_gun_of_a_live_tank()
+    {
+        using var b = Started();
+        var turret = SceneLogic.role!.turret!;
+        turret.cdTotal = turret.fireCD + 1;
+        Assert.True(UIQuery.Click(b.rt, "battleUI/fireBtn"));
+        Assert.Equal(0f, turret.cdTotal);
+        turret.cdTotal = turret.fireCD / 2;
+        UIQuery.Click(b.rt, "battleUI/fireBtn");
+        Assert.Equal(turret.fireCD / 2, turret.cdTotal);
+    }
+
+    [Fact]
+    public void a_lost_room_connection_shows_the_panel_only_in_a_multiplayer_battle_and_its_button_leaves()
+    {
+        using var b = Started();
+        DataManager.instance.DispatchEvent(GameEvents.RoomClientDisconnect);
+        Assert.False(UIQuery.Find(b.rt, "battleUI/connectPanel")!.activeSelf);
+        var lobby = TankLanes.Game.Net.MyRoomManager.bLobby;
+        try
+        {
+            TankLanes.Game.Net.MyRoomManager.bLobby = true;
+            DataManager.instance.DispatchEvent(GameEvents.RoomClientDisconnect);
+            Assert.True(UIQuery.Find(b.rt, "battleUI/connectPanel")!.activeSelf);
+            Assert.Equal("Can't connect to server", UIQuery.ReadText(b.rt, "battleUI/connectPanel/infoTxt"));
+            Assert.Equal("OK", UIQuery.ReadText(b.rt, "battleUI/connectPanel/exitBtn/btnTxt"));
+            Assert.True(UIQuery.Click(b.rt, "battleUI/connectPanel/exitBtn"));
+            b.Run(0.04f);
+            Assert.Equal("UIScene", b.rt.Scenes.ActiveScene);
+        }
+        finally
+        {
+            TankLanes.Game.Net.MyRoomManager.bLobby = lobby;
+        }
+    }
 }
