@@ -4,7 +4,6 @@ using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
 using TankLanes.Engine.Platform;
 using TankLanes.Engine.Rendering;
-using TankLanes.Engine.Storage;
 using TankLanes.Game.Battle.Shells;
 using TankLanes.Game.Battle.Units;
 using TankLanes.Game.Data;
@@ -66,7 +65,7 @@ public sealed class SceneLogic : Component, IUnitSpawner
         battleUI = runtime.Find("battleUI")?.GetComponent<BattleUI>();
         if (battleUI != null) battleUI.sceneLogic = this;
         resultUI = UIManager.For(runtime).GetWindow(ResultUILayout.WindowName)?.GetComponent<ResultUI>();
-        var fps = BattleFrameRate(ReadSettings());
+        var fps = BattleFrameRate.For(BattleFrameRate.ReadSettings());
         runtime.Time.targetFrameRate = fps;
         runtime.Platform.SetTargetFrameRate(fps);
         if (room == null || !room.bLobby)
@@ -80,32 +79,6 @@ public sealed class SceneLogic : Component, IUnitSpawner
         InvokeRepeating("SpawnSolider", SpawnSolider, BattleRules.FirstSoldierWave, BattleRules.SoldierWavePeriod);
         InvokeRepeating("Gank", Gank, BattleRules.GankStart, BattleRules.GankPeriod);
         InvokeRepeating("ClearGank", ClearGank, BattleRules.ClearGankStart, BattleRules.GankPeriod);
-    }
-
-    /// <summary>
-    /// The battle's frame rate: 60 unless the setting "game.targetFrameRate" says otherwise (0 runs
-    /// uncapped); a negative or unreadable value keeps 60.
-    /// </summary>
-    public static int BattleFrameRate(Settings? settings)
-    {
-        if (settings == null || !settings.Has(FrameRateKey)) return DefaultFrameRate;
-        var fps = settings.GetInt(FrameRateKey, -1);
-        if (fps >= 0) return fps;
-        Log.Warn($"battle: {FrameRateKey} = '{settings.GetRaw(FrameRateKey)}' is not a frame rate (0 or more); {DefaultFrameRate} it is");
-        return DefaultFrameRate;
-    }
-
-    public const string FrameRateKey = "game.targetFrameRate";
-    public const int DefaultFrameRate = 60;
-
-    private static Settings? ReadSettings()
-    {
-        try { return Settings.Current; }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-        {
-            Log.Warn($"battle: settings unreadable ({e.Message}); the battle runs at {DefaultFrameRate} frames a second");
-            return null;
-        }
     }
 
     /// <summary>AI tanks the player's tank asks for when it starts the battle on the host.</summary>

@@ -19,7 +19,7 @@ public class BattleFrameRateTests
     {
         var s = new Settings(_ => null);
         if (value != null) s.LoadJson("{\"game.targetFrameRate\": " + value + "}");
-        Assert.Equal(fps, SceneLogic.BattleFrameRate(s));
+        Assert.Equal(fps, BattleFrameRate.For(s));
     }
 
     [Fact]

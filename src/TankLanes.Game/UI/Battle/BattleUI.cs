@@ -61,11 +61,6 @@ public sealed class BattleUI : Component
     private GameObject? backDialog;
     private bool shown;
 
-    /// <summary>Battles a profile plays with the key legend shown on screen.</summary>
-    public const int LegendBattles = 3;
-    public const string BattleCountKey = "battleCount";
-    public const string LegendText = "W/S drive   A/D turn   J fire   1 2 3 skills   K special   wheel zoom   Esc back";
-
     public bool isInit { get; private set; }
 
     protected override void Start() => FirstShow();
@@ -112,7 +107,7 @@ public sealed class BattleUI : Component
             if (go == null) continue;
             skillBtns[i] = go.GetComponent<ISkillButton>() ?? go.AddComponent<PlainSkillButton>();
         }
-        ShowKeyLegend();
+        KeyLegend.Show(Child("keyLegend"));
     }
 
     /// <summary>Binds the screen to the local tank: stick, skill buttons, engine sound and the watchdog.</summary>
@@ -160,7 +155,7 @@ public sealed class BattleUI : Component
         for (var i = 0; i < 3; i++) Fade((skillBtns[i] as Component)?.gameObject.GetComponent<Button>());
     }
 
-    /// <summary>The round-trip label: milliseconds, red above 0.2 s, yellow above 0.08 s, green otherwise.</summary>
+    /// <summary>The round-trip label in whole milliseconds, coloured by the ping thresholds (slow red, middling yellow, quick green).</summary>
     public void ShowPing(double rtt)
     {
         if (pingTxt == null) return;
@@ -332,23 +327,7 @@ public sealed class BattleUI : Component
     public void OnExitGame()
     {
         Log.Info($"battle: left by the player with {matchT} s on the clock");
-        LeaveBattle(runtime);
-    }
-
-    /// <summary>Stops the sequences and the network side of this battle and loads the menus.</summary>
-    public static void LeaveBattle(GameRuntime rt)
-    {
-        rt.Time.timeScale = 1;
-        rt.Tweens.KillAll();
-        var manager = NetworkManager.singleton;
-        if (manager != null)
-        {
-            if (manager.server != null && manager.client?.isConnected == true) manager.StopHost();
-            else if (manager.client?.isConnected == true) manager.StopClient();
-            else if (manager.server != null) manager.StopHost();
-        }
-        BattleAds.service.needInterstitial = true;
-        rt.Scenes.LoadScene(Net.MyRoomManager.RoomSceneName);
+        BattleLeave.Leave(runtime);
     }
 
     public void OnDisconnect()
@@ -378,21 +357,6 @@ public sealed class BattleUI : Component
     public void PressSkill(int index)
     {
         if (index >= 0 && index < 3) skillBtns[index]?.Press();
-    }
-
-    /// <summary>The key legend shows in the first few battles of a profile; each battle screen counts one.</summary>
-    private void ShowKeyLegend()
-    {
-        var legend = Child("keyLegend");
-        if (legend == null || !DataManager.IsCreated) return;
-        var prefs = DataManager.instance.Preferences;
-        int.TryParse(prefs.GetString(BattleCountKey), NumberStyles.Integer, CultureInfo.InvariantCulture, out var played);
-        played = Math.Max(0, played);
-        legend.SetActive(played < LegendBattles);
-        if (played < LegendBattles) SetText("keyLegend/legendTxt", Lang(LegendText));
-        // Written with the profile's next save (the result's Back, closing the game), never on its own:
-        // a profile on disk changes only when the player's progress does.
-        prefs.SetString(BattleCountKey, (played + 1).ToString(CultureInfo.InvariantCulture));
     }
 
     protected override void OnDestroy()

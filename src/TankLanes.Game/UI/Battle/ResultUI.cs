@@ -71,7 +71,7 @@ public sealed class ResultUI : Component
             profile.gold += prize;
         }
         Log.Info($"battle: result paid, {award} silver and {prize} gold");
-        BattleUI.LeaveBattle(runtime);
+        BattleLeave.Leave(runtime);
         runtime.Tweens.DelayedCall(SaveDelay, () =>
         {
             if (DataManager.IsCreated && !DataManager.instance.Save()) Log.Error("battle: the profile could not be saved after the result");
