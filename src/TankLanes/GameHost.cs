@@ -26,6 +26,8 @@ public static class GameHost
     public const string FontFile = "fonts/WenQuanYiMicroHei-subset.ttf";
 
     private static volatile bool stopRequested;
+    private static volatile bool interrupted;
+    private static bool closedByPlayer;
 
     /// <summary>Ends the frame loop after the current frame (as Ctrl+C does).</summary>
     public static void RequestStop() => stopRequested = true;
@@ -125,6 +127,8 @@ public static class GameHost
                 }
                 var code = Loop(platform, rt, options);
                 var reported = WaysIn.Current?.Finish() ?? true;
+                // The window's close button (or Ctrl+C): the profile is written and the network stopped.
+                if (closedByPlayer) GameBootstrap.Quit(rt);
                 return reported ? code : ExitError;
             }
         }
@@ -167,6 +171,7 @@ public static class GameHost
             var stop = timeUp || platform.ShouldClose || stopRequested;
             if (stop && options.Screenshot != null) screenshotOk = SaveScreenshot(platform, options.Screenshot);
             platform.EndFrame();
+            if (stop) closedByPlayer = platform.ShouldClose || interrupted;
             if (stop) break;
         }
         if (options.UiTree != null && !UiTreeFile.Write(rt, options.UiTree)) screenshotOk = false;
@@ -234,6 +239,7 @@ public static class GameHost
     private static void OnCancel(object? sender, ConsoleCancelEventArgs e)
     {
         e.Cancel = true;
+        interrupted = true;
         stopRequested = true;
     }
 

@@ -27,6 +27,29 @@ public class UiTreeTests
     }
 
     [Fact]
+    public void a_battle_at_10_seconds_shows_the_battle_screen_with_its_timer_and_every_unit_on_the_mini_map()
+    {
+        using var dir = new TempDir();
+        var tree = Path.Combine(dir.Path, "tree.json");
+        var env = new Dictionary<string, string?> { ["XDG_STATE_HOME"] = dir["state"], ["XDG_CONFIG_HOME"] = dir["config"], ["TANKLANES_GAME_LOCALE"] = "en" };
+        var r = GameProcess.Run(new[] { "--headless", "--battle", "--seconds", "10", "--seed", "1", "--profile-dir", dir["profile"], "--ui-tree", tree }, env);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(tree));
+        Assert.Equal("BattleScene", doc.RootElement.GetProperty("scene").GetString());
+        var all = doc.RootElement.GetProperty("nodes").EnumerateArray().ToList();
+        var nodes = all.GroupBy(n => n.GetProperty("path").GetString()!).ToDictionary(g => g.Key, g => g.First());
+        Assert.True(nodes["battleUI"].GetProperty("visible").GetBoolean());
+        var time = nodes["battleUI/timeTxt"].GetProperty("text").GetString()!;
+        Assert.Contains(time, new[] { "14:51", "14:50", "14:49" });
+        Assert.True(nodes["battleUI/miniMap"].GetProperty("visible").GetBoolean());
+        Assert.True(nodes.ContainsKey("battleUI/miniMap/viewport"));
+        // Two fortresses, six towers and ten tanks at least (soldiers join from 10 s).
+        Assert.True(all.Count(n => n.GetProperty("path").GetString() == "battleUI/miniMap/miniIcon") >= 18);
+        Assert.False(nodes.TryGetValue("ResultUI", out var result) && result.GetProperty("visible").GetBoolean());
+    }
+
+    [Fact]
     public void an_empty_file_name_is_refused()
     {
         using var dir = new TempDir();

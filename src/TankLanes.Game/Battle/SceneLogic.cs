@@ -2,11 +2,13 @@ using System.Globalization;
 using System.Numerics;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
+using TankLanes.Engine.Platform;
 using TankLanes.Engine.Rendering;
 using TankLanes.Game.Battle.Shells;
 using TankLanes.Game.Battle.Units;
 using TankLanes.Game.Data;
 using TankLanes.Game.Report;
+using TankLanes.Game.UI;
 using TankLanes.Game.UI.Battle;
 using TankLanes.Net.Core;
 
@@ -42,6 +44,7 @@ public sealed class SceneLogic : Component, IUnitSpawner
     public FollowCamera? vcam;
     public BattleUI? battleUI;
     public CountDownUI? countUI;
+    public ResultUI? resultUI;
     public bool isGameOver;
     public int killNum;
     public int allocated1;
@@ -69,8 +72,10 @@ public sealed class SceneLogic : Component, IUnitSpawner
         if (battleUI != null) battleUI.sceneLogic = this;
         BattleTally.Of(runtime).BattleStarted(runtime.Time.timeAsDouble);
         countUI ??= runtime.Find(BattleWidgets.CountDownName)?.GetComponent<CountDownUI>();
-        runtime.Time.targetFrameRate = 60;
-        runtime.Platform.SetTargetFrameRate(60);
+        resultUI = UIManager.For(runtime).GetWindow(ResultUILayout.WindowName)?.GetComponent<ResultUI>();
+        var fps = BattleFrameRate.For(BattleFrameRate.ReadSettings());
+        runtime.Time.targetFrameRate = fps;
+        runtime.Platform.SetTargetFrameRate(fps);
         if (room == null || !room.bLobby)
         {
             if (room != null) room.StartHost(this);
@@ -246,7 +251,6 @@ public sealed class SceneLogic : Component, IUnitSpawner
             battleUI?.ShowKillRecord(param.info, ownSide, role != null && param.killerId == mine);
         if (role != null && dead == role)
         {
-            battleUI?.ShowCountDown(dead.deadNum + 6);
             countUI?.ShowCountDown(dead.deadNum + 6);
             dead.deadNum++;
             battleUI?.SetDeathNum(dead.deadNum);
@@ -274,7 +278,12 @@ public sealed class SceneLogic : Component, IUnitSpawner
         result = (type, money, gold);
         if (type == 0) BattleTally.Of(runtime).MatchDrawn();
         Log.Info($"battle: over with result {type}, {money} silver, {gold} gold, {killNum} kills");
-        battleUI?.ShowResult(type, money, gold, killNum, role?.deadNum ?? 0);
+        if (resultUI != null)
+        {
+            resultUI.SetInfo(type, money, gold, killNum, role?.deadNum ?? 0);
+            resultUI.gameObject.SetActive(true);
+        }
+        battleUI?.gameObject.SetActive(false);
         runtime.Time.timeScale = 0;
     }
 
@@ -368,14 +377,31 @@ public sealed class SceneLogic : Component, IUnitSpawner
 
     protected override void Update()
     {
+        // The back key works whether or not a tank is assigned (and while it is dead).
+        if (runtime.Platform.Input.GetKeyDown(Key.Escape) && battleUI is { gameObject.activeInHierarchy: true }) battleUI.OnBackKey();
         if (role != null && role.IsAlive) onPCControl();
     }
 
-    /// <summary>Keyboard and mouse wheel for this device's tank (A/D turn, W/S drive, J fire, K special skill).</summary>
+    /// <summary>
+    /// Keyboard and mouse wheel for this device's tank (A/D turn, W/S drive, J fire, K special skill,
+    /// 1/2/3 the skill buttons, Escape the back button). Broken tracks refuse the driving keys with a red
+    /// bubble and end the handling for the frame.
+    /// </summary>
     public void onPCControl()
     {
         if (role == null) return;
-        if (KeyboardControl.Apply(role, runtime.Platform.Input, out var wheel) && wheel != 0 && vcam != null)
+        var input = runtime.Platform.Input;
+        switch (KeyboardControl.Apply(role, input, out var wheel))
+        {
+            case KeyboardResult.Dead:
+                return;
+            case KeyboardResult.BrokenTracks:
+                UIManager.instance.ShowMessage(KeyboardControl.BrokenTrackText, transform.parent?.gameObject ?? battleUI?.gameObject, new Color(1, 0, 0, 1));
+                return;
+        }
+        for (var i = 0; i < 3; i++)
+            if (input.GetKeyDown(Key.Alpha1 + i)) battleUI?.PressSkill(i);
+        if (wheel != 0 && vcam != null)
         {
             vcam.orthographicSize = Math.Clamp(vcam.orthographicSize - wheel, 3f, 5.6f);
             battleUI?.SetViewPortScale();

@@ -29,6 +29,19 @@ public static class GameBootstrap
         NetworkObject.Register(rt);
     }
 
+    /// <summary>
+    /// The player closed the window (or stopped the game): the profile is written and the host or client
+    /// stopped, so nothing is lost and the peers hear the goodbye.
+    /// </summary>
+    public static void Quit(GameRuntime rt)
+    {
+        ArgumentNullException.ThrowIfNull(rt);
+        var saved = !Data.DataManager.IsCreated || Data.DataManager.instance.Save();
+        var manager = TankLanes.Net.Core.NetworkManager.singleton;
+        if (manager is { isNetworkActive: true }) manager.StopHost();
+        Engine.Diagnostics.Log.Info($"tanklanes: closing in scene '{rt.Scenes.ActiveScene}'; profile {(saved ? "saved" : "NOT saved")}");
+    }
+
     private static void BuildSplash(GameRuntime rt)
     {
         var window = new GameObject("SpashUI", rt);

@@ -51,6 +51,9 @@ public sealed class UIManager
     /// <summary>Creates the single instance for a game (start-up, tests), replacing any earlier one.</summary>
     public static UIManager Init(GameRuntime rt) => current = new UIManager(rt);
 
+    /// <summary>The instance for <paramref name="rt"/>: the current one when it serves that game, else a new one.</summary>
+    public static UIManager For(GameRuntime rt) => current != null && current.rt == rt ? current : Init(rt);
+
     /// <summary>Forgets the single instance (tests).</summary>
     public static void Reset() => current = null;
 

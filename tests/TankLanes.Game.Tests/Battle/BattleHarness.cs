@@ -6,6 +6,10 @@ using TankLanes.Game.Battle.Units;
 using TankLanes.Game.Battle;
 using TankLanes.Game.Content.Battle;
 using TankLanes.Game.Data;
+using TankLanes.Game.Content.Art.Ui;
+using TankLanes.Game.Net;
+using TankLanes.Game.UI;
+using TankLanes.Game.UI.Battle;
 using TankLanes.Net.Core;
 using TankLanes.Net.Transports;
 
@@ -74,11 +78,22 @@ internal sealed class SoloBattle : IDisposable
     public readonly SoloManager manager;
     public readonly SoloRoom room;
 
-    public SoloBattle(int seed = 1, string tankId = "tank1")
+    public readonly HeadlessPlatform platform;
+
+    /// <param name="screens">Also the interface art, the dialog templates and a stand-in menu scene, for screen tests.</param>
+    public SoloBattle(int seed = 1, string tankId = "tank1", bool screens = false)
     {
-        rt = new GameRuntime(new HeadlessPlatform(), seed);
+        platform = new HeadlessPlatform();
+        rt = new GameRuntime(platform, seed);
         TestNet.EnsureData(rt);
         BattleSceneBuilder.Register(rt);
+        if (screens)
+        {
+            UITemplates.Register(rt);
+            UiArt.RegisterAll(rt.Resources, () => DataManager.instance.tankDict.Values);
+            rt.Scenes.Register(MyRoomManager.RoomSceneName, r => new GameObject("StartUI", r));
+            UIManager.Init(rt);
+        }
         var keep = new GameObject("Network", rt);
         rt.DontDestroyOnLoad(keep);
         manager = keep.AddComponent<SoloManager>();
@@ -100,6 +115,9 @@ internal sealed class SoloBattle : IDisposable
 
     public void Dispose()
     {
+        UIManager.Reset();
+        BubbleMessage.lastMsg = "";
+        BattleAds.service = new NoBattleAds();
         SceneLogic.room = null;
         SceneLogic.role = null;
         rt.Dispose();

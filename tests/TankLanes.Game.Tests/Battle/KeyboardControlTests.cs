@@ -39,7 +39,7 @@ public class KeyboardControlTests
         foreach (var k in now) input.Press(k);
         input.NextFrame();
 
-        Assert.True(KeyboardControl.Apply(tank, input, out _));
+        Assert.Equal(KeyboardResult.Done, KeyboardControl.Apply(tank, input, out _));
         Assert.Equal((turn, front, isControl), (tank.turn, tank.front, tank.isControl));
     }
 
@@ -54,7 +54,7 @@ public class KeyboardControlTests
         platform.ScriptedInput.Scroll(1f);
         platform.ScriptedInput.NextFrame();
 
-        Assert.False(KeyboardControl.Apply(tank, platform.ScriptedInput, out var wheel));
+        Assert.Equal(KeyboardResult.Dead, KeyboardControl.Apply(tank, platform.ScriptedInput, out var wheel));
         Assert.Equal((0f, 0f), (tank.front, wheel));
     }
 
@@ -69,5 +69,31 @@ public class KeyboardControlTests
 
         KeyboardControl.Apply(tank, platform.ScriptedInput, out var wheel);
         Assert.Equal(-2f, wheel);
+    }
+}
+
+public class BrokenTrackKeyTests
+{
+    // Keys held on broken tracks, whether the second skill is casting, then the result and the tank's front.
+    [Theory]
+    [InlineData(Key.W, false, KeyboardResult.BrokenTracks, 0f)]
+    [InlineData(Key.A, false, KeyboardResult.BrokenTracks, 0f)]
+    [InlineData(Key.W, true, KeyboardResult.Done, 1f)]
+    [InlineData(Key.J, false, KeyboardResult.Done, 0f)]
+    public void driving_keys_on_broken_tracks_are_refused_unless_a_skill_is_casting(Key key, bool casting, KeyboardResult result, float front)
+    {
+        var platform = new HeadlessPlatform();
+        using var rt = new GameRuntime(platform);
+        var tank = new GameObject("unit", rt).AddComponent<Tank>();
+        tank.isPalsy = true;
+        tank.skillList[1] = new TankLanes.Game.Battle.Skills.Skill(tank) { isTransition = casting };
+        platform.ScriptedInput.Press(key);
+        platform.ScriptedInput.Scroll(1f);
+        platform.ScriptedInput.NextFrame();
+
+        Assert.Equal(result, KeyboardControl.Apply(tank, platform.ScriptedInput, out var wheel));
+        Assert.Equal(front, tank.front);
+        // A refusal ends the frame's handling: the wheel is not read.
+        Assert.Equal(result == KeyboardResult.BrokenTracks ? 0f : 1f, wheel);
     }
 }

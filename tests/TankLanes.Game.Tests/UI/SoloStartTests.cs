@@ -3,6 +3,7 @@ using TankLanes.Engine.Platform;
 using TankLanes.Engine.UI;
 using TankLanes.Game.Battle;
 using TankLanes.Game.Content;
+using TankLanes.Game.Data;
 using TankLanes.Game.Net;
 using TankLanes.Game.Tests.Battle;
 using TankLanes.Game.UI;
@@ -39,6 +40,52 @@ public class SoloStartTests
             SceneLogic.room = null;
             SceneLogic.role = null;
             UIManager.Reset();
+        }
+    }
+
+    [Fact]
+    public void a_solo_battle_goes_from_the_menu_to_the_result_and_back_and_can_start_again()
+    {
+        var rt = new GameRuntime(new HeadlessPlatform());
+        TestNet.EnsureData(rt);
+        var data = DataManager.instance;
+        var (startCoin, startGold) = (data.storage.coin, data.storage.gold);
+        try
+        {
+            GameBootstrap.Register(rt);
+            UIManager.Init(rt);
+            rt.Scenes.LoadNow(GameBootstrap.MenuScene);
+            rt.Frame(0.02f);
+            var coin = data.storage.coin;
+            for (var round = 0; round < 2; round++)
+            {
+                Assert.True(UIQuery.Click(rt, "StartUI/soloPanel/startBtn"));
+                SceneLogic.role = null;
+                for (var i = 0; i < 100 && SceneLogic.role == null; i++) rt.Frame(0.02f);
+                Assert.NotNull(SceneLogic.role);
+                for (var i = 0; i < 50; i++) rt.Frame(0.02f);
+                var logic = rt.Find("SceneLogic")!.GetComponent<SceneLogic>()!;
+                logic.isGameOver = true;
+                logic.ShowResultUI(1);
+                rt.Frame(0.02f);
+                var paid = logic.result!.Value.money;
+                Assert.True(UIQuery.Click(rt, "ResultUI/exitBtn"));
+                for (var i = 0; i < 60; i++) rt.Frame(0.02f);
+                Assert.Equal(GameBootstrap.MenuScene, rt.Scenes.ActiveScene);
+                Assert.True(UIQuery.Find(rt, "StartUI")!.activeInHierarchy);
+                Assert.False(MyRoomManager.instance!.isNetworkActive);
+                Assert.Equal(coin + paid, data.storage.coin);
+                coin = data.storage.coin;
+            }
+        }
+        finally
+        {
+            MyRoomManager.instance?.StopHost();
+            rt.Dispose();
+            SceneLogic.room = null;
+            SceneLogic.role = null;
+            UIManager.Reset();
+            (data.storage.coin, data.storage.gold) = (startCoin, startGold);
         }
     }
 }

@@ -9,13 +9,15 @@ using TankLanes.Game.Content.Art.Ground;
 using TankLanes.Game.Content.Art;
 using TankLanes.Game.Data;
 using TankLanes.Game.Net;
+using TankLanes.Game.UI;
 using TankLanes.Game.UI.Battle;
 
 namespace TankLanes.Game.Content.Battle;
 
 /// <summary>
 /// Builds "BattleScene": the camera and its follow rig "CM vcam1", the controller "SceneLogic", the battle
-/// screen "battleUI", the revival countdown "CountDownUI", the parents "effectNode" and "bulletNode", the ground, the border walls and the
+/// screen "battleUI", the revival countdown "CountDownUI" and the hidden result window "ResultUI", the parents
+/// "effectNode" and "bulletNode", the ground, the border walls and the
 /// cover objects of the map file.
 /// </summary>
 public static class BattleSceneBuilder
@@ -52,8 +54,16 @@ public static class BattleSceneBuilder
         // The path finder's grid: walls and cover block it; units and structures carve as they stand.
         NavigationWorld.For(rt).Bake(Vector2.Zero, new Vector2(map.size, map.size), 0.25f, PhysicsLayers.Mask(0), 1.5f);
 
-        var ui = new GameObject("battleUI", rt);
-        ui.AddComponent<BattleUI>();
+        UIManager.For(rt);
+        var screen = BattleUILayout.Build(rt);
+        // The mini-map shows the battlefield's own ground, shrunk.
+        var ground = rt.Find("ground")?.GetComponent<SpriteRenderer>()?.sprite;
+        if (ground != null && screen.transform.Find("miniMap/mapImg")?.gameObject.GetComponent<Engine.UI.Image>() is { } mapImg)
+        {
+            mapImg.sprite = ground;
+            mapImg.color = new Color(1, 1, 1, 0.85f);
+        }
+        ResultUILayout.Build(rt);
         // The countdown window starts hidden, so the controller is handed it rather than finding it.
         var countUI = BattleWidgets.CountDownWindow(rt);
         var logic = new GameObject("SceneLogic", rt);

@@ -12,7 +12,7 @@ namespace TankLanes.Game.UI.Battle;
 /// mask "cdMask", the indicator "selImg" (armed, or the progress of a set-up or wind-down phase) and
 /// what a press does. A press goes through <see cref="Press"/>, from a tap or from the keys 1 to 3.
 /// </summary>
-public sealed class SkillBtn : Component
+public sealed class SkillBtn : Component, ISkillButton
 {
     public const string HpFullMessage = "HP has reached maximum";
     public const string CastingMessage = "Skill is casting";
@@ -49,7 +49,17 @@ public sealed class SkillBtn : Component
         Wire();
         skill = theSkill;
         var icon = transform.Find("icon")?.gameObject.GetComponent<Image>();
-        if (icon != null) icon.sprite = UIManager.instance.GetSubImage(UIManager.UiSheet, theSkill.icon);
+        if (icon == null) return;
+        icon.sprite = UIManager.instance.GetSubImage(UIManager.UiSheet, theSkill.icon);
+        icon.color = icon.sprite != null ? Color.white : Color.clear;
+    }
+
+    /// <summary>The battle screen binds its buttons to the slots of this device's tank (a slot may be empty).</summary>
+    public void Bind(Skill? theSkill, bool isBulletBtn)
+    {
+        bBulletBtn = isBulletBtn;
+        if (theSkill != null) Init(theSkill);
+        else skill = null;
     }
 
     protected override void Update()
@@ -85,7 +95,12 @@ public sealed class SkillBtn : Component
     /// </summary>
     public void Press()
     {
-        if (bBulletBtn) gameObject.GetComponent<AudioSource>()?.Play();
+        if (bBulletBtn)
+        {
+            var own = gameObject.GetComponent<AudioSource>();
+            if (own != null) own.Play();
+            else UIManager.instance.PlayClick();
+        }
         lastRefusal = "";
         var s = skill;
         if (s == null || s.owner.isDead) return;

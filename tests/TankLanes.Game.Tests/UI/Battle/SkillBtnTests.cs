@@ -24,6 +24,8 @@ public sealed class SkillBtnTests : IDisposable
         OverlayFixture.Use(b.rt);
         b.Run(1f);
         role = SceneLogic.role!;
+        // The scene's own battle screen would lie over these buttons; they are tried on their own canvas.
+        UIQuery.Find(b.rt, "battleUI")?.SetActive(false);
         var window = UIBuild.ScreenCanvas(b.rt, "skillUI");
         for (var i = 0; i < 3; i++)
         {

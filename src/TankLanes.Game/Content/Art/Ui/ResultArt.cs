@@ -5,17 +5,20 @@ using TankLanes.Game.Content.Art.Raster;
 namespace TankLanes.Game.Content.Art.Ui;
 
 /// <summary>
-/// The result screen's pictures for defeat and draw: the window frames "pic_kuang_02" and "pic_kuang_03"
-/// (a panel with a coloured head band) and the banners "pic_shibai" ("DEFEAT") and "pic_pingju" ("DRAW"),
-/// ribbons with folded ends and stencilled words.
+/// The result screen's pictures: the window frames "pic_kuang_01" (victory, gold), "pic_kuang_02" (defeat)
+/// and "pic_kuang_03" (draw), each a panel with a coloured head band, and the banners "pic_shengli"
+/// ("VICTORY"), "pic_shibai" ("DEFEAT") and "pic_pingju" ("DRAW"), ribbons with folded ends and stencilled words.
 /// </summary>
 internal static class ResultArt
 {
     private static readonly Color DefeatRed = Tone.Hex(0x9C3A2C);
     private static readonly Color DrawSteel = Tone.Hex(0x52677A);
+    private static readonly Color VictoryGold = Tone.Hex(0xC8932E);
 
     public static IEnumerable<UiSprite> All()
     {
+        yield return new UiSprite("pic_kuang_01", 560, 340, c => Frame(c, 560, 340, VictoryGold), false);
+        yield return new UiSprite("pic_shengli", 440, 120, c => Banner(c, 440, 120, VictoryGold, "VICTORY"), false);
         yield return new UiSprite("pic_kuang_02", 560, 340, c => Frame(c, 560, 340, DefeatRed), false);
         yield return new UiSprite("pic_kuang_03", 560, 340, c => Frame(c, 560, 340, DrawSteel), false);
         yield return new UiSprite("pic_shibai", 440, 120, c => Banner(c, 440, 120, DefeatRed, "DEFEAT"), false);

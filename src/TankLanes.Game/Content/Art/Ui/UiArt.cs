@@ -17,8 +17,11 @@ public static class UiArt
     public const string UiSheet = "ui/ui";
     public const string IconSheet = "ui/icon";
 
-    /// <summary>Interface pictures no screen names yet but that belong to the set: the groove behind bars.</summary>
-    public static readonly IReadOnlyList<string> Extras = new[] { "pic_jindu_di" };
+    /// <summary>
+    /// Interface pictures that belong to the set beyond the names the screens swap in: the groove behind
+    /// bars, and the victory window's own frame and banner.
+    /// </summary>
+    public static readonly IReadOnlyList<string> Extras = new[] { "pic_jindu_di", "pic_kuang_01", "pic_shengli" };
 
     /// <summary>Every sprite name of the "ui" sheet.</summary>
     public static IEnumerable<string> UiNames => UiSprites().Select(s => s.name);

@@ -1,0 +1,30 @@
+using System.Globalization;
+using TankLanes.Engine.Core;
+using TankLanes.Engine.UI;
+using TankLanes.Game.Data;
+
+namespace TankLanes.Game.UI.Battle;
+
+/// <summary>The one-line key legend of the battle screen, shown in the first few battles of a profile.</summary>
+public static class KeyLegend
+{
+    /// <summary>Battles a profile plays with the key legend shown on screen.</summary>
+    public const int LegendBattles = 3;
+    public const string BattleCountKey = "battleCount";
+    public const string LegendText = "W/S drive   A/D turn   J fire   1 2 3 skills   K special   wheel zoom   Esc back";
+
+    /// <summary>The key legend shows in the first few battles of a profile; each battle screen counts one.</summary>
+    public static void Show(GameObject? legend)
+    {
+        if (legend == null || !DataManager.IsCreated) return;
+        var prefs = DataManager.instance.Preferences;
+        int.TryParse(prefs.GetString(BattleCountKey), NumberStyles.Integer, CultureInfo.InvariantCulture, out var played);
+        played = Math.Max(0, played);
+        legend.SetActive(played < LegendBattles);
+        if (played < LegendBattles && legend.transform.Find("legendTxt")?.gameObject.GetComponent<Text>() is { } text)
+            text.text = DataManager.instance.GetLanguage(LegendText);
+        // Written with the profile's next save (the result's Back, closing the game), never on its own:
+        // a profile on disk changes only when the player's progress does.
+        prefs.SetString(BattleCountKey, (played + 1).ToString(CultureInfo.InvariantCulture));
+    }
+}
