@@ -239,7 +239,7 @@ public sealed class SceneLogic : Component, IUnitSpawner
         }
     }
 
-    /// <summary>Every peer: the kill feed, counters, the revival countdown and, for a fortress, the end of the battle.</summary>
+    /// <summary>On each peer a death updates the feed and the counts, starts our own revival clock, and a fallen fortress ends the match.</summary>
     public void OnClientTankDead(DeadthParam param)
     {
         if (isGameOver) return;

@@ -18,7 +18,7 @@ public sealed class WarLine
         new(-2, -2), new(0, -2), new(2, -2), new(2, 0), new(2, 2), new(0, 2), new(-2, 2), new(-2, 0), new(-2, -2),
     };
 
-    /// <summary>Waypoints of lanes 0..2 from the first side's corner (index 0) to the second side's (index 5).</summary>
+    /// <summary>The three lanes as six points each, running from the first side's corner to the second's.</summary>
     public static readonly Vector2[][] pathArr =
     {
         new Vector2[] { new(5, 5), new(11, 11), new(17, 17), new(23, 23), new(29, 29), new(35, 35) },
@@ -128,7 +128,7 @@ public sealed class WarLine
         return score;
     }
 
-    /// <summary>Holding position for an AI tank of this side: falls back from waypoints with three or more enemies near.</summary>
+    /// <summary>Where this side's AI tanks wait on the lane: the furthest point forward that is not crowded by enemies.</summary>
     public Vector2 GetTacticalPos(bool bSafe)
     {
         var anchor = GetTacticalAnchor();

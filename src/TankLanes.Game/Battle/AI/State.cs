@@ -16,7 +16,7 @@ public class State
     public float refreshRate = 1f;
     public float refreshTotal;
 
-    /// <summary>The placeholder state a unit is born with: no owner.</summary>
+    /// <summary>The idle state every unit starts with, before it is given an owner and a job.</summary>
     public State() { }
 
     public State(Tank owner)

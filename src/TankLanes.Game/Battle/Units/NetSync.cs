@@ -9,9 +9,9 @@ using TankLanes.Net.Objects;
 namespace TankLanes.Game.Battle.Units;
 
 /// <summary>
-/// The networked half of a unit: ten replicated fields in wire order with their dirty bits and hooks,
-/// the upgrade list, the requests (act on the host, command from the owner, otherwise nothing), the
-/// commands, the client calls and the one owner call.
+/// What a unit says over the network: its replicated fields (declared in wire order) and their hooks, the
+/// upgrade list, and the calls. Requests named Submit act directly on the host and go as a command from the
+/// owning player elsewhere; the host tells every peer through client calls, and the owner alone through one.
 /// </summary>
 public partial class Tank
 {
