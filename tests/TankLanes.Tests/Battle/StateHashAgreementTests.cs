@@ -14,14 +14,7 @@ public class StateHashAgreementTests
     public void host_and_client_hold_the_same_state_at_every_step_both_recorded_through_a_minute_of_fighting()
     {
         using var dir = new TempDir();
-        var env = new Dictionary<string, string?>
-        {
-            ["TANKLANES_NET_LAN_PORT"] = GamePeer.FreeUdpPort().ToString(),
-            ["TANKLANES_NET_LAN_BINDADDRESS"] = "127.0.0.1",
-            ["TANKLANES_DISCOVERY_PORT"] = GamePeer.FreeUdpPort().ToString(),
-            ["TANKLANES_DISCOVERY_BINDADDRESS"] = "127.0.0.1",
-            ["TANKLANES_DISCOVERY_BROADCASTADDRESS"] = "127.0.0.1",
-        };
+        var env = LoopbackLan.Env();
         // Both write their report at battle second 60, while both are still in the battle; the client leaves first.
         using var host = new GamePeer("host", new[]
         {

@@ -15,14 +15,7 @@ public class TwoProcessBattleTests
     public void the_clients_tank_appears_on_the_red_side_moves_on_the_host_and_takes_the_hosts_damage()
     {
         using var dir = new TempDir();
-        var env = new Dictionary<string, string?>
-        {
-            ["TANKLANES_NET_LAN_PORT"] = GamePeer.FreeUdpPort().ToString(),
-            ["TANKLANES_NET_LAN_BINDADDRESS"] = "127.0.0.1",
-            ["TANKLANES_DISCOVERY_PORT"] = GamePeer.FreeUdpPort().ToString(),
-            ["TANKLANES_DISCOVERY_BINDADDRESS"] = "127.0.0.1",
-            ["TANKLANES_DISCOVERY_BROADCASTADDRESS"] = "127.0.0.1",
-        };
+        var env = LoopbackLan.Env();
         // The seed fixes where the host puts the AI tanks, so none stands in the way of the client's reverse.
         // Both report at battle second 8, while both are still in the battle and the client's tank stands again
         // (on a loaded machine the two battles may start a few seconds apart); the client leaves first.
