@@ -334,9 +334,9 @@ public sealed class SceneLogic : Component, IUnitSpawner
         tank.isAI = false;
         tank.bulletType = Math.Clamp(bulletType, 0, 3);
         tank.addParam.Clear();
-        if (upgrades != null)
-            for (var i = 0; i < upgrades.Count && i < GarageData.SlotCount; i++)
-                tank.addParam.Add(Math.Clamp(upgrades[i], 0, GarageData.MaxSlotLevel));
+        // Always six levels: every peer tells a player's tank from an AI one by them.
+        for (var i = 0; i < GarageData.SlotCount; i++)
+            tank.addParam.Add(upgrades != null && i < upgrades.Count ? Math.Clamp(upgrades[i], 0, GarageData.MaxSlotLevel) : 0);
         server.AddPlayerForConnection(conn, go);
         return tank;
     }

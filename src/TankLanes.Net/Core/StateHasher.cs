@@ -6,7 +6,8 @@ namespace TankLanes.Net.Core;
 /// <summary>
 /// Fingerprints replicated state: for every object in ascending netId order, its netId, then each
 /// networked behaviour's full state in wire form (fields in declaration order, lists, custom state)
-/// (for a synchronised transform that is its quantised pose as sent or received, never the interpolated one),
+/// (for a synchronised transform that is its quantised pose as sent or received, never the interpolated one;
+/// poses that owners send to the host are left out, as they arrive a step or more after the owner has them),
 /// all folded through 64-bit FNV-1a. One scratch writer is reused, so a step allocates nothing.
 /// </summary>
 internal sealed class StateHasher
@@ -29,6 +30,13 @@ internal sealed class StateHasher
             scratch.WriteByte((byte)behaviours.Count);
             for (var k = 0; k < behaviours.Count; k++)
             {
+                // A pose its owner sends reaches the host a moment after the owner holds it, so the two
+                // cannot agree at the same step: only the poses the host sends count.
+                if (behaviours[k] is NetworkTransform { syncDirection: SyncDirection.ClientToServer })
+                {
+                    scratch.WriteByte(0xFF);
+                    continue;
+                }
                 // A synchronised transform's initial state is its quantised pose as sent (host) or received (client).
                 behaviours[k].SerializeInitial(scratch);
             }

@@ -122,6 +122,12 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
         nav2d = new UnitNav(this);
     }
 
+    /// <summary>
+    /// A tank a player drives. The host knows its AI units; a client, which is never told, knows a player's
+    /// tank by its six upgrade levels (AI units have none), so every peer agrees which poses owners send.
+    /// </summary>
+    public bool isPlayerTank => isServer ? !isAI : addParam.Count > 0;
+
     /// <summary>Player tanks' positions come from their owning device, AI units' from the host.</summary>
     private void SetPositionAuthority(bool ownerMoves)
     {
@@ -150,7 +156,7 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
         trailArr[1] = transform.Find("trail2")?.gameObject;
         miniIcon = transform.Find("miniIcon")?.gameObject;
 
-        SetPositionAuthority(!isAI);
+        SetPositionAuthority(isPlayerTank);
         if (nav2d != null) nav2d.agentEnabled = false;
         if (navobs != null) navobs.carving = true;
 
