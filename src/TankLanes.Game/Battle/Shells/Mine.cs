@@ -68,7 +68,8 @@ public class Mine : NetworkBehaviour
     {
         base.FixedUpdate();
         if (isSpent) return;
-        if (isForeign) LookForWatchers();
+        // Showing or hiding is only a look: where nothing draws the frames (headless) the look is skipped.
+        if (isForeign && RenderSystem.Of(runtime).drawsFrames) LookForWatchers();
         if (isServer) LookForVictim();
     }
 
