@@ -90,6 +90,24 @@ public abstract class Collider2D : Component
         }
     }
 
+    /// <summary>
+    /// False when the shape surely does not touch the upright box <paramref name="min"/>..<paramref name="max"/>:
+    /// every part's bounding circle, where the physics holds the body now, lies off it (the first cut an
+    /// overlap query makes, so a box query could not report this collider either).
+    /// </summary>
+    public bool MayTouchBox(Vector2 min, Vector2 max)
+    {
+        if (body == null || pieces.Count == 0) return false;
+        var pose = body.Pose;
+        foreach (var p in pieces)
+        {
+            var bc = pose.Apply(p.BoundCenter);
+            var br = p.BoundRadius + Geometry2D.Epsilon;
+            if (!(bc.X - br > max.X || bc.Y - br > max.Y || bc.X + br < min.X || bc.Y + br < min.Y)) return true;
+        }
+        return false;
+    }
+
     /// <summary>True when the point lies inside the shape or on its edge.</summary>
     public bool OverlapPoint(Vector2 point)
     {

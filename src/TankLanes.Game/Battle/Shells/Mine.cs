@@ -94,7 +94,10 @@ public class Mine : NetworkBehaviour
     private void LookForVictim()
     {
         var pos = transform.position;
-        var n = runtime.Physics.OverlapBox(new Vector2(pos.X, pos.Y), TriggerBox, 0f, under, PhysicsLayers.Mask(Tank.UNIT_LAYER));
+        var center = new Vector2(pos.X, pos.Y);
+        // Most steps no enemy is anywhere near: that is known without asking the physics.
+        if (!UnitRoster.Of(runtime).AnyFoeMayTouch(isEnemy, center, TriggerBox)) return;
+        var n = runtime.Physics.OverlapBox(center, TriggerBox, 0f, under, PhysicsLayers.Mask(Tank.UNIT_LAYER));
         for (var i = 0; i < n; i++)
         {
             var victim = under[i].gameObject.GetComponent<Tank>();

@@ -111,6 +111,7 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
     protected override void Awake()
     {
         nav2d = new UnitNav(this);
+        UnitRoster.Of(runtime).Add(this);
     }
 
     /// <summary>Player tanks' positions come from their owning device, AI units' from the host.</summary>
@@ -267,6 +268,7 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
     protected override void OnDestroy()
     {
         if (miniIcon != null && miniIcon.transform.parent != transform) runtime.Destroy(miniIcon);
+        UnitRoster.Of(runtime).Remove(this);
         base.OnDestroy();
     }
 }
