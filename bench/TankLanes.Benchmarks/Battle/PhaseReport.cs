@@ -43,14 +43,19 @@ public static class PhaseReport
         var pathQueries = rt.Navigation.pathQueries;
         var pathSeconds = rt.Navigation.pathSeconds;
         var solverSeconds = rt.Physics.stepSeconds;
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         run.Run(seconds);
         var wall = clock.Elapsed.TotalSeconds;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         rt.PhaseTimes = null;
         Print(times, seconds, seed, wall);
         var nav = rt.Navigation;
         Console.WriteLine($"path finding: {nav.pathQueries - pathQueries} searches in {nav.pathSeconds - pathSeconds:F3} s " +
             $"({nav.pathsKept} requests kept their path); physics solver {rt.Physics.stepSeconds - solverSeconds:F3} s");
+        var steps = Math.Max(1, times.Runs(FramePhase.Physics));
+        // Spawns (shells, effects, units) allocate; the steps between them should not.
+        Console.WriteLine($"allocated: {allocated:N0} bytes on the game thread, {(double)allocated / steps:F0} bytes per fixed step");
         return 0;
     }
 
