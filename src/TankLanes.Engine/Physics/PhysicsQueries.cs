@@ -209,14 +209,43 @@ internal sealed class PhysicsQueries
         stamp++;
         try
         {
-            var aabb = new AABB(new AVec(min.X, min.Y), new AVec(max.X, max.Y));
-            world.Aether.QueryAABB(visitAny, ref aabb);
+            // A slanted line's box is mostly empty of it: the broad phase is asked along the line in shorter
+            // boxes instead, each that of its stretch widened by the radius and a margin, and kept inside
+            // the whole line's box. A part the circle meets lies near some stretch, so its broad-phase box
+            // meets that stretch's box, the whole box and its own box pairwise, hence (box by box, axis by
+            // axis) all three at once: it is still found. The parts found are some of those the whole box
+            // finds, so the answer is the same.
+            var span = max - min;
+            var pieces = Math.Min(MaxStretches, (int)MathF.Ceiling(MathF.Min(span.X, span.Y) / StretchLength));
+            if (pieces < 2 || !float.IsFinite(span.X) || !float.IsFinite(span.Y))
+            {
+                QueryAny(min, max);
+                return anyFound;
+            }
+            var widen = new Vector2(radius + StretchMargin);
+            var from = origin;
+            for (var i = 1; i <= pieces && !anyFound; i++)
+            {
+                var to = i == pieces ? end : origin + dir * (reach * i / pieces);
+                QueryAny(Vector2.Max(min, Vector2.Min(from, to) - widen), Vector2.Min(max, Vector2.Max(from, to) + widen));
+                from = to;
+            }
         }
         finally
         {
             anyTest = null;
         }
         return anyFound;
+    }
+
+    private const float StretchLength = 1f;
+    private const float StretchMargin = 0.01f;
+    private const int MaxStretches = 16;
+
+    private void QueryAny(Vector2 min, Vector2 max)
+    {
+        var aabb = new AABB(new AVec(min.X, min.Y), new AVec(max.X, max.Y));
+        world.Aether.QueryAABB(visitAny, ref aabb);
     }
 
     private bool VisitAny(Fixture f)
