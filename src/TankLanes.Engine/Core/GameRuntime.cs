@@ -290,6 +290,7 @@ public sealed class GameRuntime : IDisposable
     {
         var times = PhaseTimes;
         var start = times != null ? Stopwatch.GetTimestamp() : 0;
+        var allocatedBefore = times != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         switch (phase)
         {
             case FramePhase.FixedComponents: fixedUpdates.Run(); break;
@@ -300,7 +301,7 @@ public sealed class GameRuntime : IDisposable
         }
         var fixedStep = phase is >= FramePhase.FixedComponents and <= FramePhase.Contacts;
         phases[(int)phase].Run(phase, fixedStep ? Time.fixedDeltaTime : Time.deltaTime, fixedStep ? Time.fixedDeltaTime : Time.unscaledDeltaTime);
-        times?.Add(phase, start);
+        times?.Add(phase, start, allocatedBefore);
     }
 
     private void RunPendingStarts()
