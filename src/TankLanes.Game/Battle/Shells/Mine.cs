@@ -30,6 +30,7 @@ public class Mine : NetworkBehaviour
     private readonly Collider2D[] seen = new Collider2D[SeeLimit];
     private readonly Collider2D[] under = new Collider2D[TriggerLimit];
     private bool isSpent;
+    private UnitRoster? roster;
 
     /// <summary>The unit that laid it (host side).</summary>
     public Tank? owner;
@@ -96,7 +97,8 @@ public class Mine : NetworkBehaviour
         var pos = transform.position;
         var center = new Vector2(pos.X, pos.Y);
         // Most steps no enemy is anywhere near: that is known without asking the physics.
-        if (!UnitRoster.Of(runtime).AnyFoeMayTouch(isEnemy, center, TriggerBox)) return;
+        roster ??= UnitRoster.Of(runtime);
+        if (!roster.AnyFoeMayTouch(isEnemy, center, TriggerBox)) return;
         var n = runtime.Physics.OverlapBox(center, TriggerBox, 0f, under, PhysicsLayers.Mask(Tank.UNIT_LAYER));
         for (var i = 0; i < n; i++)
         {
