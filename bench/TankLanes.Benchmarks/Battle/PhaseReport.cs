@@ -43,14 +43,19 @@ public static class PhaseReport
         var pathQueries = rt.Navigation.pathQueries;
         var pathSeconds = rt.Navigation.pathSeconds;
         var solverSeconds = rt.Physics.stepSeconds;
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         run.Run(seconds);
         var wall = clock.Elapsed.TotalSeconds;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         rt.PhaseTimes = null;
         Print(times, seconds, seed, wall);
         var nav = rt.Navigation;
         Console.WriteLine($"path finding: {nav.pathQueries - pathQueries} searches in {nav.pathSeconds - pathSeconds:F3} s " +
             $"({nav.pathsKept} requests kept their path); physics solver {rt.Physics.stepSeconds - solverSeconds:F3} s");
+        var steps = Math.Max(1, times.Runs(FramePhase.Physics));
+        // Spawns (shells, effects, units) allocate; the steps between them should not.
+        Console.WriteLine($"allocated: {allocated:N0} bytes on the game thread, {(double)allocated / steps:F0} bytes per fixed step");
         return 0;
     }
 
@@ -58,12 +63,12 @@ public static class PhaseReport
     {
         Console.WriteLine($"phases: {seconds:F0} s of battle (seed {seed}) in {wall:F3} s, {seconds / wall:F0}x real time, " +
             $"{times.Frames} frames, {times.Runs(FramePhase.Physics)} fixed steps");
-        Console.WriteLine($"{"phase",-16} {"seconds",9} {"share",7} {"runs",8} {"us/run",8}");
+        Console.WriteLine($"{"phase",-16} {"seconds",9} {"share",7} {"runs",8} {"us/run",8} {"B/run",8}");
         foreach (var phase in Enum.GetValues<FramePhase>())
         {
             var s = times.Seconds(phase);
             var runs = times.Runs(phase);
-            Console.WriteLine($"{phase,-16} {s,9:F3} {s / wall,7:P1} {runs,8} {(runs > 0 ? s / runs * 1e6 : 0),8:F1}");
+            Console.WriteLine($"{phase,-16} {s,9:F3} {s / wall,7:P1} {runs,8} {(runs > 0 ? s / runs * 1e6 : 0),8:F1} {(runs > 0 ? times.Bytes(phase) / (double)runs : 0),8:F0}");
         }
         var outside = wall - times.TotalSeconds;
         Console.WriteLine($"{"outside phases",-16} {outside,9:F3} {outside / wall,7:P1}   (pending Starts, frame bookkeeping)");

@@ -8,6 +8,7 @@ using TankLanes.Game.Battle;
 using TankLanes.Game.Content;
 using TankLanes.Game.Data;
 using TankLanes.Game.Net;
+using TankLanes.Game.Report;
 
 namespace TankLanes.Benchmarks.Battle;
 
@@ -39,6 +40,8 @@ public sealed class SoloBattleRun : IDisposable
         // As the headless game does: nothing draws its frames.
         RenderSystem.Of(Runtime).drawsFrames = false;
         GameBootstrap.Register(Runtime);
+        // As `--report` does: the census and its state-hash log run alongside the battle.
+        UnitCensus.Attach(Runtime);
         var manager = NetworkObject.Ensure(Runtime);
         manager.curGarage = null;
         manager.SetTransport(true);

@@ -28,6 +28,9 @@ public sealed class GameObject : IOwnerLifetime
     public Transform transform { get; }
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>Changes each time a component is added or removed, for code that keeps a list of some of them.</summary>
+    public int componentVersion { get; private set; }
+
     /// <summary>True once <see cref="GameRuntime.Destroy(GameObject, float)"/> has taken effect.</summary>
     public bool IsDestroyed
     {
@@ -101,6 +104,7 @@ public sealed class GameObject : IOwnerLifetime
         if (component.gameObjectOrNull != null) throw new InvalidOperationException("component already belongs to an object");
         component.Attach(this);
         components.Add(component);
+        componentVersion++;
         stayListeners = 0;
         runtime.OnComponentAdded(component);
         component.RaiseAwake();
@@ -183,7 +187,7 @@ public sealed class GameObject : IOwnerLifetime
 
     internal void RemoveComponent(Component c)
     {
-        components.Remove(c);
+        if (components.Remove(c)) componentVersion++;
         stayListeners = 0;
     }
 

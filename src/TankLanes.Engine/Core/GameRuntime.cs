@@ -86,12 +86,14 @@ public sealed class GameRuntime : IDisposable
         ArgumentNullException.ThrowIfNull(system);
         if ((uint)phase >= (uint)phases.Length) throw new ArgumentOutOfRangeException(nameof(phase), phase, "no such frame phase");
         phases[(int)phase].Add(system);
+        systemsByType.Clear();
     }
 
     /// <summary>Takes <paramref name="system"/> out of every phase it runs in.</summary>
     public void RemoveSystem(IRuntimeSystem system)
     {
         foreach (var p in phases) p.Remove(system);
+        systemsByType.Clear();
     }
 
     /// <summary>The systems of one phase, in the order they run.</summary>
@@ -99,14 +101,21 @@ public sealed class GameRuntime : IDisposable
 
     public T? GetSystem<T>() where T : class
     {
+        // Hot code asks for its systems every step: the answer is kept until a system comes or goes.
+        if (systemsByType.TryGetValue(typeof(T), out var known)) return (T?)known;
+        T? found = null;
         foreach (var p in phases)
         {
             var items = p.Items;
-            for (var i = 0; i < items.Count; i++)
-                if (items[i] is T t) return t;
+            for (var i = 0; i < items.Count && found == null; i++)
+                if (items[i] is T t) found = t;
+            if (found != null) break;
         }
-        return null;
+        systemsByType[typeof(T)] = found;
+        return found;
     }
+
+    private readonly Dictionary<Type, object?> systemsByType = new();
 
     private static PhaseSystems[] CreatePhases()
     {
@@ -281,6 +290,7 @@ public sealed class GameRuntime : IDisposable
     {
         var times = PhaseTimes;
         var start = times != null ? Stopwatch.GetTimestamp() : 0;
+        var allocatedBefore = times != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         switch (phase)
         {
             case FramePhase.FixedComponents: fixedUpdates.Run(); break;
@@ -291,7 +301,7 @@ public sealed class GameRuntime : IDisposable
         }
         var fixedStep = phase is >= FramePhase.FixedComponents and <= FramePhase.Contacts;
         phases[(int)phase].Run(phase, fixedStep ? Time.fixedDeltaTime : Time.deltaTime, fixedStep ? Time.fixedDeltaTime : Time.unscaledDeltaTime);
-        times?.Add(phase, start);
+        times?.Add(phase, start, allocatedBefore);
     }
 
     private void RunPendingStarts()

@@ -20,6 +20,10 @@ public abstract class Collider2D : Component
     private static int nextId;
     internal readonly int id = Interlocked.Increment(ref nextId);
     internal readonly List<ColliderPiece> pieces = new();
+    // Changes with the parts; the radius about the body's origin that holds them all, and the change it was made at.
+    private int piecesChanged;
+    private int reachAt = -1;
+    private float reach;
     internal PhysicsWorld world = null!;
     internal PhysicsBody? body;
     private PhysicsBody? ownBody;
@@ -88,6 +92,35 @@ public abstract class Collider2D : Component
             }
             return Bounds2D.FromMinMax(min, max);
         }
+    }
+
+    /// <summary>
+    /// False when the shape surely does not touch the upright box <paramref name="min"/>..<paramref name="max"/>:
+    /// every part's bounding circle, where the physics holds the body now, lies off it (the first cut an
+    /// overlap query makes, so a box query could not report this collider either).
+    /// </summary>
+    public bool MayTouchBox(Vector2 min, Vector2 max)
+    {
+        if (body == null || pieces.Count == 0) return false;
+        var pose = body.Pose;
+        // First one circle about the body's origin holding every part's circle (with a little to spare for rounding).
+        if (reachAt != piecesChanged)
+        {
+            reach = 0f;
+            foreach (var p in pieces) reach = MathF.Max(reach, p.BoundCenter.Length() + p.BoundRadius);
+            reach += 0.01f;
+            reachAt = piecesChanged;
+        }
+        var at = pose.position;
+        var r = reach + Geometry2D.Epsilon;
+        if (at.X - r > max.X || at.Y - r > max.Y || at.X + r < min.X || at.Y + r < min.Y) return false;
+        foreach (var p in pieces)
+        {
+            var bc = pose.Apply(p.BoundCenter);
+            var br = p.BoundRadius + Geometry2D.Epsilon;
+            if (!(bc.X - br > max.X || bc.Y - br > max.Y || bc.X + br < min.X || bc.Y + br < min.Y)) return true;
+        }
+        return false;
     }
 
     /// <summary>True when the point lies inside the shape or on its edge.</summary>
@@ -229,6 +262,7 @@ public abstract class Collider2D : Component
             {
                 target.Body.Add(piece.Fixture!);
                 pieces.Add(piece);
+                piecesChanged++;
             }
             ApplyFilter();
             return;
@@ -276,6 +310,7 @@ public abstract class Collider2D : Component
         f.Restitution = bouncinessValue;
         piece.Fixture = f;
         pieces.Add(piece);
+        piecesChanged++;
     }
 
     private void RemovePieces()
@@ -286,6 +321,7 @@ public abstract class Collider2D : Component
             if (p.Fixture != null && p.Fixture.Body != null) body.Body.Remove(p.Fixture);
         }
         pieces.Clear();
+        piecesChanged++;
     }
 
     /// <summary>Sets the solver's category and mask bits from the object's layer and the collision matrix.</summary>

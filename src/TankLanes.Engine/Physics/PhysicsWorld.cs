@@ -292,5 +292,16 @@ public sealed class PhysicsWorld : IRuntimeSystem
     public int CircleCastSegment(Vector2 start, Vector2 end, float radius, List<RaycastHit2D> results, int layerMask = PhysicsLayers.DefaultRaycastLayers) =>
         Queries.CircleCast(start, radius, end - start, (end - start).Length(), layerMask, null, results, firstOnly: false);
 
+    /// <summary>
+    /// Whether any collider the circle swept from start to end meets passes <paramref name="test"/> (which
+    /// must not query the physics itself). Finds what <see cref="CircleCastSegment"/> would list, without
+    /// sorting it, and stops at the first collider that passes.
+    /// </summary>
+    public bool CircleCastSegmentAny(Vector2 start, Vector2 end, float radius, Func<Collider2D, bool> test, int layerMask = PhysicsLayers.DefaultRaycastLayers)
+    {
+        ArgumentNullException.ThrowIfNull(test);
+        return Queries.CircleCastAny(start, radius, end - start, (end - start).Length(), layerMask, test);
+    }
+
     private static float Radians(float degrees) => degrees * MathF.PI / 180f;
 }

@@ -33,8 +33,15 @@ public sealed class StateHashLog
             now = peer as IStateHashSource;
         }
         if (ReferenceEquals(now, source)) return;
-        if (source != null) source.StateHashed -= onHashed;
+        if (source != null)
+        {
+            source.StateHashed -= onHashed;
+            source.hashEvery = 1;
+        }
         source = now;
-        if (source != null) source.StateHashed += onHashed;
+        if (source == null) return;
+        // The tally keeps one hash in so many steps: the others need not be taken.
+        source.hashEvery = BattleTally.HashEvery;
+        source.StateHashed += onHashed;
     }
 }

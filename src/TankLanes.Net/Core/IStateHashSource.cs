@@ -12,6 +12,12 @@ public interface IStateHashSource
     /// <summary>The last hash taken.</summary>
     ulong stateHash { get; }
 
+    /// <summary>
+    /// A hash is taken only at steps whose number is a multiple of this (1, the default: every step).
+    /// Hashing walks the whole replicated state, so a listener that keeps one hash in so many asks for no more.
+    /// </summary>
+    long hashEvery { get; set; }
+
     /// <summary>Raised with (tick, hash) each time a hash is taken.</summary>
     event Action<long, ulong>? StateHashed;
 }

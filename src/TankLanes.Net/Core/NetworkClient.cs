@@ -67,11 +67,14 @@ public sealed class NetworkClient : IStateHashSource
     internal NetworkServer? HostServer { get; private set; }
 
     /// <summary>The host's step number of the last state this client applied (a host's own client shares the server's).</summary>
-    public long stateTick { get; private set; }
+    public long stateTick => isHost && HostServer != null ? HostServer.stateTick : appliedTick;
+    private long appliedTick;
     /// <summary>Traffic of every connection to a host this client has made, ended ones included.</summary>
     public List<ConnectionTraffic> TrafficLog { get; init; } = new();
-    /// <summary>Hash of the replicated state held right after step <see cref="stateTick"/> was applied.</summary>
+    /// <summary>Hash of the replicated state held right after the last hashed step was applied.</summary>
     public ulong stateHash { get; private set; }
+    public long hashEvery { get => hashInterval; set => hashInterval = Math.Max(1, value); }
+    private long hashInterval = 1;
     public event Action<long, ulong>? StateHashed;
 
     /// <summary>
@@ -304,7 +307,8 @@ public sealed class NetworkClient : IStateHashSource
                 r.ExpectEnd("tick");
                 if (isHost) throw new NetProtocolException("tick sent to a host's own client");
                 StampPoses(hostTime);
-                Hashed(tick, hasher.Hash(Objects.Ordered));
+                appliedTick = tick;
+                if (tick % hashInterval == 0) Hashed(tick, hasher.Hash(Objects.Ordered));
                 break;
             case MessageKind.Pong:
                 var sent = r.ReadDouble();
@@ -329,7 +333,7 @@ public sealed class NetworkClient : IStateHashSource
 
     private void Hashed(long tick, ulong hash)
     {
-        stateTick = tick;
+        appliedTick = tick;
         stateHash = hash;
         SafeInvoke.Run(StateHashed, tick, hash, "state hash");
     }

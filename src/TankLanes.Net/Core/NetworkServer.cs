@@ -56,6 +56,8 @@ public sealed class NetworkServer : IStateHashSource
     public List<ConnectionTraffic> TrafficLog { get; init; } = new();
     /// <summary>Hash of the replicated state as it stood when step <see cref="stateTick"/> went out.</summary>
     public ulong stateHash { get; private set; }
+    public long hashEvery { get => hashInterval; set => hashInterval = Math.Max(1, value); }
+    private long hashInterval = 1;
     public event Action<long, ulong>? StateHashed;
 
     /// <summary>A connection has completed its handshake.</summary>
@@ -245,12 +247,15 @@ public sealed class NetworkServer : IStateHashSource
         foreach (var c in connections.List) c.FlushBatches();
     }
 
-    /// <summary>Numbers the step just sent, hashes what it sent and tells the clients the step is complete.</summary>
+    /// <summary>Numbers the step just sent, hashes what it sent (at steps the hash interval asks for) and tells the clients the step is complete.</summary>
     private void EndStep()
     {
         stateTick++;
-        stateHash = hasher.Hash(Objects.Ordered);
-        SafeInvoke.Run(StateHashed, stateTick, stateHash, "state hash");
+        if (stateTick % hashInterval == 0)
+        {
+            stateHash = hasher.Hash(Objects.Ordered);
+            SafeInvoke.Run(StateHashed, stateTick, stateHash, "state hash");
+        }
         if (!HasRemoteConnections) return;
         var w = NetWriterPool.Get();
         w.WriteUShort(MessageKind.Tick);

@@ -140,4 +140,39 @@ public sealed class CastTests : IDisposable
         rt.Physics.IgnoreLayerCollision(0, 7);
         Assert.Equal(0, box.Cast(Vector2.UnitX, hits, 5f));
     }
+
+    [Fact]
+    public void the_any_cast_finds_a_passing_collider_exactly_when_the_listing_cast_lists_one()
+    {
+        // Segments across the scene in many directions, each against tests that pass for one collider,
+        // for all but one, for every collider and for none.
+        var list = new List<RaycastHit2D>();
+        var names = new[] { "box", "disc", "cup", "tower", "none" };
+        var random = new Random(7);
+        for (var i = 0; i < 400; i++)
+        {
+            var a = new Vector2((float)random.NextDouble() * 14f - 2f, (float)random.NextDouble() * 10f - 5f);
+            var b = new Vector2((float)random.NextDouble() * 14f - 2f, (float)random.NextDouble() * 10f - 5f);
+            var radius = i % 3 == 0 ? 0f : 0.03f + (float)random.NextDouble() * 0.3f;
+            World.CircleCastSegment(a, b, radius, list);
+            foreach (var name in names)
+            {
+                var only = list.Exists(h => h.collider.gameObject.name == name);
+                Assert.Equal(only, World.CircleCastSegmentAny(a, b, radius, c => c.gameObject.name == name));
+                var others = list.Exists(h => h.collider.gameObject.name != name);
+                Assert.Equal(others, World.CircleCastSegmentAny(a, b, radius, c => c.gameObject.name != name));
+            }
+            Assert.Equal(list.Count > 0, World.CircleCastSegmentAny(a, b, radius, _ => true));
+        }
+    }
+
+    [Fact]
+    public void a_test_of_the_any_cast_may_not_cast_again()
+    {
+        var error = Assert.Throws<InvalidOperationException>(() =>
+            World.CircleCastSegmentAny(Vector2.Zero, new Vector2(10, 0), 0.03f, _ => World.CircleCastSegmentAny(Vector2.Zero, Vector2.UnitY, 0f, _ => true)));
+        Assert.Contains("may not cast again", error.Message);
+        // The cast is usable again afterwards.
+        Assert.True(World.CircleCastSegmentAny(Vector2.Zero, new Vector2(10, 0), 0.03f, _ => true));
+    }
 }

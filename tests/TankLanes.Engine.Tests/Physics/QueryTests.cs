@@ -140,4 +140,28 @@ public sealed class QueryTests : IDisposable
         rt.Frame(TestRuntime.Step);
         Assert.Equal("square", Name(World.OverlapPoint(new Vector2(-30, 30))));
     }
+
+    [Fact]
+    public void a_collider_a_box_query_finds_may_touch_that_box()
+    {
+        // Boxes all over the scene: whatever the query reports, the collider's own quick test must not rule out.
+        var found = new List<Collider2D>();
+        var all = new List<Collider2D>();
+        rt.FindObjectsOfType(all);
+        var random = new Random(3);
+        var touching = 0;
+        for (var i = 0; i < 2000; i++)
+        {
+            var center = new Vector2((float)random.NextDouble() * 14f + 2f, (float)random.NextDouble() * 10f + 2.5f);
+            var size = new Vector2((float)random.NextDouble() * 1.5f + 0.05f, (float)random.NextDouble() * 1.5f + 0.05f);
+            World.OverlapBox(center, size, 0f, found);
+            touching += found.Count;
+            foreach (var c in found)
+                Assert.True(c.MayTouchBox(center - size * 0.5f, center + size * 0.5f), $"{Name(c)} ruled out of the box at {center} sized {size}");
+            // And far from every box it rules itself out.
+            foreach (var c in all)
+                Assert.False(c.MayTouchBox(new Vector2(100, 100), new Vector2(101, 101)));
+        }
+        Assert.True(touching > 200, $"only {touching} colliders found: the boxes miss the scene");
+    }
 }

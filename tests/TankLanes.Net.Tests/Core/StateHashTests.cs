@@ -99,6 +99,39 @@ public class StateHashTests
         Assert.True(Vector3.Distance(last, g.Clients[1].Find(driven.GetComponent<NetworkIdentity>()!.netId)!.transform.position) <= QuantisedPose.PositionStep);
     }
 
+    [Fact]
+    public void with_a_hash_interval_only_its_multiples_are_hashed_and_they_match_the_hashes_of_every_step()
+    {
+        // Twice the same battle of values: once hashed every step, once one step in five.
+        Dictionary<long, ulong> Play(long every)
+        {
+            using var g = new PeerGroup(clients: 1);
+            g.Host.Server.hashEvery = every;
+            g.Clients[0].Client.hashEvery = every;
+            var host = new HashLog(g.Host.Server);
+            var client = new HashLog(g.Clients[0].Client);
+            var (probe, mover) = SpawnPair(g);
+            g.Step(3);
+            for (var i = 0; i < 40; i++)
+            {
+                probe.host.hp.Value = i;
+                mover.transform.position = new Vector3(i * 0.05f, 0, 0);
+                g.Step();
+            }
+            g.Step(2);
+            Assert.Equal(g.Host.Server.stateTick, g.Clients[0].Client.stateTick);
+            foreach (var (tick, hash) in client.ByTick)
+                Assert.True(host.ByTick.TryGetValue(tick, out var expected) && expected == hash, $"tick {tick}: client {hash:x16}, host {expected:x16}");
+            return host.ByTick;
+        }
+
+        var every = Play(1);
+        var fifth = Play(5);
+        Assert.True(fifth.Count >= 5, $"only {fifth.Count} ticks hashed");
+        Assert.All(fifth.Keys, t => Assert.Equal(0, t % 5));
+        foreach (var (tick, hash) in fifth) Assert.Equal(every[tick], hash);
+    }
+
     public static TheoryData<string, Action<Probe, TankLanes.Engine.Core.GameObject>> ClientSideChanges => new()
     {
         { "a field", (p, _) => p.hp.Value = 999 },

@@ -30,6 +30,7 @@ public class Mine : NetworkBehaviour
     private readonly Collider2D[] seen = new Collider2D[SeeLimit];
     private readonly Collider2D[] under = new Collider2D[TriggerLimit];
     private bool isSpent;
+    private UnitRoster? roster;
 
     /// <summary>The unit that laid it (host side).</summary>
     public Tank? owner;
@@ -68,7 +69,8 @@ public class Mine : NetworkBehaviour
     {
         base.FixedUpdate();
         if (isSpent) return;
-        if (isForeign) LookForWatchers();
+        // Showing or hiding is only a look: where nothing draws the frames (headless) the look is skipped.
+        if (isForeign && RenderSystem.Of(runtime).drawsFrames) LookForWatchers();
         if (isServer) LookForVictim();
     }
 
@@ -93,7 +95,11 @@ public class Mine : NetworkBehaviour
     private void LookForVictim()
     {
         var pos = transform.position;
-        var n = runtime.Physics.OverlapBox(new Vector2(pos.X, pos.Y), TriggerBox, 0f, under, PhysicsLayers.Mask(Tank.UNIT_LAYER));
+        var center = new Vector2(pos.X, pos.Y);
+        // Most steps no enemy is anywhere near: that is known without asking the physics.
+        roster ??= UnitRoster.Of(runtime);
+        if (!roster.AnyFoeMayTouch(isEnemy, center, TriggerBox)) return;
+        var n = runtime.Physics.OverlapBox(center, TriggerBox, 0f, under, PhysicsLayers.Mask(Tank.UNIT_LAYER));
         for (var i = 0; i < n; i++)
         {
             var victim = under[i].gameObject.GetComponent<Tank>();

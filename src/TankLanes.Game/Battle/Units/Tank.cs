@@ -120,6 +120,7 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
     protected override void Awake()
     {
         nav2d = new UnitNav(this);
+        UnitRoster.Of(runtime).Add(this);
     }
 
     /// <summary>
@@ -282,6 +283,7 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
     protected override void OnDestroy()
     {
         if (miniIcon != null && miniIcon.transform.parent != transform) runtime.Destroy(miniIcon);
+        UnitRoster.Of(runtime).Remove(this);
         base.OnDestroy();
     }
 }

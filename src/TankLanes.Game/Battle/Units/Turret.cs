@@ -41,6 +41,15 @@ public sealed class Turret : Component
     public float damage = 100f;
     public int oldIdx = -1;
 
+    // The line test of IsObstruct, made once, and the target it spares while it runs.
+    private readonly Func<Collider2D, bool> blocksLine;
+    private Tank? lineTarget;
+
+    public Turret()
+    {
+        blocksLine = BlocksLine;
+    }
+
     protected override void Awake()
     {
         spriteR = GetComponent<SpriteRenderer>();
@@ -115,7 +124,6 @@ public sealed class Turret : Component
     }
 
     private readonly List<GameObject> unitScratch = new();
-    private readonly List<RaycastHit2D> castHits = new();
 
     /// <summary>
     /// The best enemy in sight: a clear line of fire counts 1000, nearness 100 per unit inside the range,
@@ -169,19 +177,26 @@ public sealed class Turret : Component
     {
         var a = new Vector2(sta.X, sta.Y);
         var b = new Vector2(end.X, end.Y);
-        runtime.Physics.CircleCastSegment(a, b, 0.03f, castHits);
-        var blocked = false;
-        foreach (var hit in castHits)
+        // One blocker is enough, so the cast need neither find every hit nor sort them.
+        lineTarget = obj;
+        try
         {
-            var go = hit.collider.gameObject;
-            if ((owner != null && go == owner.gameObject) || (obj != null && go == obj.gameObject)) continue;
-            // A collider without a body stands still like a wall.
-            if (hit.collider.bodyType == RigidbodyType2D.Static) { blocked = true; break; }
-            var unit = go.GetComponent<Tank>();
-            if (unit != null && owner != null && (unit.isEnemy == owner.isEnemy || unit.isDead)) { blocked = true; break; }
+            return runtime.Physics.CircleCastSegmentAny(a, b, 0.03f, blocksLine);
         }
-        castHits.Clear();
-        return blocked;
+        finally
+        {
+            lineTarget = null;
+        }
+    }
+
+    private bool BlocksLine(Collider2D collider)
+    {
+        var go = collider.gameObject;
+        if ((owner != null && go == owner.gameObject) || (lineTarget != null && go == lineTarget.gameObject)) return false;
+        // A collider without a body stands still like a wall.
+        if (collider.bodyType == RigidbodyType2D.Static) return true;
+        var unit = go.GetComponent<Tank>();
+        return unit != null && owner != null && (unit.isEnemy == owner.isEnemy || unit.isDead);
     }
 
     /// <summary>Reloaded and with a clear line to the current target (the AI's combat state asks this).</summary>
