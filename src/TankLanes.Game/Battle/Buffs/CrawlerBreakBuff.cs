@@ -14,7 +14,7 @@ public sealed class CrawlerBreakBuff : Buff
     {
         base.OnBuffStart();
         if (owner == null) return;
-        owner.isPalsy = true;
+        if (owner.writesState) owner.isPalsy = true;
         owner.front = 0;
         owner.StopMove();
     }

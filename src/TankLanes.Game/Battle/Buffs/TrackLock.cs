@@ -5,7 +5,8 @@ namespace TankLanes.Game.Battle.Buffs;
 /// <summary>
 /// Several things lock a unit's tracks or gun at once (a stun, broken tracks, the cannon skill's set-up).
 /// When one of them lets go, the lock stays for as long as another still holds it, so a short stun that
-/// ends during broken tracks does not set the unit driving again.
+/// ends during broken tracks does not set the unit driving again. The locks are replicated, so only the
+/// host writes them; a client's buffs leave them to what the host sends.
 /// </summary>
 public static class TrackLock
 {
@@ -28,6 +29,7 @@ public static class TrackLock
             else if (b is CrawlerBreakBuff) tracks = true;
         }
         if (unit.holdsCannonLock) tracks = true;
+        if (!unit.writesState) return;
         unit.isPalsy = tracks;
         unit.isTurretPalsy = turret;
     }

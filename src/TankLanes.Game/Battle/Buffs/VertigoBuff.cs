@@ -14,8 +14,11 @@ public sealed class VertigoBuff : Buff
     {
         base.OnBuffStart();
         if (owner == null) return;
-        owner.isPalsy = true;
-        owner.isTurretPalsy = true;
+        if (owner.writesState)
+        {
+            owner.isPalsy = true;
+            owner.isTurretPalsy = true;
+        }
         owner.StopMove();
     }
 

@@ -80,6 +80,13 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
     /// <summary>Mobile units (soldiers and tanks) move and can be blocked; the others are structures.</summary>
     public bool isMobile => category < CATEGORY_TOWER;
 
+    /// <summary>
+    /// This peer writes the unit's replicated fields: the host, or a unit outside any network. A client
+    /// only ever takes them from the host, so an effect that reaches it out of step cannot leave it holding
+    /// a value the host does not.
+    /// </summary>
+    public bool writesState => !isClientOnly;
+
     /// <summary>True while the cannon skill keeps the tracks locked.</summary>
     public bool holdsCannonLock => skillList[2] is CannonSkill { holdsLock: true };
 
