@@ -49,6 +49,12 @@ public static class RemoteCalls
     /// <summary>The call registered under <paramref name="hash"/> for this class or one of its bases, or null.</summary>
     public static RemoteCall? Find(Type behaviourType, int hash)
     {
+        // A class's calls register when its static fields are first initialised, which the runtime may put
+        // off until one is read: a host that never sent a call of the class itself would not know them when
+        // a client's first command arrives. Running the class constructors first (a no-op once run) makes
+        // sure it does.
+        for (var t = behaviourType; t != null && t != typeof(NetworkBehaviour); t = t.BaseType)
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(t.TypeHandle);
         lock (Gate)
         {
             for (var t = behaviourType; t != null && t != typeof(NetworkBehaviour); t = t.BaseType)
