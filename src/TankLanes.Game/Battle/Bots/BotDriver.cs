@@ -15,8 +15,8 @@ public sealed class BotDriver : Component
     /// <summary>Shortest and longest time one way of driving is kept.</summary>
     public const float MinLeg = 0.6f, MaxLeg = 2.5f;
 
-    /// <summary>Share of the frames the bot tries its special skill in (the skill refuses while cooling down).</summary>
-    public const float SkillChance = 0.01f;
+    /// <summary>How often a second, on average, the bot tries its special skill (the skill refuses while cooling down).</summary>
+    public const float SkillTriesPerSecond = 0.5f;
 
     private Tank? driven;
     private float legLeft;
@@ -40,10 +40,11 @@ public sealed class BotDriver : Component
             legLeft = 0;
             Log.Info($"bot: driving {tank.id} (net id {tank.netId})");
         }
-        legLeft -= runtime.Time.deltaTime;
+        var dt = runtime.Time.deltaTime;
+        legLeft -= dt;
         if (legLeft <= 0) PickLeg(tank);
         Shoot(tank);
-        if (tank.skillList[2] is { } skill && runtime.Random.value < SkillChance)
+        if (tank.skillList[2] is { } skill && runtime.Random.value < SkillTriesPerSecond * dt)
         {
             skillTries++;
             skill.UseSkill();
