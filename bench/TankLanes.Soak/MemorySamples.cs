@@ -17,6 +17,14 @@ internal sealed class MemorySamples
         File.WriteAllText(path, "seconds,hostRssMb,clientMeanRssMb,clientMaxRssMb,proxyPassed,proxyDropped\n");
     }
 
+    /// <summary>The samples of a CSV file this class wrote.</summary>
+    public static List<Sample> Read(string path) =>
+        !File.Exists(path) ? new() : File.ReadLines(path).Skip(1).Select(l => l.Split(','))
+            .Where(f => f.Length == 6)
+            .Select(f => new Sample(D(f[0]), D(f[1]), D(f[2]), D(f[3]), (long)D(f[4]), (long)D(f[5]))).ToList();
+
+    private static double D(string s) => double.Parse(s, CultureInfo.InvariantCulture);
+
     public void Take(double seconds, SoakPeer host, IEnumerable<SoakPeer> clients, LossyUdpProxy proxy)
     {
         var rss = clients.Select(c => c.RssMb()).Where(m => m >= 0).ToList();

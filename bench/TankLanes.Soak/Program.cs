@@ -13,6 +13,7 @@ namespace TankLanes.Soak;
 /// every process writes its report at the same Unix millisecond. The harness samples memory (and the host
 /// logs a census of its objects) all along, and at the end compares every client's report with the host's.
 /// Exit code 0 only when no process failed, nothing grew without bound and every client agrees.
+/// <c>--analyse DIR</c> gives the verdict again on the folder of an earlier run.
 /// </summary>
 public static class Program
 {
@@ -21,8 +22,14 @@ public static class Program
         var o = SoakOptions.Parse(args);
         if (o == null)
         {
-            Console.Error.WriteLine("usage: soak [--minutes M] [--clients N] [--loss PERCENT] [--delay MS] [--sample S] [--out DIR]");
+            Console.Error.WriteLine("usage: soak [--minutes M] [--clients N] [--loss PERCENT] [--delay MS] [--sample S] [--out DIR] [--analyse DIR]");
             return 2;
+        }
+        if (o.analyse)
+        {
+            // The verdict again on an earlier run's folder (exit codes from its summary, datagram counts from its samples).
+            var last = MemorySamples.Read(Path.Combine(o.outDir, "memory.csv")).LastOrDefault();
+            return Verdict.Write(o, Verdict.CodesFrom(o.outDir, o.clients), last?.passed ?? 0, last?.dropped ?? 0);
         }
         Directory.CreateDirectory(o.outDir);
         var dll = Path.Combine(AppContext.BaseDirectory, "tanklanes-testgame.dll");
@@ -92,7 +99,7 @@ public static class Program
             }
 
             var codes = peers.Select(p => (p.Name, code: p.WaitForExit(TimeSpan.FromSeconds(30)))).ToList();
-            return Verdict.Write(o, codes, samples, proxy, Path.Combine(o.outDir, "summary.txt"));
+            return Verdict.Write(o, codes, proxy.Passed, proxy.Dropped);
         }
         finally
         {

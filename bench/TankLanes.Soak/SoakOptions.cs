@@ -3,7 +3,7 @@ using System.Globalization;
 namespace TankLanes.Soak;
 
 /// <summary>The harness's command line.</summary>
-internal sealed record SoakOptions(double minutes, int clients, int lossPercent, int delayMs, double sampleSeconds, double joinAllowance, string outDir)
+internal sealed record SoakOptions(double minutes, int clients, int lossPercent, int delayMs, double sampleSeconds, double joinAllowance, string outDir, bool analyse = false)
 {
     public static SoakOptions? Parse(string[] args)
     {
@@ -22,6 +22,7 @@ internal sealed record SoakOptions(double minutes, int clients, int lossPercent,
                 case "--sample" when Num(out var s) && s >= 1: o = o with { sampleSeconds = s }; break;
                 case "--join-allowance" when Num(out var j): o = o with { joinAllowance = j }; break;
                 case "--out" when v.Length > 0: o = o with { outDir = Path.GetFullPath(v) }; break;
+                case "--analyse" when Directory.Exists(v): o = o with { outDir = Path.GetFullPath(v), analyse = true }; break;
                 default: return null;
             }
         }
