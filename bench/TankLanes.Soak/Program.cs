@@ -9,7 +9,7 @@ namespace TankLanes.Soak;
 /// <summary>
 /// The long run: a headless host and N bot clients (default 9) on 127.0.0.1, the clients reaching the host
 /// through a proxy that drops a share of the datagrams each way and delays the rest. They play for the asked
-/// minutes on the wall clock; then the bots stop and the host freezes its battle for one quiet second, and
+/// minutes on the wall clock; then the bots stop and the host freezes its battle for a quiet second (--quiet S), and
 /// every process writes its report at the same Unix millisecond. The harness samples memory (and the host
 /// logs a census of its objects) all along, and at the end compares every client's report with the host's.
 /// Exit code 0 only when no process failed, nothing grew without bound and every client agrees.
@@ -22,7 +22,7 @@ public static class Program
         var o = SoakOptions.Parse(args);
         if (o == null)
         {
-            Console.Error.WriteLine("usage: soak [--minutes M] [--clients N] [--loss PERCENT] [--delay MS] [--sample S] [--out DIR] [--analyse DIR]");
+            Console.Error.WriteLine("usage: soak [--minutes M] [--clients N] [--loss PERCENT] [--delay MS] [--sample S] [--quiet S] [--out DIR] [--analyse DIR]");
             return 2;
         }
         if (o.analyse)
@@ -50,7 +50,7 @@ public static class Program
         // Joining takes some seconds; the quiet moment comes that long after the run's minutes began.
         var start = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         var quietAt = start + (long)((o.minutes * 60 + o.joinAllowance) * 1000);
-        var reportAt = quietAt + 1000;
+        var reportAt = quietAt + (long)(o.quietSeconds * 1000);
         var clientSeconds = (reportAt - start) / 1000.0 + 3;
         var hostSeconds = clientSeconds + 4;
         string S(double v) => v.ToString("F1", CultureInfo.InvariantCulture);

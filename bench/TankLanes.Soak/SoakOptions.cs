@@ -3,7 +3,7 @@ using System.Globalization;
 namespace TankLanes.Soak;
 
 /// <summary>The harness's command line.</summary>
-internal sealed record SoakOptions(double minutes, int clients, int lossPercent, int delayMs, double sampleSeconds, double joinAllowance, string outDir, bool analyse = false)
+internal sealed record SoakOptions(double minutes, int clients, int lossPercent, int delayMs, double sampleSeconds, double joinAllowance, string outDir, bool analyse = false, double quietSeconds = 1)
 {
     public static SoakOptions? Parse(string[] args)
     {
@@ -20,6 +20,7 @@ internal sealed record SoakOptions(double minutes, int clients, int lossPercent,
                 case "--loss" when Num(out var l) && l <= 100: o = o with { lossPercent = (int)l }; break;
                 case "--delay" when Num(out var d): o = o with { delayMs = (int)d }; break;
                 case "--sample" when Num(out var s) && s >= 1: o = o with { sampleSeconds = s }; break;
+                case "--quiet" when Num(out var q) && q > 0: o = o with { quietSeconds = q }; break;
                 case "--join-allowance" when Num(out var j): o = o with { joinAllowance = j }; break;
                 case "--out" when v.Length > 0: o = o with { outDir = Path.GetFullPath(v) }; break;
                 case "--analyse" when Directory.Exists(v): o = o with { outDir = Path.GetFullPath(v), analyse = true }; break;

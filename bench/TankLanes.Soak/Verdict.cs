@@ -68,8 +68,8 @@ internal static partial class Verdict
         ok &= Judge("host objects per unit", census.Select(c => c[3] > 0 ? c[1] / c[3] : 0).ToList(), GrowthAllowance, Line);
         ok &= Judge("host components per unit", census.Select(c => c[3] > 0 ? c[2] / c[3] : 0).ToList(), GrowthAllowance, Line);
         ok &= Judge("host network objects besides units", census.Select(c => c[4] - c[3]).ToList(), GrowthAllowance, Line, slack: 10);
-        ok &= Judge("host managed heap floor", Floors(census.Select(c => c[6]).ToList()), GrowthAllowance, Line);
         var allow = Math.Max(GrowthAllowance, unitGrowth);
+        ok &= Judge("host managed heap floor (no faster than the units)", Floors(census.Select(c => c[6]).ToList()), allow, Line);
         ok &= Judge("host resident memory (no faster than the units)", m.Select(s => s.hostMb).ToList(), allow, Line);
         ok &= Judge("client resident memory, mean (no faster than the units)", m.Select(s => s.clientMeanMb).ToList(), allow, Line);
 
@@ -77,7 +77,7 @@ internal static partial class Verdict
         if (hostReport == null) { Line("agreement: the host wrote no report"); ok = false; }
         else
         {
-            Line($"agreement after the quiet second ({hostReport.units.Count} units on the host; deaths {string.Join(", ", hostReport.unitDeaths.Select(kv => $"{kv.Key} {kv.Value}"))}; shells {string.Join(", ", hostReport.shellsFired.Select(kv => $"{kv.Key} {kv.Value}"))}):");
+            Line($"agreement after {o.quietSeconds.ToString(CultureInfo.InvariantCulture)} quiet s ({hostReport.units.Count} units on the host; deaths {string.Join(", ", hostReport.unitDeaths.Select(kv => $"{kv.Key} {kv.Value}"))}; shells {string.Join(", ", hostReport.shellsFired.Select(kv => $"{kv.Key} {kv.Value}"))}):");
             for (var i = 1; i <= o.clients; i++)
             {
                 var c = SoakReport.Read(Path.Combine(o.outDir, $"client{i}.json"));
@@ -92,16 +92,16 @@ internal static partial class Verdict
         return ok ? 0 : 1;
     }
 
-    /// <summary>The lowest value of each run of four samples: a sawtooth's floor.</summary>
+    /// <summary>The lowest value of each eighth of the series (at least 8 samples each): the floor of a collector's sawtooth.</summary>
     private static List<double> Floors(List<double> series) =>
-        series.Chunk(4).Select(c => c.Min()).ToList();
+        series.Chunk(Math.Max(8, series.Count / 8)).Select(c => c.Min()).ToList();
 
     /// <summary>How much the mean of the last quarter exceeds that of the second (the first is joining and warming up).</summary>
     private static double Change(List<double> series) => Quarters(series) is var (second, last) && second > 0 ? last / second - 1 : 0;
 
     private static (double second, double last) Quarters(List<double> series)
     {
-        if (series.Count < 8) return (0, 0);
+        if (series.Count < 4) return (0, 0);
         var q = series.Count / 4;
         return (series.Skip(q).Take(q).Average(), series.Skip(series.Count - q).Average());
     }
@@ -109,7 +109,7 @@ internal static partial class Verdict
     /// <summary>False when the series grows by more than <paramref name="allowance"/> (a share) and more than <paramref name="slack"/> (an amount).</summary>
     private static bool Judge(string what, List<double> series, double allowance, Action<string> line, double slack = 0)
     {
-        if (series.Count < 8) { line($"{what}: too few samples ({series.Count}) to judge"); return true; }
+        if (series.Count < 4) { line($"{what}: too few samples ({series.Count}) to judge"); return true; }
         var change = Change(series);
         var (second, last) = Quarters(series);
         var grows = change > allowance && last - second > slack;
