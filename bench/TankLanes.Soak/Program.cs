@@ -51,7 +51,8 @@ public static class Program
         var start = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         var quietAt = start + (long)((o.minutes * 60 + o.joinAllowance) * 1000);
         var reportAt = quietAt + (long)(o.quietSeconds * 1000);
-        var clientSeconds = (reportAt - start) / 1000.0 + 3;
+        // The reports are written twice, a second apart (the first kept as FILE.first); then the clients leave, then the host.
+        var clientSeconds = (reportAt - start) / 1000.0 + 4;
         var hostSeconds = clientSeconds + 4;
         string S(double v) => v.ToString("F1", CultureInfo.InvariantCulture);
         string L(long v) => v.ToString(CultureInfo.InvariantCulture);

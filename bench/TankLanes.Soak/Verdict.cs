@@ -73,23 +73,29 @@ internal static partial class Verdict
         ok &= Judge("host resident memory (no faster than the units)", m.Select(s => s.hostMb).ToList(), allow, Line);
         ok &= Judge("client resident memory, mean (no faster than the units)", m.Select(s => s.clientMeanMb).ToList(), allow, Line);
 
-        var hostReport = SoakReport.Read(Path.Combine(o.outDir, "host.json"));
-        if (hostReport == null) { Line("agreement: the host wrote no report"); ok = false; }
-        else
-        {
-            Line($"agreement after {o.quietSeconds.ToString(CultureInfo.InvariantCulture)} quiet s ({hostReport.units.Count} units on the host; deaths {string.Join(", ", hostReport.unitDeaths.Select(kv => $"{kv.Key} {kv.Value}"))}; shells {string.Join(", ", hostReport.shellsFired.Select(kv => $"{kv.Key} {kv.Value}"))}):");
-            for (var i = 1; i <= o.clients; i++)
-            {
-                var c = SoakReport.Read(Path.Combine(o.outDir, $"client{i}.json"));
-                if (c == null) { Line($"client{i}: wrote no report"); ok = false; continue; }
-                var a = Agreement.Compare($"client{i}", hostReport, c);
-                ok &= a.agrees;
-                Line(a.ToString());
-            }
-        }
+        // The verdict is on the reports after the quiet time; the ones a second later show whether a difference heals.
+        ok &= Agree(o, ".first", $"after {o.quietSeconds.ToString(CultureInfo.InvariantCulture)} quiet s", Line);
+        Agree(o, "", $"after {(o.quietSeconds + 1).ToString(CultureInfo.InvariantCulture)} quiet s (not judged)", Line);
         Line(ok ? "soak: passed" : "soak: FAILED");
         File.WriteAllText(Path.Combine(o.outDir, "summary.txt"), sb.ToString());
         return ok ? 0 : 1;
+    }
+
+    private static bool Agree(SoakOptions o, string suffix, string when, Action<string> line)
+    {
+        var host = SoakReport.Read(Path.Combine(o.outDir, "host.json" + suffix));
+        if (host == null) { line($"agreement {when}: the host wrote no report"); return false; }
+        var ok = true;
+        line($"agreement {when} ({host.units.Count} units on the host; deaths {string.Join(", ", host.unitDeaths.Select(kv => $"{kv.Key} {kv.Value}"))}; shells {string.Join(", ", host.shellsFired.Select(kv => $"{kv.Key} {kv.Value}"))}):");
+        for (var i = 1; i <= o.clients; i++)
+        {
+            var c = SoakReport.Read(Path.Combine(o.outDir, $"client{i}.json" + suffix));
+            if (c == null) { line($"client{i}: wrote no report"); ok = false; continue; }
+            var a = Agreement.Compare($"client{i}", host, c);
+            ok &= a.agrees;
+            line(a.ToString());
+        }
+        return ok;
     }
 
     /// <summary>The lowest value of each eighth of the series (at least 8 samples each): the floor of a collector's sawtooth.</summary>

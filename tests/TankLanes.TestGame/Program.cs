@@ -18,7 +18,7 @@ public static class Program
         var reportAt = new Option<float?>("--report-at") { Description = "Write the report at this battle second instead of at exit", HelpName = "S" };
         var censusEvery = new Option<float?>("--census-every") { Description = "Log a census of objects and memory every S wall seconds", HelpName = "S" };
         var quietAt = new Option<long?>("--quiet-at") { Description = "At this Unix millisecond the bot stops and a host freezes its battle", HelpName = "MS" };
-        var reportAtUnix = new Option<long?>("--report-at-unix") { Description = "Write the report at this Unix millisecond instead of at exit", HelpName = "MS" };
+        var reportAtUnix = new Option<long?>("--report-at-unix") { Description = "Write the report at this Unix millisecond (kept as FILE.first) and again a second later, instead of at exit", HelpName = "MS" };
         drive.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string?>();
@@ -41,7 +41,7 @@ public static class Program
                 p.GetValue(damage) is { } a ? TestAids.ParseDamage(a) : null,
                 p.GetValue(battleSeconds),
                 p.GetValue(reportAt));
-            var soak = new SoakAids.Script(p.GetValue(censusEvery), p.GetValue(quietAt), p.GetValue(reportAtUnix));
+            var soak = new SoakAids.Script(p.GetValue(censusEvery), p.GetValue(quietAt), p.GetValue(reportAtUnix), options.Report);
             return GameHost.Run(options, rt =>
             {
                 _ = new TestAids(rt, script);

@@ -16,13 +16,17 @@ namespace TankLanes.TestGame;
 /// </summary>
 internal sealed class SoakAids
 {
-    public sealed record Script(float? censusEvery, long? quietAt, long? reportAtUnix);
+    /// <summary><paramref name="reportFile"/>: the --report file; the first report is kept beside it as FILE.first and written again <see cref="SecondReportAfterMs"/> later.</summary>
+    public sealed record Script(float? censusEvery, long? quietAt, long? reportAtUnix, string? reportFile = null);
+
+    /// <summary>The second report comes this long after the first: did a difference of the first heal?</summary>
+    public const long SecondReportAfterMs = 1000;
 
     private readonly GameRuntime rt;
     private readonly Script script;
     private readonly System.Diagnostics.Stopwatch wall = System.Diagnostics.Stopwatch.StartNew();
     private double nextCensus;
-    private bool quiet, reported;
+    private bool quiet, reported, reportedAgain;
 
     public SoakAids(GameRuntime rt, Script script)
     {
@@ -43,10 +47,18 @@ internal sealed class SoakAids
         if (script.quietAt is null && script.reportAtUnix is null) return;
         var now = NowUnixMs;
         if (script.quietAt is { } q && !quiet && now >= q) GoQuiet();
-        if (script.reportAtUnix is { } r && !reported && now >= r)
+        if (script.reportAtUnix is not { } r) return;
+        if (!reported && now >= r)
         {
             reported = true;
             Log.Info($"test: report at {now} (asked for {r})");
+            GameHost.WriteReportNow();
+            if (script.reportFile is { } file && File.Exists(file)) File.Copy(file, file + ".first", overwrite: true);
+        }
+        if (reported && !reportedAgain && script.reportFile != null && now >= r + SecondReportAfterMs)
+        {
+            reportedAgain = true;
+            Log.Info($"test: second report at {now}");
             GameHost.WriteReportNow();
         }
     }
