@@ -42,6 +42,9 @@ public sealed record GameOptions
     /// <summary>The relay server that --host opens its room on and --join finds the room on; null plays on the LAN.</summary>
     public RelayAddress? Relay { get; init; }
 
+    /// <summary>With <see cref="Mode"/> Join: the tank drives and fires by itself, by a seeded rule (load runs).</summary>
+    public bool Bot { get; init; }
+
     /// <summary>JSON file the battle's summary is written to at exit.</summary>
     public string? Report { get; init; }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
 using TankLanes.Engine.Storage;
+using TankLanes.Game.Battle.Bots;
 using TankLanes.Game.Battle.Units;
 using TankLanes.Game.Content;
 using TankLanes.Game.Data;
@@ -89,6 +90,11 @@ internal sealed class WaysIn
                 manager.networkAddress = relayAt == null ? options.JoinAddress ?? "" : (options.JoinAddress ?? "").ToUpperInvariant();
                 Log.Info($"tanklanes: joining {(relayAt == null ? "" : "relay room ")}{manager.networkAddress}{(relayAt == null ? "" : $" on {relayAt}")} with {tank}");
                 DataManager.instance.AddEventListener(GameEvents.RoomClientDisconnect, manager, OnHostLost);
+                if (options.Bot)
+                {
+                    manager.gameObject.AddComponent<BotDriver>();
+                    Log.Info($"tanklanes: a bot drives this client's tank (seed {rt.Random.Seed})");
+                }
                 manager.StartClient();
                 break;
         }

@@ -5,7 +5,8 @@ namespace TankLanes.TestGame;
 
 /// <summary>
 /// The game's own command line plus the aids of several-process tests: --drive KEYS@FROM-TO,
-/// --test-damage AMOUNT@SECOND, --battle-seconds S and --report-at S (which needs --report).
+/// --test-damage AMOUNT@SECOND, --battle-seconds S and --report-at S (which needs --report); and those of
+/// long runs: --census-every S, --quiet-at MS and --report-at-unix MS (Unix milliseconds).
 /// </summary>
 public static class Program
 {
@@ -15,6 +16,9 @@ public static class Program
         var damage = new Option<string?>("--test-damage") { Description = "Hit points the host takes from every other player's tank at a battle second", HelpName = "AMOUNT@SECOND" };
         var battleSeconds = new Option<float?>("--battle-seconds") { Description = "Exit this many seconds of game time after the battle scene loaded", HelpName = "S" };
         var reportAt = new Option<float?>("--report-at") { Description = "Write the report at this battle second instead of at exit", HelpName = "S" };
+        var censusEvery = new Option<float?>("--census-every") { Description = "Log a census of objects and memory every S wall seconds", HelpName = "S" };
+        var quietAt = new Option<long?>("--quiet-at") { Description = "At this Unix millisecond the bot stops and a host freezes its battle", HelpName = "MS" };
+        var reportAtUnix = new Option<long?>("--report-at-unix") { Description = "Write the report at this Unix millisecond (kept as FILE.first) and again a second later, instead of at exit", HelpName = "MS" };
         drive.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string?>();
@@ -37,13 +41,19 @@ public static class Program
                 p.GetValue(damage) is { } a ? TestAids.ParseDamage(a) : null,
                 p.GetValue(battleSeconds),
                 p.GetValue(reportAt));
-            return GameHost.Run(options, rt => new TestAids(rt, script));
+            var soak = new SoakAids.Script(p.GetValue(censusEvery), p.GetValue(quietAt), p.GetValue(reportAtUnix), options.Report);
+            return GameHost.Run(options, rt =>
+            {
+                _ = new TestAids(rt, script);
+                _ = new SoakAids(rt, soak);
+            });
         });
-        foreach (var o in new Option[] { drive, damage, battleSeconds, reportAt }) root.Options.Add(o);
+        foreach (var o in new Option[] { drive, damage, battleSeconds, reportAt, censusEvery, quietAt, reportAtUnix }) root.Options.Add(o);
         var report = root.Options.First(o => o.Name == "--report");
         root.Validators.Add(r =>
         {
             if (r.GetResult(reportAt) != null && r.GetResult(report) == null) r.AddError("--report-at goes with --report");
+            if (r.GetResult(reportAtUnix) != null && r.GetResult(report) == null) r.AddError("--report-at-unix goes with --report");
         });
         parse = root.Parse(args);
         return GameCommandLine.Invoke(parse);

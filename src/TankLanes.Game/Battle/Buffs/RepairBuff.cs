@@ -34,7 +34,9 @@ public sealed class RepairBuff : Buff
             var n = (int)totalValue;
             totalValue -= n;
             // Never above full health: a unit one point short would otherwise end up over its maximum.
-            if (owner.curHp < owner.hp) owner.curHp = Math.Min(owner.hp, owner.curHp + n);
+            // Only the host heals (or a unit not on the network); a client's copy follows the replicated
+            // value and would drift above it.
+            if (!owner.isClientOnly && owner.curHp < owner.hp) owner.curHp = Math.Min(owner.hp, owner.curHp + n);
         }
         return expired;
     }
