@@ -36,9 +36,11 @@ public static class BareReplay
                 if (elapsed >= warmup + seconds) break;
                 if (elapsed >= warmup && last != 0) stats.AddTicks(now - last);
                 last = now;
+                var drawStart = Stopwatch.GetTimestamp();
                 RlApi.BeginDrawing();
                 RlApi.ClearBackground(new Rl.Color(20, 26, 23, 255));
                 for (var i = 0; i < ops.Count; i++) Draw(ops[i], textures, font);
+                if (elapsed >= warmup) stats.AddDrawTicks(Stopwatch.GetTimestamp() - drawStart);
                 RlApi.EndDrawing();
             }
         }

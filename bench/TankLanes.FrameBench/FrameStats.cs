@@ -16,6 +16,11 @@ public sealed class FrameStats
         if (Count < ms.Length) ms[Count++] = ticks * 1000.0 / Stopwatch.Frequency;
     }
 
+    /// <summary>Total time of a part of the frames (the bare replay's drawing calls), in seconds.</summary>
+    public double DrawSeconds { get; private set; }
+
+    public void AddDrawTicks(long ticks) => DrawSeconds += ticks / (double)Stopwatch.Frequency;
+
     public double Median => Percentile(0.5);
     public double P99 => Percentile(0.99);
     public double Mean => Count == 0 ? 0 : ms.AsSpan(0, Count).ToArray().Average();

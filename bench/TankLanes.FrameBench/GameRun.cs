@@ -23,7 +23,14 @@ public sealed class GameRun
     public FramePhaseTimes Phases { get; } = new();
     public double UiLayoutSeconds { get; private set; }
     public double UiDrawSeconds { get; private set; }
+    /// <summary>From the start of the drawing phase to the first screen layer: clearing and the world's renderers.</summary>
+    public double WorldDrawSeconds { get; private set; }
     public double FrameSeconds { get; private set; }
+    /// <summary>Garbage collections and bytes allocated on the game's thread during the timed frames.</summary>
+    public int Gen0Collections { get; private set; }
+    public int Gen2Collections { get; private set; }
+    public long AllocatedBytes { get; private set; }
+    public int[] Masked { get; } = new int[Capacity];
     public int[] Sprites { get; } = new int[Capacity];
     public int[] Texts { get; } = new int[Capacity];
     public int[] Shapes { get; } = new int[Capacity];
@@ -45,6 +52,8 @@ public sealed class GameRun
             Title = settings.GetString("window.title", "Tank Lanes"),
             TargetFrameRate = 0,
             FontPath = FontPath,
+            // As the game does: the characters of its texts are in the small sizes of the font from the start.
+            PreloadTexts = File.Exists(AssetFolder.PathOf("cfg/local.json")) ? new[] { File.ReadAllText(AssetFolder.PathOf("cfg/local.json")) } : Array.Empty<string>(),
             Audio = false,
         });
         using var platform = new BenchPlatform(window);
@@ -59,6 +68,9 @@ public sealed class GameRun
         rt.AddSystem(FramePhase.Update, layoutStart);
         UISystem.Of(rt);
         rt.AddSystem(FramePhase.Update, layoutEnd);
+        // The last thing before the drawing phase: from here to the first screen layer is the world's drawing.
+        var drawStart = new TimeMark();
+        rt.AddSystem(FramePhase.Destroys, drawStart);
         var render = RenderSystem.Of(rt);
         var screenStart = new TimeMark(int.MinValue);
         var screenEnd = new TimeMark(int.MaxValue);
@@ -72,7 +84,9 @@ public sealed class GameRun
         var fight = new FightCamera(rt);
         var wall = Stopwatch.StartNew();
         var measuring = false;
-        long uiLayout = 0, uiDraw = 0, frameTicks = 0;
+        int gen0 = 0, gen2 = 0;
+        long allocated = 0;
+        long uiLayout = 0, uiDraw = 0, worldDraw = 0, frameTicks = 0;
         while (!platform.ShouldClose)
         {
             var at = wall.Elapsed.TotalSeconds;
@@ -82,6 +96,9 @@ public sealed class GameRun
             {
                 measuring = true;
                 Phases.Reset();
+                gen0 = GC.CollectionCount(0);
+                gen2 = GC.CollectionCount(2);
+                allocated = GC.GetAllocatedBytesForCurrentThread();
             }
             var start = Stopwatch.GetTimestamp();
             var dt = platform.BeginFrame();
@@ -94,16 +111,22 @@ public sealed class GameRun
             frameTicks += ticks;
             uiLayout += layoutEnd.At - layoutStart.At;
             uiDraw += screenEnd.At - screenStart.At;
+            worldDraw += screenStart.At - drawStart.At;
             var rec = platform.Recorder;
             if (i >= Capacity) continue;
             Sprites[i] = rec.Sprites;
             Texts[i] = rec.Texts;
+            Masked[i] = rec.Masked;
             Shapes[i] = rec.Shapes;
             Triangles[i] = rec.TriangleBatches;
             Drawn[i] = render.lastDrawnCount;
         }
+        Gen0Collections = GC.CollectionCount(0) - gen0;
+        Gen2Collections = GC.CollectionCount(2) - gen2;
+        AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
         UiLayoutSeconds = uiLayout / (double)Stopwatch.Frequency;
         UiDrawSeconds = uiDraw / (double)Stopwatch.Frequency;
+        WorldDrawSeconds = worldDraw / (double)Stopwatch.Frequency;
         FrameSeconds = frameTicks / (double)Stopwatch.Frequency;
         RecordMedianFrame(platform, rt);
         if (o.Screenshot != null) platform.Renderer.SaveScreenshot(o.Screenshot);

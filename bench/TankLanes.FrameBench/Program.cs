@@ -32,11 +32,13 @@ public static class Program
         var sprites = Count(game.Recorded, DrawOpKind.Sprite);
         var texts = Count(game.Recorded, DrawOpKind.Text);
         Console.WriteLine($"game:  {n} frames in {o.Seconds:F0} s, median {game.Frames.Median:F3} ms, p99 {game.Frames.P99:F3} ms, mean {game.Frames.Mean:F3} ms");
-        Console.WriteLine($"draws per frame (median): {GameRun.MedianOf(game.Sprites, n)} sprites, {GameRun.MedianOf(game.Texts, n)} texts, {GameRun.MedianOf(game.Shapes, n)} shapes, {GameRun.MedianOf(game.Triangles, n)} triangle batches, {GameRun.MedianOf(game.Drawn, n)} world renderers");
-        Console.WriteLine($"bare:  {bare.Count} frames, median {bare.Median:F3} ms, p99 {bare.P99:F3} ms; replayed frame: {sprites} sprites, {texts} texts, {game.Recorded.Length} calls");
+        Console.WriteLine($"       slowest {game.Frames.Percentile(1):F3} ms; {game.Gen0Collections} gen-0 and {game.Gen2Collections} gen-2 collections, {game.AllocatedBytes / 1024.0:F0} KiB allocated on the game's thread while timed");
+        Console.WriteLine($"draws per frame (median): {GameRun.MedianOf(game.Sprites, n)} sprites ({GameRun.MedianOf(game.Masked, n)} masked), {GameRun.MedianOf(game.Texts, n)} texts, {GameRun.MedianOf(game.Shapes, n)} shapes, {GameRun.MedianOf(game.Triangles, n)} triangle batches, {GameRun.MedianOf(game.Drawn, n)} world renderers");
+        Console.WriteLine($"bare:  {bare.Count} frames, median {bare.Median:F3} ms, p99 {bare.P99:F3} ms; replayed frame: {sprites} sprites, {texts} texts, {game.Recorded.Length} calls; its drawing calls {bare.DrawSeconds * 1000 / Math.Max(1, bare.Count):F3} ms a frame against the game's drawing phase {game.Phases.Seconds(FramePhase.Drawing) * 1000 / Math.Max(1, game.Phases.Frames):F3} ms");
         Console.WriteLine($"ratio: median {game.Frames.Median / bare.Median:F2}x, p99 {game.Frames.P99 / bare.P99:F2}x (goal: at most 1.2x)");
         var frame = game.FrameSeconds;
         Console.WriteLine($"ui:    layout {Share(game.UiLayoutSeconds, frame)}, drawing {Share(game.UiDrawSeconds, frame)}, together {Share(game.UiLayoutSeconds + game.UiDrawSeconds, frame)} of the frame ({(game.UiLayoutSeconds + game.UiDrawSeconds) * 1000 / Math.Max(1, n):F3} ms a frame)");
+        Console.WriteLine($"world: drawing {Share(game.WorldDrawSeconds, frame)} of the frame ({game.WorldDrawSeconds * 1000 / Math.Max(1, n):F3} ms a frame)");
         Console.Write("phases (ms a frame):");
         foreach (var phase in Enum.GetValues<FramePhase>())
             Console.Write($" {phase} {game.Phases.Seconds(phase) * 1000 / Math.Max(1, game.Phases.Frames):F3}");
