@@ -30,6 +30,9 @@ public sealed class GameRun
     public int Gen0Collections { get; private set; }
     public int Gen2Collections { get; private set; }
     public long AllocatedBytes { get; private set; }
+    /// <summary>Bytes allocated while drawing (world and screen layers) and in the interface's layout, over the timed frames.</summary>
+    public long DrawingBytes { get; private set; }
+    public long UiLayoutBytes { get; private set; }
     public int[] Masked { get; } = new int[Capacity];
     public int[] Sprites { get; } = new int[Capacity];
     public int[] Texts { get; } = new int[Capacity];
@@ -112,6 +115,8 @@ public sealed class GameRun
             uiLayout += layoutEnd.At - layoutStart.At;
             uiDraw += screenEnd.At - screenStart.At;
             worldDraw += screenStart.At - drawStart.At;
+            DrawingBytes += screenEnd.Bytes - drawStart.Bytes;
+            UiLayoutBytes += layoutEnd.Bytes - layoutStart.Bytes;
             var rec = platform.Recorder;
             if (i >= Capacity) continue;
             Sprites[i] = rec.Sprites;

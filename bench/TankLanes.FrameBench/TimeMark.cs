@@ -14,10 +14,18 @@ public sealed class TimeMark : IRuntimeSystem, IScreenDrawable
     public TimeMark(int screenOrder = 0) { this.screenOrder = screenOrder; }
 
     public long At { get; private set; }
+    /// <summary>Bytes allocated on the thread so far, when the frame reached the mark.</summary>
+    public long Bytes { get; private set; }
     public int screenOrder { get; }
     public bool screenVisible => true;
 
-    public void Run(FramePhase phase, float deltaTime, float unscaledDeltaTime) => At = Stopwatch.GetTimestamp();
+    public void Run(FramePhase phase, float deltaTime, float unscaledDeltaTime) => Mark();
 
-    public void DrawScreen(IRenderer renderer) => At = Stopwatch.GetTimestamp();
+    public void DrawScreen(IRenderer renderer) => Mark();
+
+    private void Mark()
+    {
+        Bytes = GC.GetAllocatedBytesForCurrentThread();
+        At = Stopwatch.GetTimestamp();
+    }
 }
