@@ -1,0 +1,40 @@
+using System.Diagnostics;
+using TankLanes.Engine.Platform;
+
+namespace TankLanes.FrameBench;
+
+/// <summary>
+/// The game's window with the renderer counted (<see cref="RecordingRenderer"/>). Notes the time each frame begins: the difference between
+/// two beginnings is the whole frame, presenting included.
+/// </summary>
+public sealed class BenchPlatform : IPlatform
+{
+    private readonly IPlatform inner;
+
+    public BenchPlatform(IPlatform inner)
+    {
+        this.inner = inner;
+        Recorder = new RecordingRenderer(inner.Renderer);
+    }
+
+    public RecordingRenderer Recorder { get; }
+    public long LastBegin { get; private set; }
+
+    public IRenderer Renderer => Recorder;
+    public IInput Input => inner.Input;
+    public IAudio Audio => inner.Audio;
+    public bool IsHeadless => inner.IsHeadless;
+    public bool ShouldClose => inner.ShouldClose;
+
+    public float BeginFrame()
+    {
+        LastBegin = Stopwatch.GetTimestamp();
+        return inner.BeginFrame();
+    }
+
+    public void EndFrame() => inner.EndFrame();
+
+    public void SetTargetFrameRate(int fps) => inner.SetTargetFrameRate(fps);
+
+    public void Dispose() => inner.Dispose();
+}

@@ -1,0 +1,15 @@
+namespace TankLanes.FrameBench;
+
+public enum DrawOpKind
+{
+    Sprite,
+    Triangles,
+    Rectangle,
+    RectangleLines,
+    Line,
+    Circle,
+    Polygon,
+    Text,
+    BeginClip,
+    EndClip,
+}
