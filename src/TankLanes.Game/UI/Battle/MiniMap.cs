@@ -67,8 +67,10 @@ public sealed class MiniMap
         if (local != null && unit.isEnemy != local.isEnemy && unit.isHide) return;
         if (icon.transform.parent != map.transform) Adopt(unit, icon, local);
         var pos = ToMap(unit.transform.position);
-        icon.transform.localPosition = pos;
-        if (unit == local && viewPort != null) viewPort.transform.localPosition = pos;
+        // Most units stand still most of the time; an unmoved icon is left alone, so the map's layout
+        // only redoes what moved.
+        if (icon.transform.localPosition != pos) icon.transform.localPosition = pos;
+        if (unit == local && viewPort != null && viewPort.transform.localPosition != pos) viewPort.transform.localPosition = pos;
     }
 
     private void Adopt(Tank unit, GameObject icon, Tank? local)
