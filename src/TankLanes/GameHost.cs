@@ -111,8 +111,9 @@ public static class GameHost
             {
                 rt.Time.fixedDeltaTime = settings.GetFloat("game.fixedStep", 0.02f);
                 rt.Time.targetFrameRate = settings.GetInt("game.targetFrameRate", 60);
-                // Without a window nothing is ever drawn: frames are not rendered and renderers skip their drawing-only work.
-                if (platform.IsHeadless) RenderSystem.Of(rt).drawsFrames = false;
+                // Without a window nothing is ever drawn: frames are not rendered and renderers skip their drawing-only
+                // work, and so does the interface, unless its tree is to be written out at the end.
+                if (platform.IsHeadless && options.UiTree == null) RenderSystem.Of(rt).drawsFrames = false;
                 platform.SetTargetFrameRate(rt.Time.targetFrameRate);
                 GameBootstrap.Register(rt);
                 beforeStart?.Invoke(rt);

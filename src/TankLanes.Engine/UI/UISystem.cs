@@ -64,6 +64,9 @@ public sealed class UISystem : IRuntimeSystem
     // Layout and pointer events after the components' Update of the frame, as a system of that phase.
     void IRuntimeSystem.Run(FramePhase phase, float deltaTime, float unscaledDeltaTime)
     {
+        // Where no frame is ever drawn (a headless game) nobody sees the layout or points at it; whoever
+        // reads the tree (the tree dump, a query) resolves it first.
+        if (!RenderSystem.Of(runtime).drawsFrames) return;
         ResolveAll();
         Pointer.Process(runtime.Platform.Input);
     }

@@ -170,7 +170,8 @@ public sealed class BattleUI : Component
             if (skill.frontTotal < skill.frontTime) role.hud?.SetCD(skill.frontTotal / skill.frontTime, true);
             else if (skill.endTotal < skill.endTime) role.hud?.SetCD(1f - skill.endTotal / skill.endTime, true);
         }
-        map?.Step(runtime, role);
+        // The map is only looked at: where no frame is drawn its icons are not moved.
+        if (RenderSystem.Of(runtime).drawsFrames) map?.Step(runtime, role);
     }
 
     /// <summary>Two fingers zoom the camera; false ends the physics step early (a finger over a control, or a pinch just begun).</summary>
