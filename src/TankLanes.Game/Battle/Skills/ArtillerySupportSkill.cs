@@ -1,5 +1,5 @@
 using System.Numerics;
-using TankLanes.Engine.Core;
+using TankLanes.Game.Battle.AI;
 using TankLanes.Game.Battle.Units;
 
 namespace TankLanes.Game.Battle.Skills;
@@ -7,8 +7,6 @@ namespace TankLanes.Game.Battle.Skills;
 /// <summary>Calls an artillery barrage on the gun's target (or ahead of the gun without one); the AI calls it on crowds.</summary>
 public sealed class ArtillerySupportSkill : RuleClock
 {
-    private readonly List<GameObject> units = new();
-
     public ArtillerySupportSkill(Tank owner) : base(owner)
     {
         icon = "skill_huoli";
@@ -37,12 +35,10 @@ public sealed class ArtillerySupportSkill : RuleClock
     /// <summary>Live units of the other side within <paramref name="range"/> of a point.</summary>
     private int EnemiesNear(Vector2 point, float range)
     {
-        units.Clear();
         var n = 0;
-        foreach (var go in owner.runtime.FindGameObjectsWithTag(Tank.UNIT_TAG, units))
+        foreach (var u in AIUnits.Units(owner.runtime))
         {
-            var u = go.GetComponent<Tank>();
-            if (u == null || u.isDead || u.isEnemy == owner.isEnemy) continue;
+            if (u.isDead || u.isEnemy == owner.isEnemy) continue;
             if (Vector2.Distance(u.transform.position2D, point) <= range) n++;
         }
         return n;

@@ -136,6 +136,9 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
     /// </summary>
     public bool isPlayerTank => isServer ? !isAI : addParam.Count > 0;
 
+    /// <summary>Host: a player's tank driven from another device, whose requests arrive as commands and are checked.</summary>
+    public bool isRemotePlayer => !isAI && !isLocalPlayer;
+
     /// <summary>Player tanks' positions come from their owning device, AI units' from the host.</summary>
     private void SetPositionAuthority(bool ownerMoves)
     {

@@ -54,7 +54,7 @@ public sealed class TankSpecialWeapons
     {
         var host = Host("GenerateMine");
         if (host == null) return;
-        if (IsRemotePlayer() && !AcceptRemoteMine(pos)) return;
+        if (unit.isRemotePlayer && !AcceptRemoteMine(pos)) return;
         var go = host.InstantiateTemplate(MineTemplate, pos);
         var mine = go?.GetComponent<Mine>();
         if (go == null || mine == null) { Discard(go, MineTemplate); return; }
@@ -69,7 +69,7 @@ public sealed class TankSpecialWeapons
         var host = Host("GenerateRocket");
         if (host == null) return;
         if (target is { IsAlive: false }) target = null;
-        if (IsRemotePlayer() && !AcceptRemoteRocket(target)) return;
+        if (unit.isRemotePlayer && !AcceptRemoteRocket(target)) return;
         var p = unit.transform.position;
         var go = host.InstantiateTemplate(RocketTemplate, p + new Vector3(0, RocketLift, 0));
         var rocket = go?.GetComponent<Rocket>();
@@ -88,7 +88,7 @@ public sealed class TankSpecialWeapons
     {
         var host = Host("ArtillerySupport");
         if (host == null) return;
-        if (IsRemotePlayer() && !AcceptRemote(ref lastRemoteBarrage, typeof(ArtillerySupportSkill), "ArtillerySupport")) return;
+        if (unit.isRemotePlayer && !AcceptRemote(ref lastRemoteBarrage, typeof(ArtillerySupportSkill), "ArtillerySupport")) return;
         var toUnit = unit.transform.position - targetPos;
         var len = toUnit.Length();
         var disVec = len > 0 ? toUnit / len * BarrageBackOff : Vector3.Zero;
@@ -133,9 +133,6 @@ public sealed class TankSpecialWeapons
         if (go != null) unit.runtime.Destroy(go);
         Log.Error($"'{unit.name}': nothing could be made from '{template}'");
     }
-
-    /// <summary>A player's tank owned by another device: its requests arrive as commands and are checked here.</summary>
-    private bool IsRemotePlayer() => !unit.isAI && !unit.isLocalPlayer;
 
     private bool AcceptRemoteMine(Vector3 pos)
     {

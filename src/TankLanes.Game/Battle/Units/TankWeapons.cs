@@ -55,7 +55,7 @@ public sealed class TankWeapons
         if (!unit.isServer) { Log.Warn($"Fire on '{unit.name}' ignored: no server is active here"); return; }
         var host = Server();
         if (host == null || unit.isDead) return;
-        if (IsRemotePlayer() && !AcceptRemoteShot(firePos)) return;
+        if (unit.isRemotePlayer && !AcceptRemoteShot(firePos)) return;
         var angle = MathF.Atan2(fireDir.Y, fireDir.X) * 180f / MathF.PI;
         var go = isSkill ? SpecialShell(unit.skillList[0], firePos, angle) : null;
         go ??= host.InstantiateTemplate(BulletTemplate, firePos, angle);
@@ -71,9 +71,6 @@ public sealed class TankWeapons
         BattleTally.Of(unit.runtime).ShellFired(bullet.kind);
         unit.RpcFire(firePos, fireDir);
     }
-
-    /// <summary>A player's tank owned by another device: its shots arrive as commands and are checked here.</summary>
-    private bool IsRemotePlayer() => !unit.isAI && !unit.isLocalPlayer;
 
     /// <summary>A remote player's shot must leave near its tank and not come faster than its gun reloads.</summary>
     private bool AcceptRemoteShot(Vector3 firePos)
