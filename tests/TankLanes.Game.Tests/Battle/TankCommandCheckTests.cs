@@ -23,6 +23,8 @@ public class TankCommandCheckTests
         var pair = new NetPair();
         var host = SceneLogic.SpawnPlayerTank(pair.server, pair.remote, "tank1", false, null, 0, new Vector2(10, 10))!;
         pair.Step(10);
+        // Tests run side by side and log through one log: a name of its own keeps this unit's lines apart.
+        host.gameObject.name = "checked-" + Guid.NewGuid().ToString("N")[..8];
         return (pair, host, pair.OnClient(host));
     }
 
