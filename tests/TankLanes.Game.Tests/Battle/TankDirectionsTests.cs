@@ -78,4 +78,77 @@ public class TankDirectionsTests
         var p = TankDirections.PushDir(4);
         Assert.Equal(1f, p.Length(), 5);
     }
+
+    // The rounding as first written: floor of half-steps, then a full wrap by remainders. The quick wrap
+    // must answer the same for every screen vector, the ones landing on a boundary and just under 360° too.
+    private static int PlainIndex(float x, float y)
+    {
+        var a = MathF.Atan2(Tank.LONG_AXIS * y, x);
+        if (a < 0) a += 6.2831855f;
+        var index = (int)MathF.Floor((a + 0.08726647f) / 0.08726647f * 0.5f);
+        return ((index % 36) + 36) % 36;
+    }
+
+    public static IEnumerable<object[]> BoundaryVectors()
+    {
+        yield return new object[] { 1f, -1e-30f };
+        yield return new object[] { 1f, -0f };
+        yield return new object[] { -1f, -0f };
+        yield return new object[] { -1f, 1e-30f };
+        yield return new object[] { 0f, 0f };
+        yield return new object[] { float.NaN, 1f };
+        yield return new object[] { float.PositiveInfinity, float.NegativeInfinity };
+    }
+
+    [Theory]
+    [MemberData(nameof(BoundaryVectors))]
+    public void quick_wrap_matches_the_plain_rounding_at_the_edges(float x, float y)
+    {
+        var index = TankDirections.GetOrientationIndex(new Vector2(x, y));
+        Assert.Equal(PlainIndex(x, y), index);
+        Assert.InRange(index, 0, 35);
+    }
+
+    [Fact]
+    public void quick_wrap_matches_the_plain_rounding_all_round_and_next_to_every_boundary()
+    {
+        for (var k = -3600; k <= 3600; k++)
+        {
+            // Every tenth of a degree, and the neighbours one float step either side of each 5° boundary.
+            var deg = k * 0.1f;
+            var a = deg * MathF.PI / 180f;
+            foreach (var t in new[] { a, MathF.BitDecrement(a), MathF.BitIncrement(a) })
+            {
+                var x = MathF.Cos(t);
+                var y = MathF.Sin(t) / Tank.LONG_AXIS;
+                Assert.Equal(PlainIndex(x, y), TankDirections.GetOrientationIndex(x, y));
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(36)]
+    [InlineData(-37)]
+    [InlineData(71)]
+    [InlineData(int.MinValue)]
+    [InlineData(int.MaxValue)]
+    public void indices_outside_the_circle_wrap_onto_it(int index)
+    {
+        var wrapped = ((index % 36) + 36) % 36;
+        Assert.Equal(TankDirections.PushDir(wrapped), TankDirections.PushDir(index));
+        Assert.Equal(TankDirections.Body(wrapped, new Vector3(0.3f, 0.2f, -0.1f)), TankDirections.Body(index, new Vector3(0.3f, 0.2f, -0.1f)));
+        Assert.Equal(wrapped * 10f, TankDirections.HeadingDegrees(index));
+    }
+
+    [Fact]
+    public void push_directions_kept_for_each_heading_equal_a_fresh_working_out()
+    {
+        for (var i = 0; i < TankDirections.DIR_COUNT; i++)
+        {
+            var theta = i * 6.2831855f / TankDirections.DIR_COUNT;
+            var v = new Vector2(Tank.LONG_AXIS * MathF.Cos(theta), MathF.Sin(theta));
+            Assert.Equal(v / v.Length(), TankDirections.PushDir(i));
+        }
+    }
 }

@@ -20,6 +20,8 @@ public static class TankDirections
 
     private static readonly float[] CosTable = new float[DIR_COUNT];
     private static readonly float[] SinTable = new float[DIR_COUNT];
+    // The push of each shown heading, worked out once by the same arithmetic as a fresh one.
+    private static readonly Vector2[] PushTable = new Vector2[DIR_COUNT];
 
     static TankDirections()
     {
@@ -31,6 +33,7 @@ public static class TankDirections
             CosTable[i] = (float)Math.Round(Math.Cos(rad), 15);
             SinTable[i] = (float)Math.Round(Math.Sin(rad), 15);
         }
+        for (var i = 0; i < DIR_COUNT; i++) PushTable[i] = PushOf(i);
     }
 
     /// <summary>Index 0..35 of the ground heading of a screen vector, rounded to the nearest 10°.</summary>
@@ -44,8 +47,7 @@ public static class TankDirections
     private static int IndexOfAngle(float a)
     {
         if (a < 0) a += TwoPi;
-        var index = (int)MathF.Floor((a + HalfStep) / HalfStep * 0.5f);
-        return ((index % DIR_COUNT) + DIR_COUNT) % DIR_COUNT;
+        return Wrap((int)MathF.Floor((a + HalfStep) / HalfStep * 0.5f));
     }
 
     /// <summary>Ground heading in degrees of a direction index.</summary>
@@ -109,13 +111,20 @@ public static class TankDirections
     }
 
     /// <summary>Push direction of a shown heading: (1.4 cos θ, sin θ) normalized, zero when degenerate.</summary>
-    public static Vector2 PushDir(int index)
+    public static Vector2 PushDir(int index) => PushTable[Wrap(index)];
+
+    private static Vector2 PushOf(int index)
     {
-        var theta = Wrap(index) * TwoPi / DIR_COUNT;
+        var theta = index * TwoPi / DIR_COUNT;
         var v = new Vector2(LONG_AXIS * MathF.Cos(theta), MathF.Sin(theta));
         var len = v.Length();
         return len <= 0.00001f ? Vector2.Zero : v / len;
     }
 
-    private static int Wrap(int index) => ((index % DIR_COUNT) + DIR_COUNT) % DIR_COUNT;
+    /// <summary>An index brought into 0..35; the ones already there (nearly every call) skip the divisions.</summary>
+    private static int Wrap(int index)
+    {
+        if ((uint)index < DIR_COUNT) return index;
+        return ((index % DIR_COUNT) + DIR_COUNT) % DIR_COUNT;
+    }
 }
