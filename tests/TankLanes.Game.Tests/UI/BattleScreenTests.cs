@@ -38,6 +38,21 @@ public class BattleScreenTests
     }
 
     [Fact]
+    public void undrawn_frames_leave_the_frame_rate_label_alone_but_the_match_clock_runs_on()
+    {
+        using var b = new SoloBattle(seed: 3, screens: true);
+        RenderSystem.Of(b.rt).drawsFrames = false;
+        var label = UIQuery.ReadText(b.rt, "battleUI/lifeBar/fps");
+        b.Run(2.1f);
+        Assert.Equal(label, UIQuery.ReadText(b.rt, "battleUI/lifeBar/fps"));
+        Assert.Equal("14:57", UIQuery.ReadText(b.rt, "battleUI/timeTxt"));
+
+        RenderSystem.Of(b.rt).drawsFrames = true;
+        b.Run(1.1f);
+        Assert.NotEqual(label, UIQuery.ReadText(b.rt, "battleUI/lifeBar/fps"));
+    }
+
+    [Fact]
     public void the_timer_reads_15_00_then_14_59_at_the_first_step_and_turns_red_on_odd_seconds_near_the_end()
     {
         using var b = new SoloBattle(seed: 3, screens: true);

@@ -57,6 +57,10 @@ public sealed class BattleUI : Component
     private readonly Button?[] skillButtons = new Button?[3];
     private readonly GameObject?[] skillButtonsOf = new GameObject?[3];
     private readonly int[] skillButtonsVersion = new int[3];
+    private RenderSystem? renders;
+
+    /// <summary>False where nothing ever draws this runtime's frames (a headless game): then nobody sees the screen.</summary>
+    private bool framesDrawn => (renders ??= RenderSystem.Of(runtime)).drawsFrames;
     private GameObject? backDialog;
     private bool shown;
 
@@ -138,6 +142,8 @@ public sealed class BattleUI : Component
 
     protected override void Update()
     {
+        // Frame rate, round trip and the button fades are only looked at.
+        if (!framesDrawn) return;
         frameNum++;
         totalT += runtime.Time.deltaTime;
         if (totalT > 1f)
@@ -187,7 +193,7 @@ public sealed class BattleUI : Component
             else if (skill.endTotal < skill.endTime) role.hud?.SetCD(1f - skill.endTotal / skill.endTime, true);
         }
         // The map is only looked at: where no frame is drawn its icons are not moved.
-        if (RenderSystem.Of(runtime).drawsFrames) map?.Step(runtime, role);
+        if (framesDrawn) map?.Step(runtime, role);
     }
 
     /// <summary>Two fingers zoom the camera; false ends the physics step early (a finger over a control, or a pinch just begun).</summary>

@@ -27,6 +27,7 @@ public sealed class SkillBtn : Component, ISkillButton
     public Image? selImg;
 
     private bool wired;
+    private RenderSystem? renders;
 
     /// <summary>The message the last refused press showed (empty when the last press went through).</summary>
     public string lastRefusal { get; private set; } = "";
@@ -64,7 +65,8 @@ public sealed class SkillBtn : Component, ISkillButton
 
     protected override void Update()
     {
-        if (skill != null) Refresh();
+        // Mask and indicator are only looked at: where no frame is drawn they wait.
+        if (skill != null && (renders ??= RenderSystem.Of(runtime)).drawsFrames) Refresh();
     }
 
     /// <summary>Brings mask and indicator up to the skill's state (every frame; tests call it directly).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TankLanes.Engine.Rendering;
 using TankLanes.Engine.UI;
 using TankLanes.Game.Battle;
 using TankLanes.Game.Battle.Skills;
@@ -104,6 +105,30 @@ public sealed class SkillBtnTests : IDisposable
         Assert.Equal(before, Rocket.cdTotal, 3);
         Rocket.cdTotal = Rocket.cdTime;
         btns[2].Refresh();
+        Assert.False(btns[2].cdMask!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void the_mask_follows_the_skill_on_drawn_frames_and_catches_up_after_undrawn_ones()
+    {
+        role.turret!.target = AnEnemy();
+        Assert.Equal("", Press(2));
+        b.Run(0.1f);
+        Assert.True(btns[2].cdMask!.gameObject.activeSelf);
+
+        // Nobody sees undrawn frames: the mask is left as it was while the cool-down runs on.
+        var renders = RenderSystem.Of(b.rt);
+        renders.drawsFrames = false;
+        var shown = btns[2].cdMask!.fillAmount;
+        b.Run(2f);
+        Assert.Equal(shown, btns[2].cdMask!.fillAmount);
+        Rocket.cdTotal = Rocket.cdTime;
+        b.Run(0.1f);
+        Assert.True(btns[2].cdMask!.gameObject.activeSelf);
+
+        // The first drawn frame shows the skill as it is now.
+        renders.drawsFrames = true;
+        b.Run(0.1f);
         Assert.False(btns[2].cdMask!.gameObject.activeSelf);
     }
 
