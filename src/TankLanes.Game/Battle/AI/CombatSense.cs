@@ -10,6 +10,8 @@ namespace TankLanes.Game.Battle.AI;
 /// </summary>
 public static class CombatSense
 {
+    // The lists are walked by index: a foreach over the read-only view would box its enumerator each time.
+
     /// <summary>Towers and fortresses look for prey this close.</summary>
     public const float TowerThreatRange = 8f;
 
@@ -24,8 +26,9 @@ public static class CombatSense
     {
         if (!(unit.hp * TowerFearShare > unit.curHp)) return false;
         var here = unit.transform.position;
-        foreach (var t in units)
+        for (var i = 0; i < units.Count; i++)
         {
+            var t = units[i];
             if (t == unit || t.isEnemy == unit.isEnemy || t.category < Tank.CATEGORY_TOWER || t.curHp < 1) continue;
             if (t.turret?.target != unit) continue;
             if (Vector3.Distance(t.transform.position, here) < TowerThreatRange) return true;
@@ -43,8 +46,9 @@ public static class CombatSense
         var here = unit.transform.position;
         var own = 0;
         var other = 0;
-        foreach (var t in units)
+        for (var i = 0; i < units.Count; i++)
         {
+            var t = units[i];
             if (!(Vector3.Distance(t.transform.position, here) < range)) continue;
             var structure = t.category >= Tank.CATEGORY_TOWER;
             if (t.isEnemy == unit.isEnemy) own += structure ? t.curHp / 2 : t.curHp;
@@ -62,13 +66,15 @@ public static class CombatSense
         var here = unit.transform.position;
         GameObject? best = null;
         var bestD = 1e9f;
-        foreach (var c in covers)
+        for (var i = 0; i < covers.Count; i++)
         {
+            var c = covers[i];
             var d = Vector3.Distance(c.transform.position, here);
             if (d < bestD) { bestD = d; best = c; }
         }
-        foreach (var t in units)
+        for (var i = 0; i < units.Count; i++)
         {
+            var t = units[i];
             if (t == unit) continue;
             var wreck = t.isDead;
             var ownStructure = !t.isDead && t.isEnemy == unit.isEnemy && t.category >= Tank.CATEGORY_TOWER;
