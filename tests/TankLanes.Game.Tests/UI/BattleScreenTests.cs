@@ -38,18 +38,27 @@ public class BattleScreenTests
     }
 
     [Fact]
-    public void undrawn_frames_leave_the_frame_rate_label_alone_but_the_match_clock_runs_on()
+    public void undrawn_frames_leave_labels_and_life_bar_alone_but_the_clock_and_the_overlay_run_on()
     {
-        using var b = new SoloBattle(seed: 3, screens: true);
+        using var b = Started();
+        var role = SceneLogic.role!;
+        var lifeBar = UIQuery.Find(b.rt, "battleUI/lifeBar/lifeBarSkin")!.GetComponent<Image>()!;
+        Assert.Equal(1f, lifeBar.fillAmount);
         RenderSystem.Of(b.rt).drawsFrames = false;
         var label = UIQuery.ReadText(b.rt, "battleUI/lifeBar/fps");
+        var clock = UIQuery.ReadText(b.rt, "battleUI/timeTxt");
+        role.curHp = role.hp / 2;
         b.Run(2.1f);
         Assert.Equal(label, UIQuery.ReadText(b.rt, "battleUI/lifeBar/fps"));
-        Assert.Equal("14:57", UIQuery.ReadText(b.rt, "battleUI/timeTxt"));
+        Assert.NotEqual(clock, UIQuery.ReadText(b.rt, "battleUI/timeTxt"));
+        Assert.Equal(1f, lifeBar.fillAmount);
+        // The overlay over the tank follows its hit points whether or not frames are drawn (the report reads it).
+        Assert.Equal(role.HpRatio(role.curHp), role.hud!.hpRatio);
 
         RenderSystem.Of(b.rt).drawsFrames = true;
         b.Run(1.1f);
         Assert.NotEqual(label, UIQuery.ReadText(b.rt, "battleUI/lifeBar/fps"));
+        Assert.Equal((float)role.curHp / role.hp, lifeBar.fillAmount);
     }
 
     [Fact]

@@ -183,8 +183,11 @@ public sealed class BattleUI : Component
         UpdateTimeText();
         if (role == null) return;
         if (!PinchZoom()) return;
-        if (lifeBar != null && role.hp > 0) lifeBar.fillAmount = (float)role.curHp / role.hp;
         EngineSounds();
+        // Life bar, reload mask, the overlay's cool-down bar and the map are only looked at: where no frame
+        // is drawn they wait, and the first drawn step brings them up to date.
+        if (!framesDrawn) return;
+        if (lifeBar != null && role.hp > 0) lifeBar.fillAmount = (float)role.curHp / role.hp;
         ReloadMask();
         var skill = GetTransitionSkill();
         if (skill != null)
@@ -192,8 +195,7 @@ public sealed class BattleUI : Component
             if (skill.frontTotal < skill.frontTime) role.hud?.SetCD(skill.frontTotal / skill.frontTime, true);
             else if (skill.endTotal < skill.endTime) role.hud?.SetCD(1f - skill.endTotal / skill.endTime, true);
         }
-        // The map is only looked at: where no frame is drawn its icons are not moved.
-        if (framesDrawn) map?.Step(runtime, role);
+        map?.Step(runtime, role);
     }
 
     /// <summary>Two fingers zoom the camera; false ends the physics step early (a finger over a control, or a pinch just begun).</summary>
