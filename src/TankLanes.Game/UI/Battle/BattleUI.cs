@@ -53,10 +53,6 @@ public sealed class BattleUI : Component
     public MiniMap? map { get; private set; }
     private Button? backBtn;
     private readonly ISkillButton?[] skillBtns = new ISkillButton?[3];
-    // The Button of each skill button's object, looked up again only when that object's components changed.
-    private readonly Button?[] skillButtons = new Button?[3];
-    private readonly GameObject?[] skillButtonsOf = new GameObject?[3];
-    private readonly int[] skillButtonsVersion = new int[3];
     private RenderSystem? renders;
 
     /// <summary>False where nothing ever draws this runtime's frames (a headless game): then nobody sees the screen.</summary>
@@ -155,19 +151,7 @@ public sealed class BattleUI : Component
         }
         Fade(fireBtn);
         Fade(backBtn);
-        for (var i = 0; i < 3; i++) Fade(SkillButton(i));
-    }
-
-    private Button? SkillButton(int i)
-    {
-        if ((skillBtns[i] as Component)?.gameObject is not { } go) return null;
-        var b = skillButtons[i];
-        if (skillButtonsOf[i] == go && skillButtonsVersion[i] == go.componentVersion && (b == null || !b.IsDestroyed)) return b;
-        b = go.GetComponent<Button>();
-        skillButtons[i] = b;
-        skillButtonsOf[i] = go;
-        skillButtonsVersion[i] = go.componentVersion;
-        return b;
+        for (var i = 0; i < 3; i++) Fade((skillBtns[i] as Component)?.gameObject.GetComponent<Button>());
     }
 
     /// <summary>The round-trip label in whole milliseconds, coloured by the ping thresholds (slow red, middling yellow, quick green).</summary>
