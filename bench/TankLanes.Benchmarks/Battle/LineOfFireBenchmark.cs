@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using TankLanes.Engine.Physics;
@@ -8,16 +7,16 @@ namespace TankLanes.Benchmarks.Battle;
 
 /// <summary>
 /// Turrets' lines of fire on the running battlefield (after 120 s of battle: walls, covers, towers,
-/// fortresses, tanks, soldiers and shells in flight): every living unit's turret against every enemy in
-/// its view range, as the target search asks, and the same lines with a test that nothing passes (the
-/// cast then looks at every collider near the line, the worst case of a clear line). The number of lines,
-/// of bodies and of clear lines, and the mean cost of a line, are printed at set-up (look for "lines:").
+/// fortresses, tanks, soldiers and shells in flight): every living unit's turret against every living
+/// enemy, near or far (the game asks only within the view range, but more lines show more), and the same
+/// segments with a test that nothing passes (the cast then looks at every collider on the line, the
+/// worst case of a clear line). The number of lines, of bodies and of clear lines are printed at set-up
+/// (look for "lines:").
 /// </summary>
-[Config(typeof(BattlePathQueryBenchmark.OneCoreShort))]
+[ShortRunJob]
 [MemoryDiagnoser]
 public class LineOfFireBenchmark
 {
-    private const int TimedPasses = 2000;
     private SoloBattleRun? run;
     private readonly List<(Turret turret, Tank enemy)> lines = new();
     private readonly List<(Vector2 from, Vector2 to)> segments = new();
@@ -36,24 +35,18 @@ public class LineOfFireBenchmark
             foreach (var enemy in units)
             {
                 if (enemy.isEnemy == unit.isEnemy || enemy.isHide) continue;
-                if (Vector3.Distance(unit.transform.position, enemy.transform.position) >= turret.viewRange) continue;
                 lines.Add((turret, enemy));
                 var p = turret.transform.position;
                 segments.Add((new Vector2(p.X, p.Y - turret.gunPos.Z), new Vector2(enemy.transform.position.X, enemy.transform.position.Y)));
             }
         }
-        var clear = EveryLine();
-        for (var pass = 0; pass < 2000; pass++) EveryLine();
-        var t = Stopwatch.GetTimestamp();
-        for (var pass = 0; pass < TimedPasses; pass++) EveryLine();
-        var ns = Stopwatch.GetElapsedTime(t).TotalNanoseconds / TimedPasses / Math.Max(1, lines.Count);
-        Console.WriteLine($"lines: {lines.Count} lines among {units.Count} units, {run.Runtime.Physics.bodyCount} bodies, {clear} clear; {ns:F0} ns a line");
+        Console.WriteLine($"lines: {lines.Count} lines between {units.Count} units, {run.Runtime.Physics.bodyCount} bodies, {EveryLine()} clear");
     }
 
     [GlobalCleanup]
     public void Cleanup() => run?.Dispose();
 
-    /// <summary>Every turret's line of fire to every enemy in range; the number that are clear.</summary>
+    /// <summary>Every turret's line of fire to every enemy; the number that are clear.</summary>
     [Benchmark]
     public int EveryLine()
     {
