@@ -13,7 +13,7 @@ namespace TankLanes.Engine.Physics;
 /// </summary>
 internal sealed class PhysicsQueries
 {
-    private const float Unbounded = 10000f;
+    internal const float Unbounded = 10000f;
     private readonly PhysicsWorld world;
     private readonly List<Fixture> candidates = new();
     private readonly QueryReportFixtureDelegate collect;
@@ -25,7 +25,6 @@ internal sealed class PhysicsQueries
     {
         this.world = world;
         collect = f => { candidates.Add(f); return true; };
-        visitAny = VisitAny;
     }
 
     public enum Kind { Point, Circle, Box }
@@ -177,92 +176,6 @@ internal sealed class PhysicsQueries
         return Finish(array, list, firstOnly);
     }
 
-    // The cast CircleCastAny is running: its swept circle, its test, and whether the test has passed.
-    private readonly QueryReportFixtureDelegate visitAny;
-    private Func<Collider2D, bool>? anyTest;
-    private Vector2 anyOrigin, anyDir;
-    private float anyRadius, anyReach;
-    private int anyMask;
-    private bool anyFound;
-
-    /// <summary>
-    /// Whether a collider that <see cref="CircleCast"/> would report passes <paramref name="test"/>: the same
-    /// candidates and exact tests, but in no order, and the broad phase stops at the first collider that passes.
-    /// </summary>
-    public bool CircleCastAny(Vector2 origin, float radius, Vector2 direction, float distance, int mask, Func<Collider2D, bool> test)
-    {
-        if (anyTest != null) throw new InvalidOperationException("a cast's test may not cast again");
-        radius = MathF.Max(0f, radius);
-        var len = direction.Length();
-        var dir = len > 0 ? direction / len : Vector2.Zero;
-        var reach = float.IsFinite(distance) ? MathF.Max(0f, distance) : Unbounded;
-        var end = origin + dir * reach;
-        var min = Vector2.Min(origin, end) - new Vector2(radius);
-        var max = Vector2.Max(origin, end) + new Vector2(radius);
-        anyTest = test;
-        anyOrigin = origin;
-        anyDir = dir;
-        anyRadius = radius;
-        anyReach = reach;
-        anyMask = mask;
-        anyFound = false;
-        stamp++;
-        try
-        {
-            // A slanted line's box is mostly empty of it: the broad phase is asked along the line in shorter
-            // boxes instead, each that of its stretch widened by the radius and a margin, and kept inside
-            // the whole line's box. A part the circle meets lies near some stretch, so its broad-phase box
-            // meets that stretch's box, the whole box and its own box pairwise, hence (box by box, axis by
-            // axis) all three at once: it is still found. The parts found are some of those the whole box
-            // finds, so the answer is the same.
-            var span = max - min;
-            var pieces = Math.Min(MaxStretches, (int)MathF.Ceiling(MathF.Min(span.X, span.Y) / StretchLength));
-            if (pieces < 2 || !float.IsFinite(span.X) || !float.IsFinite(span.Y))
-            {
-                QueryAny(min, max);
-                return anyFound;
-            }
-            var widen = new Vector2(radius + StretchMargin);
-            var from = origin;
-            for (var i = 1; i <= pieces && !anyFound; i++)
-            {
-                var to = i == pieces ? end : origin + dir * (reach * i / pieces);
-                QueryAny(Vector2.Max(min, Vector2.Min(from, to) - widen), Vector2.Min(max, Vector2.Max(from, to) + widen));
-                from = to;
-            }
-        }
-        finally
-        {
-            anyTest = null;
-        }
-        return anyFound;
-    }
-
-    private const float StretchLength = 1f;
-    private const float StretchMargin = 0.01f;
-    private const int MaxStretches = 16;
-
-    private void QueryAny(Vector2 min, Vector2 max)
-    {
-        var aabb = new AABB(new AVec(min.X, min.Y), new AVec(max.X, max.Y));
-        world.Aether.QueryAABB(visitAny, ref aabb);
-    }
-
-    private bool VisitAny(Fixture f)
-    {
-        if (f.Tag is not ColliderPiece piece || !AcceptForCast(piece.Owner, anyMask)) return true;
-        var pose = ((PhysicsBody)f.Body.Tag).Pose;
-        var o = pose.InverseApply(anyOrigin);
-        var d = pose.InverseRotate(anyDir);
-        if (SegmentDistance(o, d, anyReach, piece.BoundCenter) > piece.BoundRadius + anyRadius + Geometry2D.Epsilon) return true;
-        var hit = piece.IsCircle
-            ? Geometry2D.CircleCastCircle(piece.Center, piece.Radius, o, d, anyRadius, anyReach, out _, out _, out _)
-            : Geometry2D.CircleCastConvex(piece.Vertices, piece.Normals, o, d, anyRadius, anyReach, out _, out _, out _);
-        if (!hit || !anyTest!(piece.Owner)) return true;
-        anyFound = true;
-        return false;
-    }
-
     /// <summary>A collider's shape swept along a direction; colliders of its own body are skipped.</summary>
     public int CastCollider(Collider2D caster, Vector2 direction, float distance, int mask, RaycastHit2D[]? array, List<RaycastHit2D>? list)
     {
@@ -366,7 +279,7 @@ internal sealed class PhysicsQueries
         return r;
     }
 
-    private static float SegmentDistance(Vector2 o, Vector2 d, float reach, Vector2 p)
+    internal static float SegmentDistance(Vector2 o, Vector2 d, float reach, Vector2 p)
     {
         var t = Math.Clamp(Vector2.Dot(p - o, d), 0f, reach);
         return Vector2.Distance(o + d * t, p);
@@ -383,6 +296,6 @@ internal sealed class PhysicsQueries
     private bool Accept(Collider2D c, int mask) =>
         c.queryStamp != stamp && PhysicsLayers.Contains(mask, c.EffectiveLayer) && (!c.isTrigger || world.queriesHitTriggers);
 
-    private bool AcceptForCast(Collider2D c, int mask) =>
+    internal bool AcceptForCast(Collider2D c, int mask) =>
         PhysicsLayers.Contains(mask, c.EffectiveLayer) && (!c.isTrigger || world.queriesHitTriggers);
 }

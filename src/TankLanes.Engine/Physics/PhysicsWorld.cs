@@ -30,11 +30,13 @@ public sealed class PhysicsWorld : IRuntimeSystem
     {
         Runtime = runtime;
         Array.Fill(layerMasks, PhysicsLayers.AllLayers);
-        Aether = new World(AVec.Zero);
+        PartBoxes = new PartBoxList();
+        Aether = new World(PartBoxes) { Gravity = AVec.Zero };
         Aether.ContactManager.BeginContact = contacts.OnBegin;
         Aether.ContactManager.EndContact = contacts.OnEnd;
         Aether.ContactManager.ContactFilter = ShouldCollide;
         Queries = new PhysicsQueries(this);
+        AnyCast = new AnyCast(this, Queries);
         Rigidbody2D.CountContinuous(0);
         runtime.AddSystem(FramePhase.Physics, this);
         runtime.AddSystem(FramePhase.Contacts, this);
@@ -46,7 +48,9 @@ public sealed class PhysicsWorld : IRuntimeSystem
     public GameRuntime Runtime { get; }
     internal World Aether { get; }
     internal PhysicsQueries Queries { get; }
+    internal AnyCast AnyCast { get; }
     internal IReadOnlyList<PhysicsBody> Bodies => bodies;
+    internal PartBoxList PartBoxes { get; }
 
     /// <summary>Whether queries and casts report trigger colliders (default true).</summary>
     public bool queriesHitTriggers { get; set; } = true;
@@ -297,10 +301,18 @@ public sealed class PhysicsWorld : IRuntimeSystem
     /// must not query the physics itself). Finds what <see cref="CircleCastSegment"/> would list, without
     /// sorting it, and stops at the first collider that passes.
     /// </summary>
-    public bool CircleCastSegmentAny(Vector2 start, Vector2 end, float radius, Func<Collider2D, bool> test, int layerMask = PhysicsLayers.DefaultRaycastLayers)
+    public bool CircleCastSegmentAny(Vector2 start, Vector2 end, float radius, Func<Collider2D, bool> test, int layerMask = PhysicsLayers.DefaultRaycastLayers) =>
+        CircleCastSegmentAny(start, end, radius, null, null, test, layerMask);
+
+    /// <summary>
+    /// As <see cref="CircleCastSegmentAny(Vector2, Vector2, float, Func{Collider2D, bool}, int)"/>, leaving out
+    /// the colliders on <paramref name="ignore"/> and <paramref name="ignoreAlso"/> (a caster and its mark, say)
+    /// before any test of them.
+    /// </summary>
+    public bool CircleCastSegmentAny(Vector2 start, Vector2 end, float radius, GameObject? ignore, GameObject? ignoreAlso, Func<Collider2D, bool> test, int layerMask = PhysicsLayers.DefaultRaycastLayers)
     {
         ArgumentNullException.ThrowIfNull(test);
-        return Queries.CircleCastAny(start, radius, end - start, (end - start).Length(), layerMask, test);
+        return AnyCast.Run(start, radius, end - start, (end - start).Length(), layerMask, ignore, ignoreAlso, test);
     }
 
     private static float Radians(float degrees) => degrees * MathF.PI / 180f;

@@ -41,9 +41,8 @@ public sealed class Turret : Component
     public float damage = 100f;
     public int oldIdx = -1;
 
-    // The line test of IsObstruct, made once, and the target it spares while it runs.
+    // The line test of IsObstruct, made once.
     private readonly Func<Collider2D, bool> blocksLine;
-    private Tank? lineTarget;
 
     public Turret()
     {
@@ -177,25 +176,16 @@ public sealed class Turret : Component
     {
         var a = new Vector2(sta.X, sta.Y);
         var b = new Vector2(end.X, end.Y);
-        // One blocker is enough, so the cast need neither find every hit nor sort them.
-        lineTarget = obj;
-        try
-        {
-            return runtime.Physics.CircleCastSegmentAny(a, b, 0.03f, blocksLine);
-        }
-        finally
-        {
-            lineTarget = null;
-        }
+        // One blocker is enough, so the cast need neither find every hit nor sort them; the line starts in
+        // the owner and ends in the target, whose colliders never block it.
+        return runtime.Physics.CircleCastSegmentAny(a, b, 0.03f, owner?.gameObject, obj?.gameObject, blocksLine);
     }
 
     private bool BlocksLine(Collider2D collider)
     {
-        var go = collider.gameObject;
-        if ((owner != null && go == owner.gameObject) || (lineTarget != null && go == lineTarget.gameObject)) return false;
         // A collider without a body stands still like a wall.
         if (collider.bodyType == RigidbodyType2D.Static) return true;
-        var unit = go.GetComponent<Tank>();
+        var unit = collider.gameObject.GetComponent<Tank>();
         return unit != null && owner != null && (unit.isEnemy == owner.isEnemy || unit.isDead);
     }
 
