@@ -29,8 +29,10 @@ internal sealed class NavPathFinder
     private static ReadOnlySpan<int> Dy => new[] { 0, 0, 1, -1, 1, -1, 1, -1 };
 
     private readonly NavGrid grid;
-    // One record per cell, so a look at a neighbour touches one place in memory instead of four arrays.
-    private readonly SearchNode[] nodes;
+    private readonly float[] g;
+    private readonly int[] parent;
+    private readonly int[] seen;
+    private readonly int[] closed;
     private readonly NavBinaryHeap open = new();
     private readonly List<int> cells = new();
     private readonly int[] reached;
@@ -41,7 +43,10 @@ internal sealed class NavPathFinder
     public NavPathFinder(NavGrid grid)
     {
         this.grid = grid;
-        nodes = new SearchNode[grid.CellCount];
+        g = new float[grid.CellCount];
+        parent = new int[grid.CellCount];
+        seen = new int[grid.CellCount];
+        closed = new int[grid.CellCount];
         reached = new int[grid.CellCount];
         flood = new int[grid.CellCount];
     }
@@ -86,22 +91,21 @@ internal sealed class NavPathFinder
 
     private bool Search(NavClass cls, int start, int goal, out int end)
     {
-        // Marks of this run: a cell whose mark is neither was not reached yet (its record is left over).
-        if (++run == int.MaxValue / 2)
+        if (++run == int.MaxValue)
         {
-            Array.Clear(this.nodes);
+            Array.Clear(seen);
+            Array.Clear(closed);
             run = 1;
         }
-        var seenMark = 2 * run;
-        var closedMark = seenMark + 1;
-        var nodes = this.nodes;
         var w = grid.Width;
         var h = grid.Height;
         var cost = cls.Cost;
         var gx = goal % w;
         var gy = goal / w;
         open.Clear();
-        nodes[start] = new SearchNode { g = 0f, parent = -1, mark = seenMark };
+        g[start] = 0f;
+        parent[start] = -1;
+        seen[start] = run;
         open.Push(Heuristic(start % w, start / w, gx, gy), start);
         var best = start;
         var bestH = float.MaxValue;
@@ -114,25 +118,23 @@ internal sealed class NavPathFinder
         while (open.Count > 0)
         {
             var n = open.Pop();
-            ref var node = ref nodes[n];
-            if (node.mark == closedMark) continue;
-            node.mark = closedMark;
+            if (closed[n] == run) continue;
+            closed[n] = run;
             if (n == goal) { found = true; break; }
-            var x = n % w;
             var y = n / w;
+            var x = n - y * w;
             var hn = Heuristic(x, y, gx, gy);
             if (hn < bestH) { bestH = hn; best = n; }
             if (++expanded == ReachCheckAfter && StopsEarly) floor = ReachableFloor(cls, start, goal, gx, gy);
             if (bestH <= floor) { EarlyStops++; break; }
-            var gn = node.g;
+            var gn = g[n];
             for (var k = 0; k < 8; k++)
             {
                 var nx = x + Dx[k];
                 var ny = y + Dy[k];
                 if ((uint)nx >= (uint)w || (uint)ny >= (uint)h) continue;
                 var m = ny * w + nx;
-                ref var next = ref nodes[m];
-                if (cost[m] != 0 || next.mark == closedMark) continue;
+                if (cost[m] != 0 || closed[m] == run) continue;
                 float step = 1f;
                 if (k >= 4)
                 {
@@ -140,17 +142,17 @@ internal sealed class NavPathFinder
                     step = Sqrt2;
                 }
                 var gm = gn + step;
-                if (next.mark == seenMark && gm >= next.g) continue;
-                next.mark = seenMark;
-                next.g = gm;
-                next.parent = n;
+                if (seen[m] == run && gm >= g[m]) continue;
+                seen[m] = run;
+                g[m] = gm;
+                parent[m] = n;
                 open.Push(gm + Heuristic(nx, ny, gx, gy) * Weight, m);
             }
         }
         end = found ? goal : best;
-        LastCost = nodes[end].g;
+        LastCost = g[end];
         cells.Clear();
-        for (var c = end; c >= 0; c = nodes[c].parent) cells.Add(c);
+        for (var c = end; c >= 0; c = parent[c]) cells.Add(c);
         cells.Reverse();
         return found;
     }
@@ -364,13 +366,5 @@ internal sealed class NavPathFinder
         }
         if (best >= 0 && float.IsFinite(maxDistance) && bestD > maxDistance * maxDistance) return -1;
         return best;
-    }
-
-    /// <summary>What a search knows of a cell: cost so far, where it came from, and whether it is open or closed in this run.</summary>
-    private struct SearchNode
-    {
-        public float g;
-        public int parent;
-        public int mark;
     }
 }
