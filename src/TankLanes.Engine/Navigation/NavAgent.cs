@@ -35,6 +35,9 @@ public sealed class NavAgent : Component
     private int pathVersion;
     private Vector2 solvedFor;
     private float solvedRadius;
+    private int lookedUpFor = -1;
+    private Rigidbody2D? ownBody;
+    private NavObstacle? ownObstacle;
 
     /// <summary>Top speed in world units per second.</summary>
     public float speed
@@ -154,14 +157,30 @@ public sealed class NavAgent : Component
     public bool Warp(Vector3 position)
     {
         var p = new Vector2(position.X, position.Y);
-        var rb = GetComponent<Rigidbody2D>();
+        var rb = OwnBody;
         if (rb != null && rb.simulated) rb.position = p;
         else transform.position2D = p;
         ResetPath();
         return nav.grid != null && nav.grid.IsWalkable(p, radiusValue);
     }
 
-    internal int OwnCarve => GetComponent<NavObstacle>()?.CarveId ?? 0;
+    internal int OwnCarve => OwnObstacle?.CarveId ?? 0;
+
+    private Rigidbody2D? OwnBody { get { LookUpOwnParts(); return ownBody; } }
+    private NavObstacle? OwnObstacle { get { LookUpOwnParts(); return ownObstacle; } }
+
+    /// <summary>
+    /// The object's body and footprint, as GetComponent finds them, looked up again only when the object's
+    /// components change or one found is destroyed (a destroyed one is passed over by GetComponent).
+    /// </summary>
+    private void LookUpOwnParts()
+    {
+        var go = gameObject;
+        if (go.componentVersion == lookedUpFor && ownBody is not { IsDestroyed: true } && ownObstacle is not { IsDestroyed: true }) return;
+        ownBody = go.GetComponent<Rigidbody2D>();
+        ownObstacle = go.GetComponent<NavObstacle>();
+        lookedUpFor = go.componentVersion;
+    }
 
     protected override void Awake() => nav = NavigationWorld.For(runtime);
 
@@ -277,7 +296,7 @@ public sealed class NavAgent : Component
 
     private void MoveBy(Vector2 from, Vector2 step)
     {
-        var rb = GetComponent<Rigidbody2D>();
+        var rb = OwnBody;
         if (rb != null && rb.simulated && rb.bodyType != RigidbodyType2D.Static) rb.MovePosition(from + step);
         else TransformPose.Write(transform, from + step, null);
     }

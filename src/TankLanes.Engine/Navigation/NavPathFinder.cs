@@ -121,8 +121,8 @@ internal sealed class NavPathFinder
             if (closed[n] == run) continue;
             closed[n] = run;
             if (n == goal) { found = true; break; }
-            var x = n % w;
             var y = n / w;
+            var x = n - y * w;
             var hn = Heuristic(x, y, gx, gy);
             if (hn < bestH) { bestH = hn; best = n; }
             if (++expanded == ReachCheckAfter && StopsEarly) floor = ReachableFloor(cls, start, goal, gx, gy);

@@ -13,6 +13,8 @@ namespace TankLanes.Engine.Physics;
 /// </summary>
 internal sealed class PhysicsBody
 {
+    // The object's transform never changes, so it is looked up once.
+    private readonly Transform tf;
     private Vector3 seenPosition;
     private Quaternion seenRotation;
     private AVec lastPosition;
@@ -23,7 +25,8 @@ internal sealed class PhysicsBody
         World = world;
         Owner = owner;
         Rigidbody = rigidbody;
-        TransformPose.ReadWorld(owner.transform, out seenPosition, out seenRotation);
+        tf = owner.transform;
+        TransformPose.ReadWorld(tf, out seenPosition, out seenRotation);
         lastPosition = new AVec(seenPosition.X, seenPosition.Y);
         lastAngle = TransformPose.ZAngle(seenRotation);
         Body = world.Aether.CreateBody(lastPosition, lastAngle, type);
@@ -83,7 +86,7 @@ internal sealed class PhysicsBody
     /// <summary>Carries the body to its transform when game code moved the transform since the last sync.</summary>
     public void SyncFromTransform()
     {
-        TransformPose.ReadWorld(Owner.transform, out var p, out var q);
+        TransformPose.ReadWorld(tf, out var p, out var q);
         if (p.X == seenPosition.X && p.Y == seenPosition.Y && q == seenRotation) return;
         var angle = q == seenRotation ? Body.Rotation : TransformPose.ZAngle(q);
         seenPosition = p;
@@ -101,8 +104,8 @@ internal sealed class PhysicsBody
         lastAngle = angle;
         Body.SetTransform(lastPosition, angle);
         if (Body.BodyType != BodyType.Static) Body.Awake = true;
-        TransformPose.Write(Owner.transform, position, TransformPose.ZAngle(seenRotation) == angle ? null : angle);
-        TransformPose.ReadWorld(Owner.transform, out seenPosition, out seenRotation);
+        TransformPose.Write(tf, position, TransformPose.ZAngle(seenRotation) == angle ? null : angle);
+        TransformPose.ReadWorld(tf, out seenPosition, out seenRotation);
     }
 
     private void SyncToTransform()
@@ -113,8 +116,8 @@ internal sealed class PhysicsBody
         var turned = a != lastAngle;
         lastPosition = p;
         lastAngle = a;
-        TransformPose.Write(Owner.transform, new Vector2(p.X, p.Y), turned ? a : null);
-        TransformPose.ReadWorld(Owner.transform, out seenPosition, out seenRotation);
+        TransformPose.Write(tf, new Vector2(p.X, p.Y), turned ? a : null);
+        TransformPose.ReadWorld(tf, out seenPosition, out seenRotation);
     }
 
     public void Destroy()

@@ -100,6 +100,22 @@ public sealed class PhysicsWorld : IRuntimeSystem
             if (bodies[i].Body.Enabled) bodies[i].SyncFromTransform();
     }
 
+    private List<Collider2D>? colliderScratch;
+
+    /// <summary>An empty list for a moment's use (a body letting go of its colliders); give it back with <see cref="ReturnColliderScratch"/>.</summary>
+    internal List<Collider2D> TakeColliderScratch()
+    {
+        var list = colliderScratch ?? new List<Collider2D>();
+        colliderScratch = null;
+        return list;
+    }
+
+    internal void ReturnColliderScratch(List<Collider2D> list)
+    {
+        list.Clear();
+        colliderScratch = list;
+    }
+
     internal void Register(PhysicsBody body)
     {
         body.index = bodies.Count;

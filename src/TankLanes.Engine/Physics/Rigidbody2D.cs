@@ -226,11 +226,15 @@ public sealed class Rigidbody2D : Component
         removing = true;
         // Colliders that stay behind become static ones of their own; with the whole object going they just let go.
         var staying = !gameObject.DestroyRequested;
-        foreach (var c in body.Colliders.ToArray())
+        // Letting go takes each collider out of the body's list, so the list is walked from a copy.
+        var colliders = world.TakeColliderScratch();
+        colliders.AddRange(body.Colliders);
+        foreach (var c in colliders)
         {
             if (staying) c.Reattach();
             else c.Detach();
         }
+        world.ReturnColliderScratch(colliders);
         body.Destroy();
         body = null;
         if (detection == CollisionDetectionMode2D.Continuous) CountContinuous(-1);
@@ -239,7 +243,8 @@ public sealed class Rigidbody2D : Component
     /// <summary>Spreads the mass over the attached shapes (for the turning inertia) and sets it.</summary>
     internal void ApplyMass()
     {
-        if (body == null || type != RigidbodyType2D.Dynamic) return;
+        // A body on its way out keeps no mass worth spreading: its colliders are letting go one by one.
+        if (body == null || type != RigidbodyType2D.Dynamic || removing) return;
         var b = body.Body;
         b.ResetMassData();
         var areaMass = b.Mass;

@@ -89,6 +89,25 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void a_body_added_to_an_agent_that_already_drove_is_the_one_it_warps()
+    {
+        var (rt, _) = World();
+        using (rt)
+        {
+            var agent = Agent(rt, "unit", new Vector2(10, 10));
+            agent.SetDestination(new Vector3(20, 10, 0));
+            rt.Frames(10);
+            Assert.True(At(agent).X > 10f, "it drives by its transform while it has no body");
+            agent.gameObject.AddComponent<BoxCollider2D>();
+            var body = agent.gameObject.AddComponent<Rigidbody2D>();
+            rt.Frame(Dt);
+            Assert.True(agent.Warp(new Vector3(5, 5, 0)));
+            Assert.Equal(new Vector2(5, 5), body.position);
+            Assert.Equal(new Vector2(5, 5), At(agent));
+        }
+    }
+
+    [Fact]
     public void without_position_updates_the_game_drives_by_desired_velocity()
     {
         var (rt, _) = World(f => f.Box(20.5f, 20.5f, 6, 6));

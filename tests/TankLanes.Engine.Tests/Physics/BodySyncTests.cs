@@ -26,6 +26,38 @@ public class BodySyncTests
     }
 
     [Fact]
+    public void a_sleeping_body_moved_by_its_transform_goes_along_and_stays_there()
+    {
+        using var rt = TestRuntime.Create();
+        var crate = rt.Box("crate", new Vector2(0, 0), new Vector2(1, 1), RigidbodyType2D.Dynamic);
+        var rb = crate.GetComponent<Rigidbody2D>()!;
+        rt.Frames(40);
+        Assert.True(rb.IsSleeping(), "a body left alone falls asleep");
+        crate.transform.position = new Vector3(5, 2, 0);
+        rt.Frame(TestRuntime.Step);
+        Assert.Equal(new Vector2(5, 2), rb.position);
+        Assert.Equal(new Vector3(5, 2, 0), crate.transform.position);
+        Assert.Same(crate.GetComponent<BoxCollider2D>(), rt.Physics.OverlapPoint(new Vector2(5, 2)));
+        Assert.Null(rt.Physics.OverlapPoint(Vector2.Zero));
+    }
+
+    [Fact]
+    public void a_sleeping_body_woken_by_a_contact_writes_its_new_place_to_its_transform()
+    {
+        using var rt = TestRuntime.Create();
+        var crate = rt.Box("crate", new Vector2(3, 0), new Vector2(1, 1), RigidbodyType2D.Dynamic);
+        var still = crate.GetComponent<Rigidbody2D>()!;
+        rt.Frames(40);
+        Assert.True(still.IsSleeping());
+        var ram = rt.Box("ram", new Vector2(0, 0), new Vector2(1, 1), RigidbodyType2D.Dynamic);
+        ram.GetComponent<Rigidbody2D>()!.velocity = new Vector2(4, 0);
+        rt.Frames(50);
+        Assert.True(still.position.X > 3.5f, $"the crate was pushed to {still.position.X}");
+        Assert.Equal(still.position.X, crate.transform.position.X);
+        Assert.Equal(still.position.Y, crate.transform.position.Y);
+    }
+
+    [Fact]
     public void a_parented_body_writes_world_positions_through_its_parent()
     {
         using var rt = TestRuntime.Create();
