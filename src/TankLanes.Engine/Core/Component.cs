@@ -58,8 +58,9 @@ public abstract class Component : IOwnerLifetime
         {
             if (enabledFlag == value) return;
             enabledFlag = value;
-            owner?.runtime.NoteActivationChange();
             if (owner == null || !owner.activeInHierarchy) return;
+            // A component enabled on an active object may now be ready to start.
+            if (value) owner.runtime.NoteActivationChange();
             if (value) RaiseEnable(); else RaiseDisable();
         }
     }

@@ -37,12 +37,15 @@ public sealed class GameObject : IOwnerLifetime
         get => destroyed;
         internal set
         {
-            if (value && !destroyed) runtime.NoteObjectDestroyed();
+            if (value && !destroyed) runtime.NoteObjectDestroyed(this);
             destroyed = value;
         }
     }
     internal bool DestroyRequested { get; set; }
     internal bool KeepAcrossScenes { get; set; }
+
+    // Where the object stands in its runtime's list of objects (kept by the runtime).
+    internal int runtimeIndex;
     /// <summary>Name of the scene that owns the object (null for objects kept across scene loads).</summary>
     public string? sceneName { get; internal set; }
     public bool IsAlive => !IsDestroyed;
@@ -57,17 +60,23 @@ public sealed class GameObject : IOwnerLifetime
         if (activeSelf == value) return;
         var wasActive = activeInHierarchy;
         activeFlag = value;
-        runtime.NoteActivationChange();
         RefreshChainActive();
-        if (wasActive != activeInHierarchy) NotifyActivation(this, !wasActive);
+        ActivationChanged(wasActive);
     }
 
     /// <summary>Moving under an inactive parent deactivates the object (and the reverse): its components hear of it.</summary>
     internal void OnParentChanged(bool wasActive)
     {
-        runtime.NoteActivationChange();
         RefreshChainActive();
-        if (wasActive != activeInHierarchy) NotifyActivation(this, !wasActive);
+        ActivationChanged(wasActive);
+    }
+
+    private void ActivationChanged(bool wasActive)
+    {
+        if (wasActive == activeInHierarchy) return;
+        // Only an object that came alive can hold components that have become ready to start.
+        if (!wasActive) runtime.NoteActivationChange();
+        NotifyActivation(this, !wasActive);
     }
 
     /// <summary>

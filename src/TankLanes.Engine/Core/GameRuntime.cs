@@ -27,9 +27,13 @@ public sealed class GameRuntime : IDisposable
     private readonly PhaseSystems[] phases = CreatePhases();
     private readonly DestroyQueue destroys;
     private string? pendingScene;
+    // Counts the changes that may make a waiting component ready to start (something became active or enabled).
     private int activationChanges;
     private int pendingStartsCheckedAt = -1;
-    private int destroyedObjects;
+    // The pending Starts below this index were looked at by the last pass and found not ready.
+    private int pendingStartsScanned;
+    // Index in the list of objects of the first one destroyed since the list was last tidied (none: MaxValue).
+    private int firstDestroyedObject = int.MaxValue;
 
     public const int MaxFixedStepsPerFrame = 5;
 
@@ -127,13 +131,13 @@ public sealed class GameRuntime : IDisposable
     internal void Register(GameObject go)
     {
         go.sceneName = Scenes.ActiveScene;
+        go.runtimeIndex = objects.Count;
         objects.Add(go);
     }
 
     internal void OnComponentAdded(Component c)
     {
         pendingStart.Add(c);
-        activationChanges++;
         updates.Add(c);
         fixedUpdates.Add(c);
         lateUpdates.Add(c);
@@ -307,30 +311,41 @@ public sealed class GameRuntime : IDisposable
     private void RunPendingStarts()
     {
         // What waits here (components of inactive objects, disabled ones) can only become ready to start
-        // through a change of activation; without one since the last pass, a pass would start nothing.
-        if (pendingStart.Count == 0 || activationChanges == pendingStartsCheckedAt) return;
+        // through something becoming active or enabled; without such a change since the last pass, only the
+        // components added since then need a look. The list keeps the order of addition, which is the
+        // order of the Starts.
+        var from = activationChanges == pendingStartsCheckedAt ? pendingStartsScanned : 0;
+        if (from >= pendingStart.Count) return;
         var changesAtStart = activationChanges;
-        var done = 0;
-        // Starts may add components; those start in this same pass.
-        for (var i = 0; i < pendingStart.Count; i++)
+        var kept = from;
+        // Starts may add components; those start in this same pass. What is still waiting moves down in
+        // place, so the pass tidies the list as it goes.
+        for (var i = from; i < pendingStart.Count; i++)
         {
             var c = pendingStart[i];
-            if (c.IsDestroyed || c.Started) { done++; continue; }
-            if (!c.isActiveAndEnabled) continue;
+            if (c.IsDestroyed || c.Started) continue;
+            if (!c.isActiveAndEnabled)
+            {
+                pendingStart[kept++] = c;
+                continue;
+            }
             try { c.RaiseStart(); }
             catch (Exception e) { Log.Error($"{c.GetType().Name}.Start on '{c.gameObjectOrNull?.name}' failed: {e}"); }
-            done++;
         }
+        pendingStart.RemoveRange(kept, pendingStart.Count - kept);
+        pendingStartsScanned = kept;
         // A change made during the pass (a Start that shows another object) is looked at by the next pass.
         pendingStartsCheckedAt = changesAtStart;
-        if (done > 0) pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
     }
 
-    /// <summary>Something may have become active or enabled (or a component was added): pending Starts are looked at again.</summary>
+    /// <summary>Something became active or enabled: pending Starts are all looked at again.</summary>
     internal void NoteActivationChange() => activationChanges++;
 
     /// <summary>An object was destroyed: the end of the frame drops it from the list of objects.</summary>
-    internal void NoteObjectDestroyed() => destroyedObjects++;
+    internal void NoteObjectDestroyed(GameObject go)
+    {
+        if (go.runtimeIndex < firstDestroyedObject) firstDestroyedObject = go.runtimeIndex;
+    }
 
     private void EndOfFrame()
     {
@@ -341,14 +356,27 @@ public sealed class GameRuntime : IDisposable
             pendingScene = null;
             Scenes.Apply(scene);
         }
-        if (destroyedObjects > 0)
-        {
-            destroyedObjects = 0;
-            objects.RemoveAll(static go => go.IsDestroyed);
-        }
+        DropDestroyedObjects();
         updates.Compact();
         fixedUpdates.Compact();
         lateUpdates.Compact();
+    }
+
+    /// <summary>Takes the destroyed objects out of the list, keeping the order of the rest; only the part from the first destroyed one moves.</summary>
+    private void DropDestroyedObjects()
+    {
+        var from = firstDestroyedObject;
+        firstDestroyedObject = int.MaxValue;
+        if (from >= objects.Count) return;
+        var kept = from;
+        for (var i = from; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed) continue;
+            go.runtimeIndex = kept;
+            objects[kept++] = go;
+        }
+        objects.RemoveRange(kept, objects.Count - kept);
     }
 
     // ---- scenes ----
@@ -366,7 +394,7 @@ public sealed class GameRuntime : IDisposable
             destroys.DestroyNow(go);
         }
         destroys.ForgetDestroyed();
-        objects.RemoveAll(static go => go.IsDestroyed);
+        DropDestroyedObjects();
     }
 
     private static bool IsKept(GameObject go)
@@ -381,6 +409,7 @@ public sealed class GameRuntime : IDisposable
         foreach (var go in objects.ToArray())
             if (!go.IsDestroyed && go.transform.parent == null) DestroyImmediate(go);
         objects.Clear();
+        firstDestroyedObject = int.MaxValue;
         if (current == this) current = null;
     }
 }

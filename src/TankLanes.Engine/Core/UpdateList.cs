@@ -16,7 +16,8 @@ internal sealed class UpdateList
     private static readonly ConcurrentDictionary<(Type, Kind), bool> Overrides = new();
     private readonly List<Component> items = new();
     private readonly Kind kind;
-    private int dead;
+    // Index of the first destroyed component the walks came across since the last tidying (none: MaxValue).
+    private int firstDead = int.MaxValue;
 
     private readonly int skipBit;
 
@@ -50,9 +51,9 @@ internal sealed class UpdateList
             {
                 switch (kind)
                 {
-                    case Kind.Update: for (; i < count; i++) { var c = items[i]; if (Ready(c)) c.RaiseUpdate(); } break;
-                    case Kind.FixedUpdate: for (; i < count; i++) { var c = items[i]; if (Ready(c)) c.RaiseFixedUpdate(); } break;
-                    default: for (; i < count; i++) { var c = items[i]; if (Ready(c)) c.RaiseLateUpdate(); } break;
+                    case Kind.Update: for (; i < count; i++) { var c = items[i]; if (Ready(c, i)) c.RaiseUpdate(); } break;
+                    case Kind.FixedUpdate: for (; i < count; i++) { var c = items[i]; if (Ready(c, i)) c.RaiseFixedUpdate(); } break;
+                    default: for (; i < count; i++) { var c = items[i]; if (Ready(c, i)) c.RaiseLateUpdate(); } break;
                 }
             }
             catch (Exception e)
@@ -63,9 +64,13 @@ internal sealed class UpdateList
         }
     }
 
-    private bool Ready(Component c)
+    private bool Ready(Component c, int index)
     {
-        if (c.IsDestroyed) { dead++; return false; }
+        if (c.IsDestroyed)
+        {
+            if (index < firstDead) firstDead = index;
+            return false;
+        }
         return (c.skippedCalls & skipBit) == 0 && c.Started && c.isActiveAndEnabled;
     }
 
@@ -77,10 +82,18 @@ internal sealed class UpdateList
         Log.Error($"{c.GetType().Name}.{kind} on '{c.gameObjectOrNull?.name}' failed (later failures of this component are not logged): {e.Message}");
     }
 
+    /// <summary>Takes out the destroyed components the walks met, keeping the order; only the part from the first of them moves.</summary>
     public void Compact()
     {
-        if (dead == 0) return;
-        items.RemoveAll(static c => c.IsDestroyed);
-        dead = 0;
+        var from = firstDead;
+        if (from == int.MaxValue) return;
+        firstDead = int.MaxValue;
+        var kept = from;
+        for (var i = from; i < items.Count; i++)
+        {
+            var c = items[i];
+            if (!c.IsDestroyed) items[kept++] = c;
+        }
+        items.RemoveRange(kept, items.Count - kept);
     }
 }
