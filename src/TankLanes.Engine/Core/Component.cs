@@ -59,9 +59,14 @@ public abstract class Component : IOwnerLifetime
             if (enabledFlag == value) return;
             enabledFlag = value;
             if (owner == null || !owner.activeInHierarchy) return;
-            // A component enabled on an active object may now be ready to start.
-            if (value) owner.runtime.NoteActivationChange();
-            if (value) RaiseEnable(); else RaiseDisable();
+            if (!value)
+            {
+                RaiseDisable();
+                return;
+            }
+            // Enabled on an active object before its first Start: it is now ready to start.
+            if (!Started) owner.runtime.NoteActivationChange();
+            RaiseEnable();
         }
     }
 

@@ -73,10 +73,7 @@ public sealed class GameObject : IOwnerLifetime
 
     private void ActivationChanged(bool wasActive)
     {
-        if (wasActive == activeInHierarchy) return;
-        // Only an object that came alive can hold components that have become ready to start.
-        if (!wasActive) runtime.NoteActivationChange();
-        NotifyActivation(this, !wasActive);
+        if (wasActive != activeInHierarchy) NotifyActivation(this, !wasActive);
     }
 
     /// <summary>
@@ -99,7 +96,14 @@ public sealed class GameObject : IOwnerLifetime
         foreach (var c in go.components)
         {
             if (!c.enabled) continue;
-            if (nowActive) c.RaiseEnable(); else c.RaiseDisable();
+            if (!nowActive)
+            {
+                c.RaiseDisable();
+                continue;
+            }
+            // An enabled component that never started has become ready to: the next pass looks for it.
+            if (!c.Started) go.runtime.NoteActivationChange();
+            c.RaiseEnable();
         }
         foreach (var child in go.transform.Children)
             if (child.gameObject.activeSelf) NotifyActivation(child.gameObject, nowActive);

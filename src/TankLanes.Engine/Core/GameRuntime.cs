@@ -27,7 +27,7 @@ public sealed class GameRuntime : IDisposable
     private readonly PhaseSystems[] phases = CreatePhases();
     private readonly DestroyQueue destroys;
     private string? pendingScene;
-    // Counts the changes that may make a waiting component ready to start (something became active or enabled).
+    // Counts the changes that may have made a waiting component ready to start (shown or enabled before its Start).
     private int activationChanges;
     private int pendingStartsCheckedAt = -1;
     // The pending Starts below this index were looked at by the last pass and found not ready.
@@ -311,8 +311,8 @@ public sealed class GameRuntime : IDisposable
     private void RunPendingStarts()
     {
         // What waits here (components of inactive objects, disabled ones) can only become ready to start
-        // through something becoming active or enabled; without such a change since the last pass, only the
-        // components added since then need a look. The list keeps the order of addition, which is the
+        // by being shown or enabled; without such a change since the last pass, only the components added
+        // since then need a look. The list keeps the order of addition, which is the
         // order of the Starts.
         var from = activationChanges == pendingStartsCheckedAt ? pendingStartsScanned : 0;
         if (from >= pendingStart.Count) return;
@@ -338,7 +338,7 @@ public sealed class GameRuntime : IDisposable
         pendingStartsCheckedAt = changesAtStart;
     }
 
-    /// <summary>Something became active or enabled: pending Starts are all looked at again.</summary>
+    /// <summary>A component that never started was shown or enabled: pending Starts are all looked at again.</summary>
     internal void NoteActivationChange() => activationChanges++;
 
     /// <summary>An object was destroyed: the end of the frame drops it from the list of objects.</summary>
