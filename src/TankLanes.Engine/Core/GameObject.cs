@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace TankLanes.Engine.Core;
 
 /// <summary>
@@ -127,10 +129,46 @@ public sealed class GameObject : IOwnerLifetime
 
     public T? GetComponent<T>() where T : class
     {
+        // Hot code asks the same objects for the same part every step (a turret for the tank it sees), so
+        // the last two answers are kept by type. One stays right while no part was added or removed and the
+        // part it names lives: a dead part may leave a later match as the answer, so that case looks again.
+        var type = typeof(T);
+        if (lookupType0 == type && lookupVersion0 == componentVersion && lookup0 is not { IsDestroyed: true })
+            return Unsafe.As<T>(lookup0);
+        if (lookupType1 == type && lookupVersion1 == componentVersion && lookup1 is not { IsDestroyed: true })
+            return Unsafe.As<T>(lookup1);
+        Component? found = null;
         foreach (var c in components)
-            if (c is T t && !c.IsDestroyed) return t;
-        return null;
+            if (c is T && !c.IsDestroyed) { found = c; break; }
+        Remember(type, found);
+        // Only a component that is a T was kept or found, so no second type check is needed.
+        return Unsafe.As<T>(found);
     }
+
+    private void Remember(Type type, Component? found)
+    {
+        var slot = lookupType0 == type ? 0 : lookupType1 == type ? 1 : lookupOlder;
+        if (slot == 0)
+        {
+            lookupType0 = type;
+            lookup0 = found;
+            lookupVersion0 = componentVersion;
+        }
+        else
+        {
+            lookupType1 = type;
+            lookup1 = found;
+            lookupVersion1 = componentVersion;
+        }
+        lookupOlder = 1 - slot;
+    }
+
+    // The last two answers of GetComponent: the type asked for, the answer (null for none), the component
+    // version it was worked out at, and which of the two goes first.
+    private Type? lookupType0, lookupType1;
+    private Component? lookup0, lookup1;
+    private int lookupVersion0, lookupVersion1;
+    private int lookupOlder;
 
     public bool TryGetComponent<T>(out T component) where T : class
     {
