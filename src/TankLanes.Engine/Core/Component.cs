@@ -26,6 +26,9 @@ public abstract class Component : IOwnerLifetime
     public bool IsDestroyed { get; internal set; }
     public bool IsAlive => !IsDestroyed && owner is { IsDestroyed: false };
     internal bool Started { get; set; }
+
+    // Rank among the components of its runtime by time of addition: the order of the Starts.
+    internal long addedOrder;
     internal bool DestroyRequested { get; set; }
     internal bool FailureLogged { get; set; }
 
@@ -65,7 +68,7 @@ public abstract class Component : IOwnerLifetime
                 return;
             }
             // Enabled on an active object before its first Start: it is now ready to start.
-            if (!Started) owner.runtime.NoteActivationChange();
+            if (!Started) owner.runtime.NoteReadyToStart(this);
             RaiseEnable();
         }
     }

@@ -104,7 +104,7 @@ public sealed class GameObject : IOwnerLifetime
                 continue;
             }
             // An enabled component that never started has become ready to: the next pass looks for it.
-            if (!c.Started) go.runtime.NoteActivationChange();
+            if (!c.Started) go.runtime.NoteReadyToStart(c);
             c.RaiseEnable();
         }
         foreach (var child in go.transform.Children)
