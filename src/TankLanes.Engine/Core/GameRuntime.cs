@@ -20,18 +20,13 @@ public sealed class GameRuntime : IDisposable
     [ThreadStatic] private static GameRuntime? current;
 
     private readonly List<GameObject> objects = new();
-    private readonly List<Component> pendingStart = new();
+    private readonly PendingStarts pendingStarts = new();
     private readonly UpdateList updates = new(UpdateList.Kind.Update);
     private readonly UpdateList fixedUpdates = new(UpdateList.Kind.FixedUpdate);
     private readonly UpdateList lateUpdates = new(UpdateList.Kind.LateUpdate);
     private readonly PhaseSystems[] phases = CreatePhases();
     private readonly DestroyQueue destroys;
     private string? pendingScene;
-    // The pending Starts below this index were looked at by the last pass and found not ready.
-    private int pendingStartsScanned;
-    // The earliest added of the waiting components shown or enabled since the last pass began (none: MaxValue).
-    private long earliestWoken = long.MaxValue;
-    private long componentsAdded;
     // Index in the list of objects of the first one destroyed since the list was last tidied (none: MaxValue).
     private int firstDestroyedObject = int.MaxValue;
 
@@ -137,8 +132,7 @@ public sealed class GameRuntime : IDisposable
 
     internal void OnComponentAdded(Component c)
     {
-        c.addedOrder = componentsAdded++;
-        pendingStart.Add(c);
+        pendingStarts.Add(c);
         updates.Add(c);
         fixedUpdates.Add(c);
         lateUpdates.Add(c);
@@ -309,55 +303,10 @@ public sealed class GameRuntime : IDisposable
         times?.Add(phase, start, allocatedBefore);
     }
 
-    private void RunPendingStarts()
-    {
-        // What waits here (components of inactive objects, disabled ones) can only become ready to start
-        // by being shown or enabled. So a pass looks at the components added since the last one and, when
-        // some waiting ones were woken, at the list from the earliest of them on. The list keeps the order
-        // of addition, which is the order of the Starts.
-        var from = pendingStartsScanned;
-        var woken = earliestWoken;
-        // What is woken during the pass (a Start that shows another object) is looked at by the next pass.
-        earliestWoken = long.MaxValue;
-        if (woken != long.MaxValue) from = Math.Min(from, FirstPendingAddedAtOrAfter(woken));
-        if (from >= pendingStart.Count) return;
-        var kept = from;
-        // Starts may add components; those start in this same pass. What is still waiting moves down in
-        // place, so the pass tidies the list as it goes.
-        for (var i = from; i < pendingStart.Count; i++)
-        {
-            var c = pendingStart[i];
-            if (c.IsDestroyed || c.Started) continue;
-            if (!c.isActiveAndEnabled)
-            {
-                pendingStart[kept++] = c;
-                continue;
-            }
-            try { c.RaiseStart(); }
-            catch (Exception e) { Log.Error($"{c.GetType().Name}.Start on '{c.gameObjectOrNull?.name}' failed: {e}"); }
-        }
-        pendingStart.RemoveRange(kept, pendingStart.Count - kept);
-        pendingStartsScanned = kept;
-    }
+    private void RunPendingStarts() => pendingStarts.Run();
 
-    /// <summary>Index of the first pending Start added at or after <paramref name="order"/> (the list is in order of addition).</summary>
-    private int FirstPendingAddedAtOrAfter(long order)
-    {
-        int lo = 0, hi = pendingStart.Count;
-        while (lo < hi)
-        {
-            var mid = (lo + hi) >>> 1;
-            if (pendingStart[mid].addedOrder < order) lo = mid + 1;
-            else hi = mid;
-        }
-        return lo;
-    }
-
-    /// <summary>A component that never started was shown or enabled: the next pass looks at it and at what was added after it.</summary>
-    internal void NoteReadyToStart(Component c)
-    {
-        if (c.addedOrder < earliestWoken) earliestWoken = c.addedOrder;
-    }
+    /// <summary>A component that never started was shown or enabled: the next pass of pending Starts looks at it.</summary>
+    internal void NoteReadyToStart(Component c) => pendingStarts.NoteWoken(c);
 
     /// <summary>An object was destroyed: the end of the frame drops it from the list of objects.</summary>
     internal void NoteObjectDestroyed(GameObject go)
