@@ -24,7 +24,19 @@ public sealed class GameObject : IOwnerLifetime
     }
 
     public string name { get; set; }
-    public string tag { get; set; } = "Untagged";
+    public string tag
+    {
+        get => tagValue;
+        set
+        {
+            if (tagValue == value) return;
+            var before = tagValue;
+            tagValue = value;
+            runtime.Tags.Retag(this, before, value);
+        }
+    }
+
+    private string tagValue = TagIndex.Untagged;
     public int layer { get; set; }
     public GameRuntime runtime { get; }
     public Transform transform { get; }
@@ -46,8 +58,9 @@ public sealed class GameObject : IOwnerLifetime
     internal bool DestroyRequested { get; set; }
     internal bool KeepAcrossScenes { get; set; }
 
-    // Where the object stands in its runtime's list of objects (kept by the runtime).
+    // Where the object stands in its runtime's list of objects, and its rank by creation (kept by the runtime).
     internal int runtimeIndex;
+    internal long createdOrder;
     /// <summary>Name of the scene that owns the object (null for objects kept across scene loads).</summary>
     public string? sceneName { get; internal set; }
     public bool IsAlive => !IsDestroyed;

@@ -21,6 +21,7 @@ public sealed class GameRuntime : IDisposable
 
     private readonly List<GameObject> objects = new();
     private readonly PendingStarts pendingStarts = new();
+    private long objectsCreated;
     private readonly UpdateList updates = new(UpdateList.Kind.Update);
     private readonly UpdateList fixedUpdates = new(UpdateList.Kind.FixedUpdate);
     private readonly UpdateList lateUpdates = new(UpdateList.Kind.LateUpdate);
@@ -127,6 +128,7 @@ public sealed class GameRuntime : IDisposable
     {
         go.sceneName = Scenes.ActiveScene;
         go.runtimeIndex = objects.Count;
+        go.createdOrder = objectsCreated++;
         objects.Add(go);
     }
 
@@ -180,18 +182,31 @@ public sealed class GameRuntime : IDisposable
 
     public GameObject? FindWithTag(string tag)
     {
-        foreach (var go in objects)
+        var tagged = TagIndex.Keeps(tag) ? Tags.With(tag) : objects;
+        if (tagged == null) return null;
+        for (var i = 0; i < tagged.Count; i++)
+        {
+            var go = tagged[i];
             if (go.tag == tag && Findable(go)) return go;
+        }
         return null;
     }
 
+    /// <summary>Adds every active object with this tag to <paramref name="into"/> (a new list when null), in order of creation.</summary>
     public List<GameObject> FindGameObjectsWithTag(string tag, List<GameObject>? into = null)
     {
         into ??= new List<GameObject>();
-        foreach (var go in objects)
+        var tagged = TagIndex.Keeps(tag) ? Tags.With(tag) : objects;
+        if (tagged == null) return into;
+        for (var i = 0; i < tagged.Count; i++)
+        {
+            var go = tagged[i];
             if (go.tag == tag && Findable(go)) into.Add(go);
+        }
         return into;
     }
+
+    internal TagIndex Tags { get; } = new();
 
     /// <summary>Every live component of type T on active objects.</summary>
     public List<T> FindObjectsOfType<T>(List<T>? into = null) where T : class
@@ -339,7 +354,11 @@ public sealed class GameRuntime : IDisposable
         for (var i = from; i < objects.Count; i++)
         {
             var go = objects[i];
-            if (go.IsDestroyed) continue;
+            if (go.IsDestroyed)
+            {
+                Tags.Remove(go);
+                continue;
+            }
             go.runtimeIndex = kept;
             objects[kept++] = go;
         }
@@ -376,6 +395,7 @@ public sealed class GameRuntime : IDisposable
         foreach (var go in objects.ToArray())
             if (!go.IsDestroyed && go.transform.parent == null) DestroyImmediate(go);
         objects.Clear();
+        Tags.Clear();
         firstDestroyedObject = int.MaxValue;
         if (current == this) current = null;
     }
