@@ -48,7 +48,11 @@ public abstract class Component : IOwnerLifetime
     {
         var bit = (byte)(1 << (int)kind);
         skippedCalls = skip ? (byte)(skippedCalls | bit) : (byte)(skippedCalls & ~bit);
+        if (!skip && setAside != 0) owner?.runtime.ReturnToCalls(this);
     }
+
+    // The per-frame lists this component was taken out of while it sat out their calls, one bit per UpdateList.Kind.
+    internal byte setAside;
 
     // Whether the type listens to contact stays (worked out by the physics on first need; 0 = not yet).
     internal byte stayListening;
@@ -69,6 +73,7 @@ public abstract class Component : IOwnerLifetime
             }
             // Enabled on an active object before its first Start: it is now ready to start.
             if (!Started) owner.runtime.NoteReadyToStart(this);
+            if (setAside != 0) owner.runtime.ReturnToCalls(this);
             RaiseEnable();
         }
     }

@@ -118,6 +118,7 @@ public sealed class GameObject : IOwnerLifetime
             }
             // An enabled component that never started has become ready to: the next pass looks for it.
             if (!c.Started) go.runtime.NoteReadyToStart(c);
+            if (c.setAside != 0) go.runtime.ReturnToCalls(c);
             c.RaiseEnable();
         }
         foreach (var child in go.transform.Children)

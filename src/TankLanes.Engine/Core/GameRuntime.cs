@@ -323,6 +323,14 @@ public sealed class GameRuntime : IDisposable
     /// <summary>A component that never started was shown or enabled: the next pass of pending Starts looks at it.</summary>
     internal void NoteReadyToStart(Component c) => pendingStarts.NoteWoken(c);
 
+    /// <summary>A component set aside from the per-frame calls may be called again (stepped back in, shown, enabled).</summary>
+    internal void ReturnToCalls(Component c)
+    {
+        updates.Return(c);
+        fixedUpdates.Return(c);
+        lateUpdates.Return(c);
+    }
+
     /// <summary>An object was destroyed: the end of the frame drops it from the list of objects.</summary>
     internal void NoteObjectDestroyed(GameObject go)
     {
