@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using TankLanes.Engine.Timing;
 
 namespace TankLanes.Engine.Core;
@@ -15,7 +16,8 @@ public abstract class Component : IOwnerLifetime
     private bool enabledFlag = true;
 
     internal GameObject? gameObjectOrNull => owner;
-    public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
+    // The failure is built out of line, so the getter stays small enough to be inlined where it is used.
+    public GameObject gameObject => owner ?? NotAttached();
     public Transform transform => gameObject.transform;
     public GameRuntime runtime => gameObject.runtime;
     public GameTime Time => gameObject.runtime.Time;
@@ -82,6 +84,9 @@ public abstract class Component : IOwnerLifetime
     public bool isActiveAndEnabled => enabledFlag && !IsDestroyed && owner is { activeInHierarchy: true };
 
     internal void Attach(GameObject go) => owner = go;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
 
     internal void RaiseAwake() => Awake();
     internal void RaiseEnable() { if (!IsDestroyed) OnEnable(); }
