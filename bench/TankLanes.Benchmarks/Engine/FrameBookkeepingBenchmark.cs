@@ -8,7 +8,8 @@ namespace TankLanes.Benchmarks.Engine;
 /// <summary>
 /// The runtime's own work of a frame as a battle loads it: 500 components waiting hidden for their Start
 /// and 900 objects alive, while every frame makes an effect object hidden, shows it and destroys the one
-/// made 60 frames before; and GetComponent asked of 200 objects of ten parts each for a part near the end.
+/// made 60 frames before; GetComponent asked of 200 objects of ten parts each for a part near the end;
+/// and the 20 objects of one tag among all of them listed.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBookkeepingBenchmark
@@ -29,7 +30,12 @@ public class FrameBookkeepingBenchmark
             go.SetActive(false);
             go.AddComponent<Idle>();
         }
-        for (var i = 0; i < Alive; i++) new GameObject("alive" + i, runtime).AddComponent<Idle>();
+        for (var i = 0; i < Alive; i++)
+        {
+            var go = new GameObject("alive" + i, runtime);
+            if (i % (Alive / 20) == 0) go.tag = "Unit";
+            go.AddComponent<Idle>();
+        }
         for (var i = 0; i < Asked; i++)
         {
             var go = new GameObject("unit" + i, runtime);
@@ -63,6 +69,15 @@ public class FrameBookkeepingBenchmark
             if (parts[i].GetComponent<Marker>() != null) found++;
         return found;
     }
+
+    [Benchmark]
+    public int FindByTag()
+    {
+        tagged.Clear();
+        return runtime.FindGameObjectsWithTag("Unit", tagged).Count;
+    }
+
+    private readonly List<GameObject> tagged = new();
 
     private sealed class Idle : Component { }
 
