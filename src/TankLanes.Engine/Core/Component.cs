@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using TankLanes.Engine.Timing;
 
 namespace TankLanes.Engine.Core;
@@ -15,7 +16,8 @@ public abstract class Component : IOwnerLifetime
     private bool enabledFlag = true;
 
     internal GameObject? gameObjectOrNull => owner;
-    public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
+    // The failure is built out of line, so the getter stays small enough to be inlined where it is used.
+    public GameObject gameObject => owner ?? NotAttached();
     public Transform transform => gameObject.transform;
     public GameRuntime runtime => gameObject.runtime;
     public GameTime Time => gameObject.runtime.Time;
@@ -26,6 +28,9 @@ public abstract class Component : IOwnerLifetime
     public bool IsDestroyed { get; internal set; }
     public bool IsAlive => !IsDestroyed && owner is { IsDestroyed: false };
     internal bool Started { get; set; }
+
+    // Rank among the components of its runtime by time of addition: the order of the Starts.
+    internal long addedOrder;
     internal bool DestroyRequested { get; set; }
     internal bool FailureLogged { get; set; }
 
@@ -45,7 +50,11 @@ public abstract class Component : IOwnerLifetime
     {
         var bit = (byte)(1 << (int)kind);
         skippedCalls = skip ? (byte)(skippedCalls | bit) : (byte)(skippedCalls & ~bit);
+        if (!skip && setAside != 0) owner?.runtime.ReturnToCalls(this);
     }
+
+    // The per-frame lists this component was taken out of while it sat out their calls, one bit per UpdateList.Kind.
+    internal byte setAside;
 
     // Whether the type listens to contact stays (worked out by the physics on first need; 0 = not yet).
     internal byte stayListening;
@@ -58,9 +67,16 @@ public abstract class Component : IOwnerLifetime
         {
             if (enabledFlag == value) return;
             enabledFlag = value;
-            owner?.runtime.NoteActivationChange();
             if (owner == null || !owner.activeInHierarchy) return;
-            if (value) RaiseEnable(); else RaiseDisable();
+            if (!value)
+            {
+                RaiseDisable();
+                return;
+            }
+            // Enabled on an active object before its first Start: it is now ready to start.
+            if (!Started) owner.runtime.NoteReadyToStart(this);
+            if (setAside != 0) owner.runtime.ReturnToCalls(this);
+            RaiseEnable();
         }
     }
 
@@ -68,6 +84,9 @@ public abstract class Component : IOwnerLifetime
     public bool isActiveAndEnabled => enabledFlag && !IsDestroyed && owner is { activeInHierarchy: true };
 
     internal void Attach(GameObject go) => owner = go;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
 
     internal void RaiseAwake() => Awake();
     internal void RaiseEnable() { if (!IsDestroyed) OnEnable(); }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using TankLanes.Engine.Diagnostics;
 using TankLanes.Engine.Timing;
 
@@ -10,8 +11,12 @@ namespace TankLanes.Engine.Core;
 internal sealed class DestroyQueue
 {
     private readonly List<(GameObject target, double due)> delayed = new();
-    private readonly List<GameObject> objects = new();
-    private readonly List<Component> components = new();
+    // What is asked for now, and (swapped in at the end of the frame) what is being carried out: destroys
+    // asked for by the dying go to the first and are carried out in the same frame.
+    private List<GameObject> objects = new();
+    private List<GameObject> objectsDying = new();
+    private List<Component> components = new();
+    private List<Component> componentsDying = new();
     private readonly Scheduler scheduler;
 
     public DestroyQueue(Scheduler scheduler) { this.scheduler = scheduler; }
@@ -51,15 +56,15 @@ internal sealed class DestroyQueue
         {
             if (components.Count > 0)
             {
-                var cs = components.ToArray();
-                components.Clear();
-                foreach (var c in cs) DestroyComponentNow(c);
+                (components, componentsDying) = (componentsDying, components);
+                for (var i = 0; i < componentsDying.Count; i++) DestroyComponentNow(componentsDying[i]);
+                componentsDying.Clear();
             }
             if (objects.Count > 0)
             {
-                var gos = objects.ToArray();
-                objects.Clear();
-                foreach (var go in gos) DestroyNow(go);
+                (objects, objectsDying) = (objectsDying, objects);
+                for (var i = 0; i < objectsDying.Count; i++) DestroyNow(objectsDying[i]);
+                objectsDying.Clear();
             }
         }
     }
@@ -81,33 +86,68 @@ internal sealed class DestroyQueue
         DestroyTree(go);
     }
 
+    // The handlers may add or remove parts and children, so each walk goes over a copy taken before it,
+    // in an array lent by the pool (destroys happen every frame of a battle).
     private static void DisableTree(GameObject go)
     {
-        foreach (var c in go.Components.ToArray())
+        var cs = Copy(go.Components, out var count);
+        try
         {
-            if (c.IsDestroyed || !c.enabled) continue;
-            try { c.RaiseDisable(); }
-            catch (Exception e) { Log.Error($"{c.GetType().Name}.OnDisable on '{go.name}' failed: {e}"); }
+            for (var i = 0; i < count; i++)
+            {
+                var c = cs[i];
+                if (c.IsDestroyed || !c.enabled) continue;
+                try { c.RaiseDisable(); }
+                catch (Exception e) { Log.Error($"{c.GetType().Name}.OnDisable on '{go.name}' failed: {e}"); }
+            }
         }
-        foreach (var child in go.transform.Children.ToArray())
-            if (child.gameObject.activeSelf && !child.gameObject.IsDestroyed) DisableTree(child.gameObject);
+        finally { ArrayPool<Component>.Shared.Return(cs, clearArray: true); }
+        var kids = Copy(go.transform.Children, out count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var child = kids[i].gameObject;
+                if (child.activeSelf && !child.IsDestroyed) DisableTree(child);
+            }
+        }
+        finally { ArrayPool<Transform>.Shared.Return(kids, clearArray: true); }
     }
 
     private void DestroyTree(GameObject go)
     {
         if (go.IsDestroyed) return;
         go.DestroyRequested = true;
-        foreach (var k in go.transform.Children.ToArray()) DestroyTree(k.gameObject);
-        foreach (var c in go.Components.ToArray())
+        var kids = Copy(go.transform.Children, out var count);
+        try
         {
-            if (c.IsDestroyed) continue;
-            try { c.RaiseDestroy(); }
-            catch (Exception e) { Log.Error($"{c.GetType().Name}.OnDestroy on '{go.name}' failed: {e}"); }
-            c.IsDestroyed = true;
+            for (var i = 0; i < count; i++) DestroyTree(kids[i].gameObject);
         }
+        finally { ArrayPool<Transform>.Shared.Return(kids, clearArray: true); }
+        var cs = Copy(go.Components, out count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var c = cs[i];
+                if (c.IsDestroyed) continue;
+                try { c.RaiseDestroy(); }
+                catch (Exception e) { Log.Error($"{c.GetType().Name}.OnDestroy on '{go.name}' failed: {e}"); }
+                c.IsDestroyed = true;
+            }
+        }
+        finally { ArrayPool<Component>.Shared.Return(cs, clearArray: true); }
         go.IsDestroyed = true;
         go.transform.parent?.DetachChildForDestroy(go.transform);
         scheduler.CancelAll(go);
+    }
+
+    private static T[] Copy<T>(IReadOnlyList<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = ArrayPool<T>.Shared.Rent(Math.Max(1, count));
+        for (var i = 0; i < count; i++) copy[i] = list[i];
+        return copy;
     }
 
     private static void DestroyComponentNow(Component c)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace TankLanes.Engine.Core;
 
 /// <summary>
@@ -22,7 +24,19 @@ public sealed class GameObject : IOwnerLifetime
     }
 
     public string name { get; set; }
-    public string tag { get; set; } = "Untagged";
+    public string tag
+    {
+        get => tagValue;
+        set
+        {
+            if (tagValue == value) return;
+            var before = tagValue;
+            tagValue = value;
+            runtime.Tags.Retag(this, before, value);
+        }
+    }
+
+    private string tagValue = TagIndex.Untagged;
     public int layer { get; set; }
     public GameRuntime runtime { get; }
     public Transform transform { get; }
@@ -37,12 +51,16 @@ public sealed class GameObject : IOwnerLifetime
         get => destroyed;
         internal set
         {
-            if (value && !destroyed) runtime.NoteObjectDestroyed();
+            if (value && !destroyed) runtime.NoteObjectDestroyed(this);
             destroyed = value;
         }
     }
     internal bool DestroyRequested { get; set; }
     internal bool KeepAcrossScenes { get; set; }
+
+    // Where the object stands in its runtime's list of objects, and its rank by creation (kept by the runtime).
+    internal int runtimeIndex;
+    internal long createdOrder;
     /// <summary>Name of the scene that owns the object (null for objects kept across scene loads).</summary>
     public string? sceneName { get; internal set; }
     public bool IsAlive => !IsDestroyed;
@@ -57,16 +75,19 @@ public sealed class GameObject : IOwnerLifetime
         if (activeSelf == value) return;
         var wasActive = activeInHierarchy;
         activeFlag = value;
-        runtime.NoteActivationChange();
         RefreshChainActive();
-        if (wasActive != activeInHierarchy) NotifyActivation(this, !wasActive);
+        ActivationChanged(wasActive);
     }
 
     /// <summary>Moving under an inactive parent deactivates the object (and the reverse): its components hear of it.</summary>
     internal void OnParentChanged(bool wasActive)
     {
-        runtime.NoteActivationChange();
         RefreshChainActive();
+        ActivationChanged(wasActive);
+    }
+
+    private void ActivationChanged(bool wasActive)
+    {
         if (wasActive != activeInHierarchy) NotifyActivation(this, !wasActive);
     }
 
@@ -90,7 +111,15 @@ public sealed class GameObject : IOwnerLifetime
         foreach (var c in go.components)
         {
             if (!c.enabled) continue;
-            if (nowActive) c.RaiseEnable(); else c.RaiseDisable();
+            if (!nowActive)
+            {
+                c.RaiseDisable();
+                continue;
+            }
+            // An enabled component that never started has become ready to: the next pass looks for it.
+            if (!c.Started) go.runtime.NoteReadyToStart(c);
+            if (c.setAside != 0) go.runtime.ReturnToCalls(c);
+            c.RaiseEnable();
         }
         foreach (var child in go.transform.Children)
             if (child.gameObject.activeSelf) NotifyActivation(child.gameObject, nowActive);
@@ -114,10 +143,46 @@ public sealed class GameObject : IOwnerLifetime
 
     public T? GetComponent<T>() where T : class
     {
+        // Hot code asks the same objects for the same part every step (a turret for the tank it sees), so
+        // the last two answers are kept by type. One stays right while no part was added or removed and the
+        // part it names lives: a dead part may leave a later match as the answer, so that case looks again.
+        var type = typeof(T);
+        if (lookupType0 == type && lookupVersion0 == componentVersion && lookup0 is not { IsDestroyed: true })
+            return Unsafe.As<T>(lookup0);
+        if (lookupType1 == type && lookupVersion1 == componentVersion && lookup1 is not { IsDestroyed: true })
+            return Unsafe.As<T>(lookup1);
+        Component? found = null;
         foreach (var c in components)
-            if (c is T t && !c.IsDestroyed) return t;
-        return null;
+            if (c is T && !c.IsDestroyed) { found = c; break; }
+        Remember(type, found);
+        // Only a component that is a T was kept or found, so no second type check is needed.
+        return Unsafe.As<T>(found);
     }
+
+    private void Remember(Type type, Component? found)
+    {
+        var slot = lookupType0 == type ? 0 : lookupType1 == type ? 1 : lookupOlder;
+        if (slot == 0)
+        {
+            lookupType0 = type;
+            lookup0 = found;
+            lookupVersion0 = componentVersion;
+        }
+        else
+        {
+            lookupType1 = type;
+            lookup1 = found;
+            lookupVersion1 = componentVersion;
+        }
+        lookupOlder = 1 - slot;
+    }
+
+    // The last two answers of GetComponent: the type asked for, the answer (null for none), the component
+    // version it was worked out at, and which of the two goes first.
+    private Type? lookupType0, lookupType1;
+    private Component? lookup0, lookup1;
+    private int lookupVersion0, lookupVersion1;
+    private int lookupOlder;
 
     public bool TryGetComponent<T>(out T component) where T : class
     {

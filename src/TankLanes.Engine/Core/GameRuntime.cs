@@ -20,16 +20,16 @@ public sealed class GameRuntime : IDisposable
     [ThreadStatic] private static GameRuntime? current;
 
     private readonly List<GameObject> objects = new();
-    private readonly List<Component> pendingStart = new();
+    private readonly PendingStarts pendingStarts = new();
+    private long objectsCreated;
     private readonly UpdateList updates = new(UpdateList.Kind.Update);
     private readonly UpdateList fixedUpdates = new(UpdateList.Kind.FixedUpdate);
     private readonly UpdateList lateUpdates = new(UpdateList.Kind.LateUpdate);
     private readonly PhaseSystems[] phases = CreatePhases();
     private readonly DestroyQueue destroys;
     private string? pendingScene;
-    private int activationChanges;
-    private int pendingStartsCheckedAt = -1;
-    private int destroyedObjects;
+    // Index in the list of objects of the first one destroyed since the list was last tidied (none: MaxValue).
+    private int firstDestroyedObject = int.MaxValue;
 
     public const int MaxFixedStepsPerFrame = 5;
 
@@ -127,13 +127,14 @@ public sealed class GameRuntime : IDisposable
     internal void Register(GameObject go)
     {
         go.sceneName = Scenes.ActiveScene;
+        go.runtimeIndex = objects.Count;
+        go.createdOrder = objectsCreated++;
         objects.Add(go);
     }
 
     internal void OnComponentAdded(Component c)
     {
-        pendingStart.Add(c);
-        activationChanges++;
+        pendingStarts.Add(c);
         updates.Add(c);
         fixedUpdates.Add(c);
         lateUpdates.Add(c);
@@ -181,18 +182,31 @@ public sealed class GameRuntime : IDisposable
 
     public GameObject? FindWithTag(string tag)
     {
-        foreach (var go in objects)
+        var tagged = TagIndex.Keeps(tag) ? Tags.With(tag) : objects;
+        if (tagged == null) return null;
+        for (var i = 0; i < tagged.Count; i++)
+        {
+            var go = tagged[i];
             if (go.tag == tag && Findable(go)) return go;
+        }
         return null;
     }
 
+    /// <summary>Adds every active object with this tag to <paramref name="into"/> (a new list when null), in order of creation.</summary>
     public List<GameObject> FindGameObjectsWithTag(string tag, List<GameObject>? into = null)
     {
         into ??= new List<GameObject>();
-        foreach (var go in objects)
+        var tagged = TagIndex.Keeps(tag) ? Tags.With(tag) : objects;
+        if (tagged == null) return into;
+        for (var i = 0; i < tagged.Count; i++)
+        {
+            var go = tagged[i];
             if (go.tag == tag && Findable(go)) into.Add(go);
+        }
         return into;
     }
+
+    internal TagIndex Tags { get; } = new();
 
     /// <summary>Every live component of type T on active objects.</summary>
     public List<T> FindObjectsOfType<T>(List<T>? into = null) where T : class
@@ -304,33 +318,24 @@ public sealed class GameRuntime : IDisposable
         times?.Add(phase, start, allocatedBefore);
     }
 
-    private void RunPendingStarts()
+    private void RunPendingStarts() => pendingStarts.Run();
+
+    /// <summary>A component that never started was shown or enabled: the next pass of pending Starts looks at it.</summary>
+    internal void NoteReadyToStart(Component c) => pendingStarts.NoteWoken(c);
+
+    /// <summary>A component set aside from the per-frame calls may be called again (stepped back in, shown, enabled).</summary>
+    internal void ReturnToCalls(Component c)
     {
-        // What waits here (components of inactive objects, disabled ones) can only become ready to start
-        // through a change of activation; without one since the last pass, a pass would start nothing.
-        if (pendingStart.Count == 0 || activationChanges == pendingStartsCheckedAt) return;
-        var changesAtStart = activationChanges;
-        var done = 0;
-        // Starts may add components; those start in this same pass.
-        for (var i = 0; i < pendingStart.Count; i++)
-        {
-            var c = pendingStart[i];
-            if (c.IsDestroyed || c.Started) { done++; continue; }
-            if (!c.isActiveAndEnabled) continue;
-            try { c.RaiseStart(); }
-            catch (Exception e) { Log.Error($"{c.GetType().Name}.Start on '{c.gameObjectOrNull?.name}' failed: {e}"); }
-            done++;
-        }
-        // A change made during the pass (a Start that shows another object) is looked at by the next pass.
-        pendingStartsCheckedAt = changesAtStart;
-        if (done > 0) pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
+        updates.Return(c);
+        fixedUpdates.Return(c);
+        lateUpdates.Return(c);
     }
 
-    /// <summary>Something may have become active or enabled (or a component was added): pending Starts are looked at again.</summary>
-    internal void NoteActivationChange() => activationChanges++;
-
     /// <summary>An object was destroyed: the end of the frame drops it from the list of objects.</summary>
-    internal void NoteObjectDestroyed() => destroyedObjects++;
+    internal void NoteObjectDestroyed(GameObject go)
+    {
+        if (go.runtimeIndex < firstDestroyedObject) firstDestroyedObject = go.runtimeIndex;
+    }
 
     private void EndOfFrame()
     {
@@ -341,14 +346,31 @@ public sealed class GameRuntime : IDisposable
             pendingScene = null;
             Scenes.Apply(scene);
         }
-        if (destroyedObjects > 0)
-        {
-            destroyedObjects = 0;
-            objects.RemoveAll(static go => go.IsDestroyed);
-        }
+        DropDestroyedObjects();
         updates.Compact();
         fixedUpdates.Compact();
         lateUpdates.Compact();
+    }
+
+    /// <summary>Takes the destroyed objects out of the list, keeping the order of the rest; only the part from the first destroyed one moves.</summary>
+    private void DropDestroyedObjects()
+    {
+        var from = firstDestroyedObject;
+        firstDestroyedObject = int.MaxValue;
+        if (from >= objects.Count) return;
+        var kept = from;
+        for (var i = from; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed)
+            {
+                Tags.Remove(go);
+                continue;
+            }
+            go.runtimeIndex = kept;
+            objects[kept++] = go;
+        }
+        objects.RemoveRange(kept, objects.Count - kept);
     }
 
     // ---- scenes ----
@@ -366,7 +388,7 @@ public sealed class GameRuntime : IDisposable
             destroys.DestroyNow(go);
         }
         destroys.ForgetDestroyed();
-        objects.RemoveAll(static go => go.IsDestroyed);
+        DropDestroyedObjects();
     }
 
     private static bool IsKept(GameObject go)
@@ -381,6 +403,8 @@ public sealed class GameRuntime : IDisposable
         foreach (var go in objects.ToArray())
             if (!go.IsDestroyed && go.transform.parent == null) DestroyImmediate(go);
         objects.Clear();
+        Tags.Clear();
+        firstDestroyedObject = int.MaxValue;
         if (current == this) current = null;
     }
 }

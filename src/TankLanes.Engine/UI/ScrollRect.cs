@@ -1,5 +1,6 @@
 using System.Numerics;
 using TankLanes.Engine.Core;
+using TankLanes.Engine.Rendering;
 
 namespace TankLanes.Engine.UI;
 
@@ -73,7 +74,13 @@ public sealed class ScrollRect : Component, IDragHandler, IEndDragHandler, IScro
         }
     }
 
-    protected override void LateUpdate() => Clamp();
+    protected override void LateUpdate()
+    {
+        // Keeping the content in view is for the eyes: where no frame is ever drawn the interface's layout
+        // is not worked out either (see UISystem), and a drag or a wheel step still clamps at once.
+        if (!RenderSystem.Of(runtime).drawsFrames) return;
+        Clamp();
+    }
 
     private void Move(Vector2 canvasDelta)
     {

@@ -230,4 +230,45 @@ public class DestroyTests
         Assert.True(go.IsDestroyed);
         Assert.Equal(new[] { "a.Awake", "a.OnEnable", "a.OnDisable", "a.OnDestroy" }, log);
     }
+
+    [Fact]
+    public void the_survivors_keep_their_order_in_the_object_list_and_the_update_calls_across_many_destroys()
+    {
+        using var rt = TestRuntime.Create();
+        var log = new List<string>();
+        var all = new List<GameObject>();
+        void Make(string name)
+        {
+            var go = new GameObject(name, rt);
+            go.AddComponent(new Probe(log, name));
+            all.Add(go);
+        }
+        foreach (var n in new[] { "a", "b", "c", "d", "e" }) Make(n);
+        rt.Frame(0.02f);
+
+        // Destroys from the middle and the end, a delayed one, then more made and the oldest destroyed:
+        // the lists are tidied piece by piece over these frames.
+        rt.Destroy(all[3]);
+        rt.Destroy(all[1]);
+        rt.Destroy(all[4], 0.03f);
+        rt.Frame(0.02f);
+        Make("f");
+        rt.Destroy(all[0]);
+        rt.Frame(0.02f);
+        Make("g");
+        rt.Frame(0.02f);
+        Assert.Equal(new[] { "c", "f", "g" }, rt.Objects.Select(o => o.name));
+
+        log.Clear();
+        rt.Frame(0.02f);
+        Assert.Equal(new[] { "c.Update", "f.Update", "g.Update" }, log.Where(e => e.EndsWith(".Update")));
+        Assert.Same(all[2], rt.Find("c"));
+
+        // Destroying everything but the last one made, then one more: the list still answers in order.
+        rt.Destroy(all[2]);
+        rt.Destroy(all[5]);
+        Make("h");
+        rt.Frame(0.02f);
+        Assert.Equal(new[] { "g", "h" }, rt.Objects.Select(o => o.name));
+    }
 }

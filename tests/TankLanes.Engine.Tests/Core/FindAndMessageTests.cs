@@ -87,6 +87,45 @@ public class FindAndMessageTests
     }
 
     [Fact]
+    public void find_by_tag_answers_in_order_of_creation_as_tags_change_and_objects_die()
+    {
+        using var rt = TestRuntime.Create();
+        var a = new GameObject("a");
+        var b = new GameObject("b") { tag = "Unit" };
+        var c = new GameObject("c") { tag = "Unit" };
+        var d = new GameObject("d") { tag = "Cover" };
+        string[] Names(string tag) => rt.FindGameObjectsWithTag(tag).Select(o => o.name).ToArray();
+
+        // An older object tagged later still comes first; a retagged one leaves its old tag.
+        a.tag = "Unit";
+        d.tag = "Unit";
+        Assert.Equal(new[] { "a", "b", "c", "d" }, Names("Unit"));
+        Assert.Empty(Names("Cover"));
+        c.tag = "Cover";
+        Assert.Equal(new[] { "a", "b", "d" }, Names("Unit"));
+        Assert.Equal(new[] { "c" }, Names("Cover"));
+        Assert.Same(c, rt.FindWithTag("Cover"));
+
+        // The default tag is found by a look through every object.
+        var e = new GameObject("e");
+        Assert.Same(e, rt.FindWithTag("Untagged"));
+        b.tag = "Untagged";
+        Assert.Equal(new[] { "b", "e" }, Names("Untagged"));
+
+        // Destroyed objects go, a tag given to a dying one is never answered, and later ones keep their place.
+        rt.Destroy(a);
+        rt.Destroy(c);
+        c.tag = "Unit";
+        rt.Frame(0.02f);
+        var f = new GameObject("f") { tag = "Unit" };
+        c.tag = "Cover";
+        Assert.Equal(new[] { "d", "f" }, Names("Unit"));
+        Assert.Empty(Names("Cover"));
+        Assert.Same(d, rt.FindWithTag("Unit"));
+        Assert.Null(rt.FindWithTag("Nobody"));
+    }
+
+    [Fact]
     public void find_objects_of_type_lists_live_components_on_active_objects()
     {
         using var rt = TestRuntime.Create();
