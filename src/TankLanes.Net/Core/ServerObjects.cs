@@ -127,6 +127,13 @@ internal sealed class ServerObjects
     /// <summary>Sends every changed object's update, all of them in as few State messages as fit a packet.</summary>
     public void SendChangedState()
     {
+        if (!server.HasRemoteConnections)
+        {
+            // A host alone: nobody gets the updates, so none is written; the objects only clear their dirty state.
+            for (var i = 0; i < order.Count; i++)
+                if (order[i].AnyDirty()) order[i].ClearDirty();
+            return;
+        }
         records.Clear();
         payload.Reset();
         for (var i = 0; i < order.Count; i++)
