@@ -60,7 +60,7 @@ internal sealed class ServerObjects
         spawned[identity.netId] = identity;
         order.Add(identity);
         identity.ForEach(b => b.OnStartServer(), "OnStartServer");
-        foreach (var c in server.connectionsList)
+        foreach (var c in server.Connections)
             if (c.isReady) SendSpawn(c, identity);
         identity.ClearDirty();
     }
@@ -190,7 +190,7 @@ internal sealed class ServerObjects
     {
         if (records.Count == 0) return;
         var limit = Math.Max(64, server.Settings.BatchSize - 16);
-        var connections = server.connectionsList;
+        var connections = server.Connections;
         for (var k = 0; k < connections.Count; k++)
         {
             var c = connections[k];
@@ -238,7 +238,7 @@ internal sealed class ServerObjects
         var w = NetWriterPool.Get();
         w.WriteUShort(MessageKind.Destroy);
         w.WriteUInt(identity.netId);
-        foreach (var c in server.connectionsList)
+        foreach (var c in server.Connections)
             if (c.visible.Remove(identity.netId) && !c.isLocal) c.SendMessage(w.Span, Channel.Reliable);
         NetWriterPool.Return(w);
         identity.Client?.OnHostUnspawn(identity);
