@@ -21,6 +21,7 @@ internal sealed class ServerObjects
     private readonly NetWriter section = new(1024);
     private readonly NetWriter message = new(2048);
     private readonly List<StateRecord> records = new();
+    private readonly ChangedObjects changed = new();
     private uint nextNetId = 1;
 
     public ServerObjects(NetworkServer server) { this.server = server; }
@@ -129,17 +130,20 @@ internal sealed class ServerObjects
     {
         if (!server.HasRemoteConnections)
         {
-            // A host alone: nobody gets the updates, so none is written; the objects only clear their dirty state.
-            for (var i = 0; i < order.Count; i++)
-                if (order[i].AnyDirty()) order[i].ClearDirty();
+            // A host alone: nobody gets the updates, so none is written; the objects that changed only clear their dirty state.
+            changed.ClearDirty(server);
             return;
         }
+        // Every object is looked at below; what changes while the records are written is listed anew.
+        changed.Forget();
         records.Clear();
         payload.Reset();
         for (var i = 0; i < order.Count; i++)
             if (order[i].AnyDirty()) WriteRecord(order[i]);
         SendRecords();
     }
+
+    internal void QueueChanged(NetworkIdentity identity) => changed.Add(identity);
 
     /// <summary>Sends one object's update to its observers and clears its dirty state.</summary>
     private void FlushState(NetworkIdentity identity)
@@ -235,6 +239,7 @@ internal sealed class ServerObjects
     {
         if (!spawned.Remove(identity.netId)) return;
         order.Remove(identity);
+        changed.Remove(identity);
         var w = NetWriterPool.Get();
         w.WriteUShort(MessageKind.Destroy);
         w.WriteUInt(identity.netId);
@@ -271,6 +276,7 @@ internal sealed class ServerObjects
             Unspawn(identity);
             server.Runtime.Destroy(identity.gameObject);
         }
+        changed.Forget();
         nextNetId = 1;
     }
 
