@@ -4,6 +4,7 @@ using TankLanes.Engine.Diagnostics;
 using TankLanes.Game.Battle.Units;
 using TankLanes.Game.Battle;
 using TankLanes.Game.Data;
+using TankLanes.Game.Report;
 using TankLanes.Net.Core;
 using TankLanes.Net.Discovery;
 using TankLanes.Net.Relay;
@@ -112,7 +113,9 @@ public class MyRoomManager : NetworkRoomManager, IBattleRoom
 
     public override void OnRoomStartServer()
     {
-        server!.RegisterHandler<CreateRoomPlayerMessage>(OnCreateRoomPlayer, requireAuthentication: true);
+        // The game looks at one state hash in so many steps (the battle report's); the others need not be taken.
+        server!.hashEvery = BattleTally.HashEvery;
+        server.RegisterHandler<CreateRoomPlayerMessage>(OnCreateRoomPlayer, requireAuthentication: true);
         if (transport is RelayTransport relay)
         {
             relay.HostingEnded -= OnRelayHostingEnded;
@@ -145,6 +148,7 @@ public class MyRoomManager : NetworkRoomManager, IBattleRoom
 
     public override void OnRoomClientConnect()
     {
+        client!.hashEvery = BattleTally.HashEvery;
         var garage = ChosenGarage();
         var message = new CreateRoomPlayerMessage
         {

@@ -348,8 +348,8 @@ public sealed class NetworkClient : IStateHashSource
         if (connection.isLocal)
         {
             var inbox = connection.LocalInbox!;
-            for (var n = inbox.Count; n > 0 && inbox.Count > 0 && connection != null; n--)
-                Handle(new ArraySegment<byte>(inbox.Dequeue()));
+            inbox.BeginRound();
+            while (connection != null && inbox.TryTake(out var message)) Handle(message);
             return;
         }
         var now = Now;

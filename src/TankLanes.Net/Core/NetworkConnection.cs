@@ -11,7 +11,7 @@ public abstract class NetworkConnection
 {
     public const string LocalAddress = "localhost";
 
-    private readonly Queue<byte[]>? localInbox;
+    private readonly LocalInbox? localInbox;
 
     protected NetworkConnection(int connectionId, string address, bool isLocal, double now)
     {
@@ -19,7 +19,7 @@ public abstract class NetworkConnection
         this.address = address;
         this.isLocal = isLocal;
         traffic = new ConnectionTraffic(connectionId, address, now);
-        if (isLocal) localInbox = new Queue<byte[]>();
+        if (isLocal) localInbox = new LocalInbox();
     }
 
     public int connectionId { get; }
@@ -37,7 +37,7 @@ public abstract class NetworkConnection
     internal Batcher? UnreliableBatch { get; set; }
     /// <summary>Where a local connection delivers (the other side's queue).</summary>
     internal NetworkConnection? LocalPeer { get; set; }
-    internal Queue<byte[]>? LocalInbox => localInbox;
+    internal LocalInbox? LocalInbox => localInbox;
 
     /// <summary>Sends a typed message.</summary>
     public void Send<T>(T message, Channel channel = Channel.Reliable) where T : INetMessage
@@ -60,7 +60,7 @@ public abstract class NetworkConnection
     {
         if (isLocal)
         {
-            LocalPeer?.localInbox!.Enqueue(message.ToArray());
+            LocalPeer?.localInbox!.Enqueue(message);
             return true;
         }
         var batch = channel == Channel.Reliable ? ReliableBatch : UnreliableBatch;

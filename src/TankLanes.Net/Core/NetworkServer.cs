@@ -47,6 +47,8 @@ public sealed class NetworkServer : IStateHashSource
     public double Now => Runtime.Time.unscaledTime;
 
     public IReadOnlyList<NetworkConnectionToClient> connectionsList => connections.List;
+    /// <summary>The same connections as a list, for the layer's own loops (walking it allocates nothing).</summary>
+    internal List<NetworkConnectionToClient> Connections => connections.List;
     public NetworkConnectionToClient? localConnection => connections.Local;
     public IReadOnlyDictionary<uint, NetworkIdentity> spawned => Objects.Spawned;
 

@@ -24,7 +24,8 @@ internal sealed class ServerConnections
 
     private NetSettings Settings => server.Settings;
 
-    public IReadOnlyList<NetworkConnectionToClient> List => list;
+    /// <summary>The connections in the order they came (a list, so walking it allocates no enumerator).</summary>
+    public List<NetworkConnectionToClient> List => list;
     public NetworkConnectionToClient? Local { get; private set; }
     public int Count => byId.Count;
 

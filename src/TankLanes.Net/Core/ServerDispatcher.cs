@@ -64,8 +64,9 @@ internal sealed class ServerDispatcher
         var conn = connections.Local;
         var inbox = conn?.LocalInbox;
         if (conn == null || inbox == null) return;
-        for (var n = inbox.Count; n > 0 && inbox.Count > 0 && connections.Local == conn; n--)
-            Handle(conn, new ArraySegment<byte>(inbox.Dequeue()), Channel.Reliable);
+        // What the handlers queue meanwhile waits for the next tick.
+        inbox.BeginRound();
+        while (connections.Local == conn && inbox.TryTake(out var message)) Handle(conn, message, Channel.Reliable);
     }
 
     /// <summary>Handles one message; false when the connection is gone afterwards.</summary>

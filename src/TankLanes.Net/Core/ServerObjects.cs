@@ -21,6 +21,7 @@ internal sealed class ServerObjects
     private readonly NetWriter section = new(1024);
     private readonly NetWriter message = new(2048);
     private readonly List<StateRecord> records = new();
+    private readonly ChangedObjects changed = new();
     private uint nextNetId = 1;
 
     public ServerObjects(NetworkServer server) { this.server = server; }
@@ -60,7 +61,7 @@ internal sealed class ServerObjects
         spawned[identity.netId] = identity;
         order.Add(identity);
         identity.ForEach(b => b.OnStartServer(), "OnStartServer");
-        foreach (var c in server.connectionsList)
+        foreach (var c in server.Connections)
             if (c.isReady) SendSpawn(c, identity);
         identity.ClearDirty();
     }
@@ -127,12 +128,22 @@ internal sealed class ServerObjects
     /// <summary>Sends every changed object's update, all of them in as few State messages as fit a packet.</summary>
     public void SendChangedState()
     {
+        if (!server.HasRemoteConnections)
+        {
+            // A host alone: nobody gets the updates, so none is written; the objects that changed only clear their dirty state.
+            changed.ClearDirty(server);
+            return;
+        }
+        // Every object is looked at below; what changes while the records are written is listed anew.
+        changed.Forget();
         records.Clear();
         payload.Reset();
         for (var i = 0; i < order.Count; i++)
             if (order[i].AnyDirty()) WriteRecord(order[i]);
         SendRecords();
     }
+
+    internal void QueueChanged(NetworkIdentity identity) => changed.Add(identity);
 
     /// <summary>Sends one object's update to its observers and clears its dirty state.</summary>
     private void FlushState(NetworkIdentity identity)
@@ -183,7 +194,7 @@ internal sealed class ServerObjects
     {
         if (records.Count == 0) return;
         var limit = Math.Max(64, server.Settings.BatchSize - 16);
-        var connections = server.connectionsList;
+        var connections = server.Connections;
         for (var k = 0; k < connections.Count; k++)
         {
             var c = connections[k];
@@ -228,10 +239,11 @@ internal sealed class ServerObjects
     {
         if (!spawned.Remove(identity.netId)) return;
         order.Remove(identity);
+        changed.Remove(identity);
         var w = NetWriterPool.Get();
         w.WriteUShort(MessageKind.Destroy);
         w.WriteUInt(identity.netId);
-        foreach (var c in server.connectionsList)
+        foreach (var c in server.Connections)
             if (c.visible.Remove(identity.netId) && !c.isLocal) c.SendMessage(w.Span, Channel.Reliable);
         NetWriterPool.Return(w);
         identity.Client?.OnHostUnspawn(identity);
@@ -264,6 +276,7 @@ internal sealed class ServerObjects
             Unspawn(identity);
             server.Runtime.Destroy(identity.gameObject);
         }
+        changed.Forget();
         nextNetId = 1;
     }
 

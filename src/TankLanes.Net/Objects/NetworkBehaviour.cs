@@ -89,11 +89,24 @@ public abstract class NetworkBehaviour : Component
 
     public IReadOnlyList<SyncField> SyncFields => fields;
 
-    internal void MarkSyncVarDirty(ulong bit) => fieldDirty |= bit;
-    internal void MarkSyncObjectDirty(ulong bit) => objectDirty |= bit;
+    internal void MarkSyncVarDirty(ulong bit)
+    {
+        fieldDirty |= bit;
+        identity?.NoteChanged();
+    }
+
+    internal void MarkSyncObjectDirty(ulong bit)
+    {
+        objectDirty |= bit;
+        identity?.NoteChanged();
+    }
 
     /// <summary>Asks for an update of what <see cref="OnSerialize"/> writes.</summary>
-    protected void SetDirty() => customDirty = true;
+    protected void SetDirty()
+    {
+        customDirty = true;
+        identity?.NoteChanged();
+    }
 
     internal bool IsDirty => fieldDirty != 0 || objectDirty != 0 || customDirty;
 

@@ -60,6 +60,17 @@ public sealed class NetworkIdentity : Component
         }
     }
 
+    /// <summary>True while the object waits in its server's list of changed objects.</summary>
+    internal bool QueuedAsChanged { get; set; }
+
+    /// <summary>A behaviour has changed: a spawned object joins its server's list of changed objects (once).</summary>
+    internal void NoteChanged()
+    {
+        if (QueuedAsChanged || Server == null) return;
+        QueuedAsChanged = true;
+        Server.Objects.QueueChanged(this);
+    }
+
     internal bool AnyDirty()
     {
         foreach (var b in behaviours)

@@ -10,41 +10,42 @@ namespace TankLanes.Net.Objects;
 /// </summary>
 public static class RemoteCalls
 {
-    private static readonly Dictionary<(Type, int), RemoteCall> Table = new();
+    // Per class, its calls by hash: keys the runtime's own dictionaries handle without a tuple comparer.
+    private static readonly Dictionary<Type, Dictionary<int, RemoteCall>> Table = new();
     private static readonly object Gate = new();
 
     public static RemoteCall Command<T>(string name, Action<T> run) where T : NetworkBehaviour =>
         Register<T>(name, RemoteCallKind.Command, Type.EmptyTypes, Adapt(run));
     public static RemoteCall Command<T, TArg1>(string name, Action<T, TArg1> run) where T : NetworkBehaviour =>
-        Register<T>(name, RemoteCallKind.Command, Types<TArg1>(), Adapt(run));
+        Register<T>(name, RemoteCallKind.Command, ArgTypes(typeof(TArg1)), Adapt(run));
     public static RemoteCall Command<T, TArg1, TArg2>(string name, Action<T, TArg1, TArg2> run) where T : NetworkBehaviour =>
-        Register<T>(name, RemoteCallKind.Command, Types<TArg1, TArg2>(), Adapt(run));
+        Register<T>(name, RemoteCallKind.Command, ArgTypes(typeof(TArg1), typeof(TArg2)), Adapt(run));
     public static RemoteCall Command<T, TArg1, TArg2, TArg3>(string name, Action<T, TArg1, TArg2, TArg3> run) where T : NetworkBehaviour =>
-        Register<T>(name, RemoteCallKind.Command, Types<TArg1, TArg2, TArg3>(), Adapt(run));
+        Register<T>(name, RemoteCallKind.Command, ArgTypes(typeof(TArg1), typeof(TArg2), typeof(TArg3)), Adapt(run));
     public static RemoteCall Command<T, TArg1, TArg2, TArg3, TArg4>(string name, Action<T, TArg1, TArg2, TArg3, TArg4> run) where T : NetworkBehaviour =>
-        Register<T>(name, RemoteCallKind.Command, Types<TArg1, TArg2, TArg3, TArg4>(), Adapt(run));
+        Register<T>(name, RemoteCallKind.Command, ArgTypes(typeof(TArg1), typeof(TArg2), typeof(TArg3), typeof(TArg4)), Adapt(run));
 
     public static RemoteCall ClientRpc<T>(string name, Action<T> run) where T : NetworkBehaviour =>
         Register<T>(name, RemoteCallKind.ClientRpc, Type.EmptyTypes, Adapt(run));
     public static RemoteCall ClientRpc<T, TArg1>(string name, Action<T, TArg1> run) where T : NetworkBehaviour =>
-        Register<T>(name, RemoteCallKind.ClientRpc, Types<TArg1>(), Adapt(run));
+        Register<T>(name, RemoteCallKind.ClientRpc, ArgTypes(typeof(TArg1)), Adapt(run));
     public static RemoteCall ClientRpc<T, TArg1, TArg2>(string name, Action<T, TArg1, TArg2> run) where T : NetworkBehaviour =>
-        Register<T>(name, RemoteCallKind.ClientRpc, Types<TArg1, TArg2>(), Adapt(run));
+        Register<T>(name, RemoteCallKind.ClientRpc, ArgTypes(typeof(TArg1), typeof(TArg2)), Adapt(run));
     public static RemoteCall ClientRpc<T, TArg1, TArg2, TArg3>(string name, Action<T, TArg1, TArg2, TArg3> run) where T : NetworkBehaviour =>
-        Register<T>(name, RemoteCallKind.ClientRpc, Types<TArg1, TArg2, TArg3>(), Adapt(run));
+        Register<T>(name, RemoteCallKind.ClientRpc, ArgTypes(typeof(TArg1), typeof(TArg2), typeof(TArg3)), Adapt(run));
     public static RemoteCall ClientRpc<T, TArg1, TArg2, TArg3, TArg4>(string name, Action<T, TArg1, TArg2, TArg3, TArg4> run) where T : NetworkBehaviour =>
-        Register<T>(name, RemoteCallKind.ClientRpc, Types<TArg1, TArg2, TArg3, TArg4>(), Adapt(run));
+        Register<T>(name, RemoteCallKind.ClientRpc, ArgTypes(typeof(TArg1), typeof(TArg2), typeof(TArg3), typeof(TArg4)), Adapt(run));
 
     public static RemoteCall TargetRpc<T>(string name, Action<T> run) where T : NetworkBehaviour =>
         Register<T>(name, RemoteCallKind.TargetRpc, Type.EmptyTypes, Adapt(run));
     public static RemoteCall TargetRpc<T, TArg1>(string name, Action<T, TArg1> run) where T : NetworkBehaviour =>
-        Register<T>(name, RemoteCallKind.TargetRpc, Types<TArg1>(), Adapt(run));
+        Register<T>(name, RemoteCallKind.TargetRpc, ArgTypes(typeof(TArg1)), Adapt(run));
     public static RemoteCall TargetRpc<T, TArg1, TArg2>(string name, Action<T, TArg1, TArg2> run) where T : NetworkBehaviour =>
-        Register<T>(name, RemoteCallKind.TargetRpc, Types<TArg1, TArg2>(), Adapt(run));
+        Register<T>(name, RemoteCallKind.TargetRpc, ArgTypes(typeof(TArg1), typeof(TArg2)), Adapt(run));
     public static RemoteCall TargetRpc<T, TArg1, TArg2, TArg3>(string name, Action<T, TArg1, TArg2, TArg3> run) where T : NetworkBehaviour =>
-        Register<T>(name, RemoteCallKind.TargetRpc, Types<TArg1, TArg2, TArg3>(), Adapt(run));
+        Register<T>(name, RemoteCallKind.TargetRpc, ArgTypes(typeof(TArg1), typeof(TArg2), typeof(TArg3)), Adapt(run));
     public static RemoteCall TargetRpc<T, TArg1, TArg2, TArg3, TArg4>(string name, Action<T, TArg1, TArg2, TArg3, TArg4> run) where T : NetworkBehaviour =>
-        Register<T>(name, RemoteCallKind.TargetRpc, Types<TArg1, TArg2, TArg3, TArg4>(), Adapt(run));
+        Register<T>(name, RemoteCallKind.TargetRpc, ArgTypes(typeof(TArg1), typeof(TArg2), typeof(TArg3), typeof(TArg4)), Adapt(run));
 
     /// <summary>The call registered under <paramref name="hash"/> for this class or one of its bases, or null.</summary>
     public static RemoteCall? Find(Type behaviourType, int hash)
@@ -63,7 +64,7 @@ public static class RemoteCalls
         lock (Gate)
         {
             for (var t = behaviourType; t != null && t != typeof(NetworkBehaviour); t = t.BaseType)
-                if (Table.TryGetValue((t, hash), out var call)) return call;
+                if (Table.TryGetValue(t, out var calls) && calls.TryGetValue(hash, out var call)) return call;
         }
         return null;
     }
@@ -74,17 +75,21 @@ public static class RemoteCalls
         var call = new RemoteCall(name, kind, typeof(T), args, invoke);
         lock (Gate)
         {
-            if (Table.TryGetValue((typeof(T), call.hash), out var existing))
+            if (!Table.TryGetValue(typeof(T), out var calls)) Table[typeof(T)] = calls = new Dictionary<int, RemoteCall>();
+            if (calls.TryGetValue(call.hash, out var existing))
                 throw new InvalidOperationException($"{typeof(T).Name}: '{name}' clashes with the registered '{existing.name}'");
-            Table[(typeof(T), call.hash)] = call;
+            calls[call.hash] = call;
         }
         return call;
     }
 
-    private static Type[] Types<TArg1>() { NetCodec<TArg1>.Require("call argument"); return new[] { typeof(TArg1) }; }
-    private static Type[] Types<TArg1, TArg2>() { NetCodec<TArg2>.Require("call argument"); return new[] { Types<TArg1>()[0], typeof(TArg2) }; }
-    private static Type[] Types<TArg1, TArg2, TArg3>() { NetCodec<TArg3>.Require("call argument"); var t = Types<TArg1, TArg2>(); return new[] { t[0], t[1], typeof(TArg3) }; }
-    private static Type[] Types<TArg1, TArg2, TArg3, TArg4>() { NetCodec<TArg4>.Require("call argument"); var t = Types<TArg1, TArg2, TArg3>(); return new[] { t[0], t[1], t[2], typeof(TArg4) }; }
+    /// <summary>The argument types of a call, each checked for a wire form (the last first).</summary>
+    private static Type[] ArgTypes(params Type[] types)
+    {
+        for (var i = types.Length - 1; i >= 0; i--)
+            if (NetCodecTable.For(types[i]).write == null) throw new NotSupportedException($"call argument: type {types[i].Name} has no wire encoding");
+        return types;
+    }
 
     private static Action<NetworkBehaviour, NetReader> Adapt<T>(Action<T> run) where T : NetworkBehaviour =>
         (b, r) => { r.ExpectEnd("call"); run((T)b); };
