@@ -10,7 +10,8 @@ namespace TankLanes.Game.Content.Art.Ui;
 /// <summary>
 /// The interface's two sprite sheets: "ui/ui" with every named picture of the screens (markers, bars,
 /// result pictures, coins and plates, stat, ammunition, skill, buff, class icons and flags) and "ui/icon"
-/// with one picture per unit src. Also reachable as "ui" and "icon". Each is drawn on first load.
+/// with one picture per unit src. Also reachable as "ui" and "icon". Each is laid out on first load and
+/// painted when its texture is first read.
 /// </summary>
 public static class UiArt
 {
