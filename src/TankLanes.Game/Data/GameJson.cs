@@ -1,18 +1,23 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization.Metadata;
 
 namespace TankLanes.Game.Data;
 
 /// <summary>JSON reading and writing of the tables and the profile: public fields, keys equal to field names.</summary>
 public static class GameJson
 {
-    /// <summary>Writes every field in declaration order, nulls included; reads strictly.</summary>
+    /// <summary>
+    /// Writes every field in declaration order, nulls included; reads strictly. The game's own documents
+    /// use the contracts compiled into <see cref="GameJsonContext"/>; any other type is looked over by reflection.
+    /// </summary>
     public static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
         PropertyNameCaseInsensitive = false,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(GameJsonContext.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);

@@ -46,7 +46,7 @@ public sealed class BattlefieldMap
         BattlefieldMap? map;
         try
         {
-            map = JsonSerializer.Deserialize<BattlefieldMap>(json, new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip });
+            map = JsonSerializer.Deserialize(json, BattlefieldMapJson.Default.BattlefieldMap);
         }
         catch (JsonException e)
         {

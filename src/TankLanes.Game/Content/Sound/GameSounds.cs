@@ -6,8 +6,8 @@ namespace TankLanes.Game.Content.Sound;
 
 /// <summary>
 /// Hands every synthesised sound to the resource store as the clip "sound/" + name. Each is made the
-/// first time it is loaded (a few milliseconds), so start-up only records the names. All are mono,
-/// 22 050 samples a second, brought to one loudness; "engine" and "menuMusic" loop without a seam.
+/// first time its samples are read (a few milliseconds; a game without sound never reads them), so
+/// start-up only records the names. All are mono, 22 050 samples a second, brought to one loudness; "engine" and "menuMusic" loop without a seam.
 /// </summary>
 public static class GameSounds
 {
@@ -60,15 +60,18 @@ public static class GameSounds
         }
     }
 
-    /// <summary>Synthesises one named sound; null for a name that has no recipe.</summary>
+    /// <summary>The clip of one named sound, synthesised when its samples are first read; null for a name that has no recipe.</summary>
     public static AudioClip? Build(string name)
     {
         foreach (var (n, make) in Recipes)
         {
             if (n != name) continue;
-            var v = make();
-            Loudness.Normalise(v.Samples);
-            return new AudioClip(Prefix + n, v.Samples, Voice.Rate);
+            return new AudioClip(Prefix + n, Voice.Rate, () =>
+            {
+                var v = make();
+                Loudness.Normalise(v.Samples);
+                return v.Samples;
+            });
         }
         Log.Warn($"sound: no recipe for '{name}'");
         return null;

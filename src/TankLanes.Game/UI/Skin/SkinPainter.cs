@@ -6,13 +6,17 @@ namespace TankLanes.Game.UI.Skin;
 /// <summary>
 /// Paints the interface pictures into one image with soft (anti-aliased) edges: rounded plates with a
 /// light bevel on top and a dark one below, discs, rings, check marks and arrows. Distances are in
-/// pixels of the image, which is drawn at twice the reference resolution.
+/// pixels of the image, which is drawn at twice the reference resolution. A painter without an image
+/// paints nothing: the sheet's layout runs through it to learn where the pictures go.
 /// </summary>
 internal sealed class SkinPainter
 {
-    private readonly PixelImage image;
+    private readonly PixelImage? image;
 
-    public SkinPainter(PixelImage image) { this.image = image; }
+    public SkinPainter(PixelImage? image) { this.image = image; }
+
+    /// <summary>Sets a pixel outright (no blending).</summary>
+    public void Set(int x, int y, Color c) => image?.SetPixel(x, y, c);
 
     /// <summary>Signed distance from a rounded rectangle (negative inside).</summary>
     public static float RoundRect(Vector2 p, RectF r, float radius)
@@ -28,7 +32,7 @@ internal sealed class SkinPainter
 
     public void Blend(int x, int y, Color c, float coverage)
     {
-        if (coverage <= 0) return;
+        if (coverage <= 0 || image == null) return;
         image.BlendPixel(x, y, c.WithAlpha(c.a * Math.Clamp(coverage, 0, 1)));
     }
 
@@ -38,6 +42,7 @@ internal sealed class SkinPainter
     /// </summary>
     public void Plate(RectF r, float radius, Color body, Color light, Color dark, Color outline, float bevel = 4, float opacity = 1)
     {
+        if (image == null) return;
         var inner = new RectF(r.x + 2, r.y + 2, r.width - 4, r.height - 4);
         for (var y = (int)r.y; y < (int)MathF.Ceiling(r.yMax); y++)
         for (var x = (int)r.x; x < (int)MathF.Ceiling(r.xMax); x++)
@@ -60,6 +65,7 @@ internal sealed class SkinPainter
     /// <summary>A soft shadow: a rounded rectangle whose edge fades over <paramref name="blur"/> pixels.</summary>
     public void Shadow(RectF r, float radius, float blur, float opacity)
     {
+        if (image == null) return;
         for (var y = (int)r.y; y < (int)MathF.Ceiling(r.yMax); y++)
         for (var x = (int)r.x; x < (int)MathF.Ceiling(r.xMax); x++)
         {
@@ -73,6 +79,7 @@ internal sealed class SkinPainter
 
     public void Disc(Vector2 c, float radius, Color color)
     {
+        if (image == null) return;
         for (var y = (int)(c.Y - radius - 1); y <= (int)(c.Y + radius + 1); y++)
         for (var x = (int)(c.X - radius - 1); x <= (int)(c.X + radius + 1); x++)
             Blend(x, y, color, Cover(Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), c) - radius));
@@ -80,6 +87,7 @@ internal sealed class SkinPainter
 
     public void Ring(Vector2 c, float radius, float thickness, Color color)
     {
+        if (image == null) return;
         for (var y = (int)(c.Y - radius - 1); y <= (int)(c.Y + radius + 1); y++)
         for (var x = (int)(c.X - radius - 1); x <= (int)(c.X + radius + 1); x++)
         {
@@ -91,6 +99,7 @@ internal sealed class SkinPainter
     /// <summary>A thick stroke with round ends from a to b.</summary>
     public void Stroke(Vector2 a, Vector2 b, float width, Color color)
     {
+        if (image == null) return;
         var x0 = (int)MathF.Min(a.X, b.X) - (int)width - 1;
         var x1 = (int)MathF.Max(a.X, b.X) + (int)width + 1;
         var y0 = (int)MathF.Min(a.Y, b.Y) - (int)width - 1;
@@ -109,6 +118,7 @@ internal sealed class SkinPainter
     /// <summary>A filled triangle with soft edges.</summary>
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
+        if (image == null) return;
         var x0 = (int)MathF.Min(a.X, MathF.Min(b.X, c.X)) - 1;
         var x1 = (int)MathF.Max(a.X, MathF.Max(b.X, c.X)) + 1;
         var y0 = (int)MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) - 1;

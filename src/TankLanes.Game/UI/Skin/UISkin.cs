@@ -43,88 +43,95 @@ public static class UISkin
     public static Sprite? Get(GameRuntime rt, string name) =>
         rt.Resources.Contains(SheetPath) ? rt.Resources.LoadSheet(SheetPath)?.Find(name) : null;
 
+    /// <summary>Width and height of the sheet's texture in pixels.</summary>
+    public const int SheetSize = 512;
+
+    /// <summary>The sheet: its sprites at once, its pixels painted when the texture is first read.</summary>
     public static SpriteSheet Build()
     {
-        var img = new PixelImage(512, 512);
-        var p = new SkinPainter(img);
-        var tex = new Texture2D(SheetPath, img);
+        var tex = new Texture2D(SheetPath, SheetSize, SheetSize, Paint);
         var list = new List<Sprite>();
-        Sprite Add(string name, RectF r, float border)
-        {
-            var s = new Sprite(name, tex, r, new Vector2(0.5f, 0.5f)) { border = new Vector4(border) };
-            list.Add(s);
-            return s;
-        }
+        Lay(new SkinPainter(null), (name, r, border) => list.Add(new Sprite(name, tex, r, new Vector2(0.5f, 0.5f)) { border = new Vector4(border) }));
+        return new SpriteSheet(SheetPath, list);
+    }
 
+    private static PixelImage Paint()
+    {
+        var img = new PixelImage(SheetSize, SheetSize);
+        Lay(new SkinPainter(img), (_, _, _) => { });
+        return img;
+    }
+
+    /// <summary>Paints every picture with <paramref name="p"/> and names each one's rectangle and border through <paramref name="add"/>.</summary>
+    private static void Lay(SkinPainter p, Action<string, RectF, float> add)
+    {
         // Row 1: the big plates (64 x 64, corners of 16 pixels = 8 reference units).
         var r = new RectF(0, 0, 64, 64);
         p.Plate(r, 16, Olive, OliveLight, OliveDark, Outline, 4, 0.92f);
-        Add(Panel, r, 24);
+        add(Panel, r, 24);
         r = new RectF(64, 0, 64, 64);
         p.Plate(r, 16, Plate, Color.FromBytes(0x7C, 0x90, 0x5A), Color.FromBytes(0x26, 0x30, 0x1A), Outline);
-        Add(Button, r, 24);
+        add(Button, r, 24);
         r = new RectF(128, 0, 64, 64);
         p.Plate(r, 16, Gold, GoldLight, GoldDark, Color.FromBytes(0x4A, 0x34, 0x0C));
-        Add(ButtonGold, r, 24);
+        add(ButtonGold, r, 24);
         r = new RectF(192, 0, 64, 64);
         p.Plate(r, 16, Color.FromBytes(0x34, 0x40, 0x2A), Color.FromBytes(0x52, 0x60, 0x40), OliveDark, Outline);
-        Add(ButtonDark, r, 24);
+        add(ButtonDark, r, 24);
         r = new RectF(256, 0, 64, 64);
         p.Plate(r, 12, OliveDark, Color.FromBytes(0x12, 0x18, 0x0E), Color.FromBytes(0x3A, 0x46, 0x2C), Color.FromBytes(0x0C, 0x10, 0x08), 3, 0.88f);
-        Add(Inset, r, 24);
+        add(Inset, r, 24);
         r = new RectF(320, 0, 96, 96);
         p.Shadow(r, 24, 20, 0.55f);
-        Add(PanelShadow, r, 44);
+        add(PanelShadow, r, 44);
         r = new RectF(416, 0, 64, 64);
-        for (var y = 0; y < 64; y++) for (var x = 0; x < 64; x++) img.SetPixel(416 + x, y, Color.white);
-        Add(Shade, new RectF(424, 8, 48, 48), 0);
+        for (var y = 0; y < 64; y++) for (var x = 0; x < 64; x++) p.Set(416 + x, y, Color.white);
+        add(Shade, new RectF(424, 8, 48, 48), 0);
 
         // Row 2: the bubble (a pill 44 units high), tabs, the toggle box and its check.
         r = new RectF(0, 96, 104, 88);
         p.Plate(r, 44, Color.FromBytes(0x1C, 0x24, 0x16), Color.FromBytes(0x3E, 0x4C, 0x2E), Color.FromBytes(0x0E, 0x12, 0x0A), GoldDark, 3, 0.94f);
-        Add(Bubble, r, 44);
+        add(Bubble, r, 44);
         r = new RectF(104, 96, 64, 64);
         p.Plate(r, 14, Color.FromBytes(0x2A, 0x34, 0x20), Color.FromBytes(0x44, 0x52, 0x34), OliveDark, Outline, 3, 0.95f);
-        Add(Tab, r, 24);
+        add(Tab, r, 24);
         r = new RectF(168, 96, 64, 64);
         p.Plate(r, 14, Color.FromBytes(0x5A, 0x6C, 0x3C), Color.FromBytes(0x86, 0x9A, 0x60), Color.FromBytes(0x2A, 0x34, 0x1C), GoldDark, 3);
         for (var y = 52; y < 58; y++) for (var x = 180; x < 220; x++) p.Blend(x, 96 + y - 52 + 2, Gold, 1);
-        Add(TabOn, r, 24);
+        add(TabOn, r, 24);
         r = new RectF(232, 96, 56, 56);
         p.Plate(r, 10, OliveDark, Color.FromBytes(0x0E, 0x12, 0x0A), Color.FromBytes(0x46, 0x54, 0x36), Color.FromBytes(0x6A, 0x7A, 0x50), 3);
-        Add(ToggleBox, r, 0);
+        add(ToggleBox, r, 0);
         p.Stroke(new Vector2(300, 124), new Vector2(312, 138), 8, Gold);
         p.Stroke(new Vector2(312, 138), new Vector2(334, 108), 8, Gold);
-        Add(Check, new RectF(288, 96, 56, 56), 0);
+        add(Check, new RectF(288, 96, 56, 56), 0);
         p.Triangle(new Vector2(352, 108), new Vector2(384, 108), new Vector2(368, 128), Cream);
-        Add(ArrowDown, new RectF(344, 96, 48, 48), 0);
+        add(ArrowDown, new RectF(344, 96, 48, 48), 0);
         p.Disc(new Vector2(420, 124), 22, Color.FromBytes(0x1A, 0x22, 0x14, 0xF0));
         p.Ring(new Vector2(420, 124), 22, 3, Color.FromBytes(0x6A, 0x7A, 0x50));
         p.Stroke(new Vector2(411, 115), new Vector2(429, 133), 5, Cream);
         p.Stroke(new Vector2(429, 115), new Vector2(411, 133), 5, Cream);
-        Add(Close, new RectF(396, 100, 48, 48), 0);
+        add(Close, new RectF(396, 100, 48, 48), 0);
 
         // Row 3: discs and rings for round buttons and radial masks, bars, coins, the advertisement mark.
         p.Disc(new Vector2(64, 256), 62, Color.white);
-        Add(Disc, new RectF(0, 192, 128, 128), 0);
+        add(Disc, new RectF(0, 192, 128, 128), 0);
         p.Ring(new Vector2(192, 256), 62, 8, Color.white);
-        Add(Ring, new RectF(128, 192, 128, 128), 0);
+        add(Ring, new RectF(128, 192, 128, 128), 0);
         r = new RectF(256, 192, 48, 24);
         p.Plate(r, 12, Color.white, Color.white, Color.FromBytes(0xC8, 0xC8, 0xC8), Color.FromBytes(0xB0, 0xB0, 0xB0), 3);
-        Add(Bar, r, 12);
+        add(Bar, r, 12);
         r = new RectF(256, 224, 48, 24);
         p.Plate(r, 12, Color.FromBytes(0x10, 0x14, 0x0C), Color.FromBytes(0x08, 0x0A, 0x06), Color.FromBytes(0x2E, 0x36, 0x24), Color.FromBytes(0x06, 0x08, 0x04), 3, 0.85f);
-        Add(BarBack, r, 12);
+        add(BarBack, r, 12);
         Coin(p, new Vector2(336, 216), Gold, GoldLight, GoldDark);
-        Add(CoinGold, new RectF(312, 192, 48, 48), 0);
+        add(CoinGold, new RectF(312, 192, 48, 48), 0);
         Coin(p, new Vector2(384, 216), Color.FromBytes(0xC8, 0xCC, 0xD0), Color.white, Color.FromBytes(0x70, 0x76, 0x7C));
-        Add(CoinSilver, new RectF(360, 192, 48, 48), 0);
+        add(CoinSilver, new RectF(360, 192, 48, 48), 0);
         r = new RectF(412, 200, 44, 32);
         p.Plate(r, 8, Color.FromBytes(0x3A, 0x2A, 0x10), Color.FromBytes(0x5A, 0x46, 0x22), Color.FromBytes(0x20, 0x16, 0x08), Color.FromBytes(0x20, 0x16, 0x08), 2);
         p.Triangle(new Vector2(428, 208), new Vector2(428, 224), new Vector2(442, 216), Gold);
-        Add(Ads, r, 0);
-
-        return new SpriteSheet(SheetPath, list);
+        add(Ads, r, 0);
     }
 
     private static void Coin(SkinPainter p, Vector2 c, Color body, Color light, Color dark)

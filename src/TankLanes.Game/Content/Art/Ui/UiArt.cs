@@ -10,7 +10,8 @@ namespace TankLanes.Game.Content.Art.Ui;
 /// <summary>
 /// The interface's two sprite sheets: "ui/ui" with every named picture of the screens (markers, bars,
 /// result pictures, coins and plates, stat, ammunition, skill, buff, class icons and flags) and "ui/icon"
-/// with one picture per unit src. Also reachable as "ui" and "icon". Each is drawn on first load.
+/// with one picture per unit src. Also reachable as "ui" and "icon". Each is laid out on first load and
+/// painted when its texture is first read.
 /// </summary>
 public static class UiArt
 {
@@ -63,13 +64,27 @@ public static class UiArt
         MapMarkers.All().Concat(BarArt.All()).Concat(ResultArt.All()).Concat(MoneyArt.All()).Concat(StatIcons.All())
             .Concat(AmmoIcons.All()).Concat(SkillIcons.All()).Concat(ClassIcons.All());
 
+    /// <summary>
+    /// Packs the pictures into one atlas: the sprites and their rectangles exist at once, the pixels are
+    /// painted the first time the texture's image is read (a headless game never reads it).
+    /// </summary>
     private static SpriteSheet Build(string name, IReadOnlyList<UiSprite> list)
     {
         var sizes = list.Select(s => (s.width, s.height)).ToList();
         var (aw, ah, at) = AtlasPacker.Pack(sizes);
-        var atlas = new PixelImage(aw, ah);
-        var texture = new Texture2D(name, atlas);
+        var texture = new Texture2D(name, aw, ah, () => Paint(list, aw, ah, at));
         var sprites = new Sprite[list.Count];
+        for (var i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            sprites[i] = new Sprite(s.name, texture, new RectF(at[i].x, at[i].y, s.width, s.height), new System.Numerics.Vector2(0.5f, 0.5f), 100f);
+        }
+        return new SpriteSheet(name, sprites);
+    }
+
+    private static PixelImage Paint(IReadOnlyList<UiSprite> list, int aw, int ah, IReadOnlyList<(int x, int y)> at)
+    {
+        var atlas = new PixelImage(aw, ah);
         Parallel.For(0, list.Count, i =>
         {
             var s = list[i];
@@ -77,8 +92,7 @@ public static class UiArt
             s.paint(canvas);
             if (s.ink) canvas.InkRim(0.35f);
             canvas.CopyTo(atlas, 0, 0, s.width, s.height, at[i].x, at[i].y);
-            sprites[i] = new Sprite(s.name, texture, new RectF(at[i].x, at[i].y, s.width, s.height), new System.Numerics.Vector2(0.5f, 0.5f), 100f);
         });
-        return new SpriteSheet(name, sprites);
+        return atlas;
     }
 }
