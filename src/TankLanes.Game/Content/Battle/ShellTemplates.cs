@@ -27,21 +27,34 @@ public static class ShellTemplates
 
     public static void Register(GameRuntime rt)
     {
-        rt.Templates.Register(TankWeapons.BulletTemplate, () => Build<Bullet>(rt));
-        rt.Templates.Register(TankWeapons.APHETemplate, () => Build<APHEBullet>(rt));
-        rt.Templates.Register(TankWeapons.HEATTemplate, () => Build<HEATBullet>(rt));
-        rt.Templates.Register(TankWeapons.APCRTemplate, () => Build<APCRBullet>(rt));
-        rt.Templates.Register(TankWeapons.HETemplate, () => Build<HEBullet>(rt));
-        rt.Templates.Register(TankWeapons.CannonBallTemplate, () => BuildCannonBall(rt));
+        RegisterShell<Bullet>(rt, TankWeapons.BulletTemplate);
+        RegisterShell<APHEBullet>(rt, TankWeapons.APHETemplate);
+        RegisterShell<HEATBullet>(rt, TankWeapons.HEATTemplate);
+        RegisterShell<APCRBullet>(rt, TankWeapons.APCRTemplate);
+        RegisterShell<HEBullet>(rt, TankWeapons.HETemplate);
+        var ball = ShellLook(nameof(CannonBall));
+        rt.Templates.Register(TankWeapons.CannonBallTemplate, () => BuildCannonBall(rt, ball));
         rt.Templates.Register(TankSpecialWeapons.MineTemplate, () => BuildMine(rt));
         rt.Templates.Register(TankSpecialWeapons.RocketTemplate, () => BuildRocket(rt));
     }
 
-    private static GameObject Build<T>(GameRuntime rt) where T : Bullet, new()
+    private static void RegisterShell<T>(GameRuntime rt, string template) where T : Bullet, new()
     {
-        // Shells never meet each other.
-        rt.Physics.IgnoreLayerCollision(Bullet.SHELL_LAYER, Bullet.SHELL_LAYER);
-        var go = Drawn(rt, typeof(T).Name);
+        var look = ShellLook(typeof(T).Name);
+        rt.Templates.Register(template, () => Build<T>(rt, look));
+    }
+
+    /// <summary>A shell class's object name and its two sprite paths, joined once rather than on every shot.</summary>
+    private static (string kind, string sprite, string backSprite) ShellLook(string kind) =>
+        (kind, SpritePrefix + kind, SpritePrefix + kind + BackSkinSuffix);
+
+    private static GameObject Build<T>(GameRuntime rt, (string kind, string sprite, string backSprite) look) where T : Bullet, new()
+    {
+        // Shells never meet each other. Setting the matrix walks every collider in the world to re-apply its
+        // filter, so it is done only while the pair still collides; after that it would change nothing.
+        if (!rt.Physics.GetIgnoreLayerCollision(Bullet.SHELL_LAYER, Bullet.SHELL_LAYER))
+            rt.Physics.IgnoreLayerCollision(Bullet.SHELL_LAYER, Bullet.SHELL_LAYER);
+        var go = Drawn(rt, look);
         var body = go.AddComponent<Rigidbody2D>();
         body.mass = 0.01f;
         body.freezeRotation = true;
@@ -54,9 +67,9 @@ public static class ShellTemplates
         return go;
     }
 
-    private static GameObject BuildCannonBall(GameRuntime rt)
+    private static GameObject BuildCannonBall(GameRuntime rt, (string kind, string sprite, string backSprite) look)
     {
-        var go = Drawn(rt, nameof(CannonBall));
+        var go = Drawn(rt, look);
         go.AddComponent<NetworkTransform>().syncDirection = SyncDirection.ServerToClient;
         go.AddComponent<CannonBall>();
         return go;
@@ -84,15 +97,15 @@ public static class ShellTemplates
     }
 
     /// <summary>A shell object of one kind on the shell layer: its own sprite, and the other side's in the hidden child "bakSkin".</summary>
-    private static GameObject Drawn(GameRuntime rt, string kind)
+    private static GameObject Drawn(GameRuntime rt, (string kind, string sprite, string backSprite) look)
     {
-        var go = new GameObject(kind, rt) { layer = Bullet.SHELL_LAYER };
+        var go = new GameObject(look.kind, rt) { layer = Bullet.SHELL_LAYER };
         var r = go.AddComponent<SpriteRenderer>();
         r.sortingOrder = ShellOrder;
-        r.sprite = Sprite(rt, SpritePrefix + kind);
+        r.sprite = Sprite(rt, look.sprite);
         var back = new GameObject("bakSkin", rt);
         back.transform.SetParent(go.transform, false);
-        back.AddComponent<SpriteRenderer>().sprite = Sprite(rt, SpritePrefix + kind + BackSkinSuffix);
+        back.AddComponent<SpriteRenderer>().sprite = Sprite(rt, look.backSprite);
         back.SetActive(false);
         return go;
     }
