@@ -36,12 +36,15 @@ internal static class EffectSheets
         }
     }
 
-    /// <summary>A sprite renderer and an animator holding every state of the sheet, on a new or given object.</summary>
+    /// <summary>
+    /// A sprite renderer and an animator holding every state of the sheet, on a new or given object. The
+    /// components are constructed here, not by reflection in <c>AddComponent&lt;T&gt;()</c>: every explosion comes through.
+    /// </summary>
     public static SpriteAnimator Dress(GameObject go, string path, IReadOnlyList<EffectState> states, int sortingOrder, string? defaultState = null)
     {
-        var r = go.GetComponent<SpriteRenderer>() ?? go.AddComponent<SpriteRenderer>();
+        var r = go.GetComponent<SpriteRenderer>() ?? go.AddComponent(new SpriteRenderer());
         r.sortingOrder = sortingOrder;
-        var anim = go.GetComponent<SpriteAnimator>() ?? go.AddComponent<SpriteAnimator>();
+        var anim = go.GetComponent<SpriteAnimator>() ?? go.AddComponent(new SpriteAnimator());
         anim.AddStates(Animations(go.runtime, path, states));
         anim.defaultState = defaultState;
         if (defaultState != null && go.activeInHierarchy) anim.Play(defaultState);
