@@ -34,6 +34,8 @@ public abstract class Collider2D : Component
     // Solver parts already made for this body, by shape: a unit swapping between its outlines re-adds them.
     private readonly Dictionary<object, ColliderPiece[]> madeParts = new(ReferenceEqualityComparer.Instance);
     private PhysicsBody? madeFor;
+    [ThreadStatic] private static List<Vector2[]>? scratchPolygons;
+    [ThreadStatic] private static List<(Vector2 center, float radius)>? scratchCircles;
     private bool trigger;
     private Vector2 offsetValue;
     private float frictionValue = 0.4f;
@@ -267,8 +269,11 @@ public abstract class Collider2D : Component
             ApplyFilter();
             return;
         }
-        var polygons = new List<Vector2[]>();
-        var circles = new List<(Vector2, float)>();
+        // One rebuild never starts another, so one pair of lists per thread serves every collider.
+        var polygons = scratchPolygons ??= new List<Vector2[]>();
+        var circles = scratchCircles ??= new List<(Vector2 center, float radius)>();
+        polygons.Clear();
+        circles.Clear();
         BuildShapes(polygons, circles);
         var rel = target.Owner == gameObject
             ? Pose2D.Identity
@@ -288,6 +293,8 @@ public abstract class Collider2D : Component
             var piece = new ColliderPiece(this, c, radius);
             AddFixture(target, piece, new CircleShape(radius, 1f) { Position = new AVec(c.X, c.Y) });
         }
+        polygons.Clear();
+        circles.Clear();
         ApplyFilter();
         if (key == null) return;
         if (madeParts.Count >= 64) madeParts.Clear();

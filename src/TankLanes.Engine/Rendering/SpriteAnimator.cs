@@ -13,7 +13,10 @@ public sealed class SpriteAnimator : Component
 {
     public const string PlayMessage = "Play";
 
-    private readonly Dictionary<string, SpriteAnimation> states = new(StringComparer.Ordinal);
+    // The states by name. While statesShared is set the table belongs to a SpriteAnimationSet that other
+    // animators read too, and it is copied before this animator changes it.
+    private Dictionary<string, SpriteAnimation> states = SpriteAnimationSet.Empty.Table;
+    private bool statesShared = true;
     private SpriteRenderer? target;
     private SpriteAnimation? current;
     private double elapsed;
@@ -38,7 +41,28 @@ public sealed class SpriteAnimator : Component
     public void AddState(SpriteAnimation animation)
     {
         ArgumentNullException.ThrowIfNull(animation);
+        if (statesShared)
+        {
+            states = new Dictionary<string, SpriteAnimation>(states, StringComparer.Ordinal);
+            statesShared = false;
+        }
         states[animation.name] = animation;
+    }
+
+    /// <summary>
+    /// Adds (or replaces) every state of the set, in its order. An animator with no states yet reads the
+    /// set's own table instead of building one, which is what makes a much-spawned effect cheap.
+    /// </summary>
+    public void AddStates(SpriteAnimationSet set)
+    {
+        ArgumentNullException.ThrowIfNull(set);
+        if (states.Count == 0)
+        {
+            states = set.Table;
+            statesShared = true;
+            return;
+        }
+        foreach (var animation in set.Table.Values) AddState(animation);
     }
 
     public bool HasState(string state) => states.ContainsKey(state);
@@ -48,7 +72,7 @@ public sealed class SpriteAnimator : Component
     {
         if (!states.TryGetValue(state, out var anim))
         {
-            if (missingReported.Add(state)) Log.Warn($"animator on '{name}': no state '{state}' (has {string.Join(", ", states.Keys)})");
+            if ((missingReported ??= new HashSet<string>(StringComparer.Ordinal)).Add(state)) Log.Warn($"animator on '{name}': no state '{state}' (has {string.Join(", ", states.Keys)})");
             return false;
         }
         current = anim;
@@ -62,7 +86,7 @@ public sealed class SpriteAnimator : Component
     /// <summary>Stops on the frame shown now.</summary>
     public void Stop() => finished = true;
 
-    private readonly HashSet<string> missingReported = new(StringComparer.Ordinal);
+    private HashSet<string>? missingReported;
 
     protected override void Awake() => target = GetComponent<SpriteRenderer>();
 

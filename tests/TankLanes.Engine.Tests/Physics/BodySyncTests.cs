@@ -193,6 +193,34 @@ public class BodySyncTests
         Assert.True(disc.OverlapPoint(new Vector2(11.8f, 0)));
     }
 
+    [Fact]
+    public void colliders_built_one_after_another_each_get_only_their_own_parts()
+    {
+        using var rt = TestRuntime.Create();
+        var cup = rt.Outline("cup", Vector2.Zero, PhysicsScene.UShape()).GetComponent<PolygonCollider2D>()!;
+        var ball = new GameObject("ball", rt);
+        ball.transform.position = new Vector3(10, 0, 0);
+        var circle = ball.AddComponent<CircleCollider2D>();
+        circle.radius = 0.25f;
+        var box = rt.Box("box", new Vector2(20, 0), new Vector2(1, 1)).GetComponent<BoxCollider2D>()!;
+        var cupParts = cup.shapeCount;
+
+        Assert.InRange(cupParts, 2, 4);
+        Assert.All(cup.pieces, p => Assert.False(p.IsCircle));
+        Assert.Single(circle.pieces);
+        Assert.True(circle.pieces[0].IsCircle);
+        Assert.Equal(0.25f, circle.pieces[0].Radius);
+        Assert.Single(box.pieces);
+        Assert.Equal(4, box.pieces[0].Vertices.Length);
+        // Rebuilding one (a new radius) leaves the others as they were.
+        circle.radius = 0.5f;
+        Assert.Equal(cupParts, cup.shapeCount);
+        Assert.Single(circle.pieces);
+        Assert.Single(box.pieces);
+        Assert.True(circle.OverlapPoint(new Vector2(10.4f, 0)));
+        Assert.False(box.OverlapPoint(new Vector2(10.4f, 0)));
+    }
+
     [Theory]
     [InlineData(new[] { 0f, 0f, 1f, 1f })]
     [InlineData(new[] { 0f, 0f, 1f, 1f, 2f, 2f })]

@@ -113,4 +113,53 @@ public class SpriteAnimatorTests
         rt.Frames(200);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+    [Fact]
+    public void animators_sharing_a_set_keep_their_own_additions_to_themselves()
+    {
+        var set = new SpriteAnimationSet(new[]
+        {
+            new SpriteAnimation("blast", Frames("b", 2), 10, loop: false),
+            new SpriteAnimation("hit", Frames("h", 2), 10, loop: false),
+        });
+        var (rt, first, firstR) = Animated();
+        using var _ = rt;
+        first.AddStates(set);
+        var secondGo = new GameObject("fx2", rt);
+        var secondR = secondGo.AddComponent<SpriteRenderer>();
+        var second = secondGo.AddComponent<SpriteAnimator>();
+        second.AddStates(set);
+
+        // One replaces a shared state and adds one; the other and the set still hold the originals.
+        first.AddState(new SpriteAnimation("blast", Frames("B", 2), 10, loop: false));
+        first.AddState(new SpriteAnimation("smoke", Frames("s", 2), 10, loop: true));
+        Assert.True(first.Play("blast"));
+        Assert.Equal("B0", firstR.sprite?.name);
+        Assert.True(second.Play("blast"));
+        Assert.Equal("b0", secondR.sprite?.name);
+        Assert.False(second.HasState("smoke"));
+        Assert.False(set.Contains("smoke"));
+        Assert.Equal(new[] { "blast", "hit" }, set.Names);
+        Assert.Equal(new[] { "blast", "hit", "smoke" }, first.stateNames);
+        Assert.Equal(new[] { "blast", "hit" }, second.stateNames);
+    }
+
+    [Fact]
+    public void a_set_added_to_an_animator_with_states_merges_in_order_and_replaces_by_name()
+    {
+        var (rt, anim, r) = Animated(new SpriteAnimation("hit", Frames("old", 2), 10, loop: false), new SpriteAnimation("fire", Frames("f", 2), 10, loop: false));
+        using var _ = rt;
+        var set = new SpriteAnimationSet(new[]
+        {
+            new SpriteAnimation("blast", Frames("b", 2), 10, loop: false),
+            new SpriteAnimation("hit", Frames("h", 2), 10, loop: false),
+            new SpriteAnimation("blast", Frames("b2-", 2), 10, loop: false),
+        });
+        anim.AddStates(set);
+        Assert.Equal(new[] { "hit", "fire", "blast" }, anim.stateNames);
+        anim.Play("hit");
+        Assert.Equal("h0", r.sprite?.name);
+        anim.Play("blast");
+        Assert.Equal("b2-0", r.sprite?.name);
+        Assert.Equal(new[] { "blast", "hit" }, set.Names);
+    }
 }

@@ -70,6 +70,36 @@ public sealed class ShellTests
     }
 
     [Theory]
+    [InlineData(TankWeapons.BulletTemplate, nameof(Bullet))]
+    [InlineData(TankWeapons.APHETemplate, nameof(APHEBullet))]
+    [InlineData(TankWeapons.HEATTemplate, nameof(HEATBullet))]
+    [InlineData(TankWeapons.APCRTemplate, nameof(APCRBullet))]
+    [InlineData(TankWeapons.HETemplate, nameof(HEBullet))]
+    public void every_shell_from_a_template_is_a_small_trigger_of_its_own_that_other_shells_pass_through(string template, string kind)
+    {
+        using var rt = new GameRuntime(new HeadlessPlatform());
+        Content.Battle.ShellTemplates.Register(rt);
+        Assert.False(rt.Physics.GetIgnoreLayerCollision(Bullet.SHELL_LAYER, Bullet.SHELL_LAYER));
+        var first = rt.Templates.Instantiate(template, new Vector3(1, 1, 0))!;
+        var second = rt.Templates.Instantiate(template, new Vector3(4, 1, 0))!;
+        Assert.True(rt.Physics.GetIgnoreLayerCollision(Bullet.SHELL_LAYER, Bullet.SHELL_LAYER));
+        foreach (var go in new[] { first, second })
+        {
+            Assert.Equal(kind, go.name);
+            Assert.Equal(Bullet.SHELL_LAYER, go.layer);
+            var col = go.GetComponent<CircleCollider2D>()!;
+            Assert.True(col.isTrigger);
+            Assert.Equal(Content.Battle.ShellTemplates.ShellRadius, col.radius);
+            Assert.Equal(1, col.shapeCount);
+            Assert.False(go.transform.Find("bakSkin")!.gameObject.activeSelf);
+        }
+        Assert.NotSame(first.GetComponent<CircleCollider2D>(), second.GetComponent<CircleCollider2D>());
+        rt.Frame(0.02f);
+        Assert.Equal(new Vector2(1, 1), first.GetComponent<CircleCollider2D>()!.bounds.center);
+        Assert.Equal(new Vector2(4, 1), second.GetComponent<CircleCollider2D>()!.bounds.center);
+    }
+
+    [Theory]
     [InlineData(true, 6, 10)]
     [InlineData(false, 0, 6)]
     public void craters_are_small_from_6_to_9_and_large_from_0_to_5(bool small, int from, int to)

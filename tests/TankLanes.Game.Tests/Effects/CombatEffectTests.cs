@@ -57,6 +57,33 @@ public class CombatEffectTests
     }
 
     [Fact]
+    public void explosions_from_one_template_play_on_their_own_though_they_share_the_states()
+    {
+        using var rt = Runtime();
+        var first = rt.Templates.Instantiate(EffectTemplates.Explosion)!;
+        var second = rt.Templates.Instantiate(EffectTemplates.Explosion)!;
+        var a = first.GetComponent<SpriteAnimator>()!;
+        var b = second.GetComponent<SpriteAnimator>()!;
+        first.SendMessage("Play", "destroy");
+        for (var i = 0; i < 10; i++) rt.Frame(0.02f);
+        second.SendMessage("Play", "destroy");
+        Assert.True(a.frameIndex > 0);
+        Assert.Equal(0, b.frameIndex);
+        Assert.Same(a.currentState, b.currentState);
+        second.SendMessage("Play", "hit1");
+        Assert.Equal("destroy", a.currentStateName);
+        Assert.Equal("hit1", b.currentStateName);
+
+        // A state one explosion gains stays its own: the next explosion made has the template's states only.
+        a.AddState(new SpriteAnimation("extra", new[] { a.currentState!.frames[0] }, 10, loop: false));
+        var third = rt.Templates.Instantiate(EffectTemplates.Explosion)!.GetComponent<SpriteAnimator>()!;
+        Assert.True(a.HasState("extra"));
+        Assert.False(third.HasState("extra"));
+        Assert.False(b.HasState("extra"));
+        Assert.Equal(EffectTemplates.ExplosionStates, third.stateNames);
+    }
+
+    [Fact]
     public void the_tank_templates_muzzle_flash_fires_on_each_show_and_switches_itself_off()
     {
         using var rt = Runtime();

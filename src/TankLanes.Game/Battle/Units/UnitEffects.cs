@@ -7,7 +7,10 @@ using TankLanes.Engine.Rendering;
 
 namespace TankLanes.Game.Battle.Units;
 
-/// <summary>The small displays every weapon uses on a unit: explosions, scorch marks, damage numbers, craters, sounds.</summary>
+/// <summary>
+/// The small displays every weapon uses on a unit: explosions, scorch marks, damage numbers, craters, sounds.
+/// They are made many times a second, so their components are constructed directly rather than by reflection.
+/// </summary>
 public static class UnitEffects
 {
     /// <summary>An object from an effect template with its animation state named; null when the template is not there.</summary>
@@ -39,7 +42,7 @@ public static class UnitEffects
         var go = new GameObject("decal", unit.runtime);
         go.transform.SetParent(EffectParent(unit), false);
         go.transform.position = unit.transform.position;
-        var r = go.AddComponent<SpriteRenderer>();
+        var r = go.AddComponent(new SpriteRenderer());
         r.sprite = sprite;
         r.sortingOrder = 2;
         unit.runtime.Destroy(go, 30f);
@@ -76,7 +79,7 @@ public static class UnitEffects
         var go = new GameObject("crater", unit.runtime);
         go.transform.SetParent(EffectParent(unit), false);
         go.transform.position = pos;
-        var r = go.AddComponent<SpriteRenderer>();
+        var r = go.AddComponent(new SpriteRenderer());
         r.sprite = craters[CraterIndex(unit.runtime.Random, bSmall, craters.Count)];
         r.sortingOrder = 2;
         unit.runtime.Destroy(go, CraterSeconds);

@@ -13,7 +13,8 @@ namespace TankLanes.Game.Content.Battle;
 /// sprite it shows when the other side fired it. The artillery ball has no body: the host moves it along
 /// its arc. Sprites are looked up as "shell/" + class name and "shell/" + class name + "/bakSkin"; a
 /// missing one leaves the shell undrawn. Mines and rockets are built here too: a mine shows "effects/mine",
-/// a rocket draws itself from its own sheet.
+/// a rocket draws itself from its own sheet. Components are constructed here rather than by
+/// <c>AddComponent&lt;T&gt;()</c>, which makes each one by reflection: shells are made several times a second.
 /// </summary>
 public static class ShellTemplates
 {
@@ -27,38 +28,51 @@ public static class ShellTemplates
 
     public static void Register(GameRuntime rt)
     {
-        rt.Templates.Register(TankWeapons.BulletTemplate, () => Build<Bullet>(rt));
-        rt.Templates.Register(TankWeapons.APHETemplate, () => Build<APHEBullet>(rt));
-        rt.Templates.Register(TankWeapons.HEATTemplate, () => Build<HEATBullet>(rt));
-        rt.Templates.Register(TankWeapons.APCRTemplate, () => Build<APCRBullet>(rt));
-        rt.Templates.Register(TankWeapons.HETemplate, () => Build<HEBullet>(rt));
-        rt.Templates.Register(TankWeapons.CannonBallTemplate, () => BuildCannonBall(rt));
+        RegisterShell(rt, TankWeapons.BulletTemplate, nameof(Bullet), static () => new Bullet());
+        RegisterShell(rt, TankWeapons.APHETemplate, nameof(APHEBullet), static () => new APHEBullet());
+        RegisterShell(rt, TankWeapons.HEATTemplate, nameof(HEATBullet), static () => new HEATBullet());
+        RegisterShell(rt, TankWeapons.APCRTemplate, nameof(APCRBullet), static () => new APCRBullet());
+        RegisterShell(rt, TankWeapons.HETemplate, nameof(HEBullet), static () => new HEBullet());
+        var ball = ShellLook(nameof(CannonBall));
+        rt.Templates.Register(TankWeapons.CannonBallTemplate, () => BuildCannonBall(rt, ball));
         rt.Templates.Register(TankSpecialWeapons.MineTemplate, () => BuildMine(rt));
         rt.Templates.Register(TankSpecialWeapons.RocketTemplate, () => BuildRocket(rt));
     }
 
-    private static GameObject Build<T>(GameRuntime rt) where T : Bullet, new()
+    private static void RegisterShell(GameRuntime rt, string template, string kind, Func<Bullet> makeShell)
     {
-        // Shells never meet each other.
-        rt.Physics.IgnoreLayerCollision(Bullet.SHELL_LAYER, Bullet.SHELL_LAYER);
-        var go = Drawn(rt, typeof(T).Name);
-        var body = go.AddComponent<Rigidbody2D>();
+        var look = ShellLook(kind);
+        rt.Templates.Register(template, () => Build(rt, look, makeShell));
+    }
+
+    /// <summary>A shell class's object name and its two sprite paths, joined once rather than on every shot.</summary>
+    private static (string kind, string sprite, string backSprite) ShellLook(string kind) =>
+        (kind, SpritePrefix + kind, SpritePrefix + kind + BackSkinSuffix);
+
+    private static GameObject Build(GameRuntime rt, (string kind, string sprite, string backSprite) look, Func<Bullet> makeShell)
+    {
+        // Shells never meet each other. Setting the matrix walks every collider in the world to re-apply its
+        // filter, so it is done only while the pair still collides; after that it would change nothing.
+        if (!rt.Physics.GetIgnoreLayerCollision(Bullet.SHELL_LAYER, Bullet.SHELL_LAYER))
+            rt.Physics.IgnoreLayerCollision(Bullet.SHELL_LAYER, Bullet.SHELL_LAYER);
+        var go = Drawn(rt, look);
+        var body = go.AddComponent(new Rigidbody2D());
         body.mass = 0.01f;
         body.freezeRotation = true;
         body.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
-        var col = go.AddComponent<CircleCollider2D>();
+        var col = go.AddComponent(new CircleCollider2D());
         col.radius = ShellRadius;
         col.isTrigger = true;
-        go.AddComponent<NetworkTransform>().syncDirection = SyncDirection.ServerToClient;
-        go.AddComponent<T>();
+        go.AddComponent(new NetworkTransform()).syncDirection = SyncDirection.ServerToClient;
+        go.AddComponent(makeShell());
         return go;
     }
 
-    private static GameObject BuildCannonBall(GameRuntime rt)
+    private static GameObject BuildCannonBall(GameRuntime rt, (string kind, string sprite, string backSprite) look)
     {
-        var go = Drawn(rt, nameof(CannonBall));
-        go.AddComponent<NetworkTransform>().syncDirection = SyncDirection.ServerToClient;
-        go.AddComponent<CannonBall>();
+        var go = Drawn(rt, look);
+        go.AddComponent(new NetworkTransform()).syncDirection = SyncDirection.ServerToClient;
+        go.AddComponent(new CannonBall());
         return go;
     }
 
@@ -66,10 +80,10 @@ public static class ShellTemplates
     private static GameObject BuildMine(GameRuntime rt)
     {
         var go = new GameObject(nameof(Mine), rt) { layer = Bullet.SHELL_LAYER };
-        var r = go.AddComponent<SpriteRenderer>();
+        var r = go.AddComponent(new SpriteRenderer());
         r.sortingOrder = MineOrder;
         r.sprite = Sprite(rt, MineSprite);
-        go.AddComponent<Mine>();
+        go.AddComponent(new Mine());
         return go;
     }
 
@@ -77,22 +91,22 @@ public static class ShellTemplates
     private static GameObject BuildRocket(GameRuntime rt)
     {
         var go = new GameObject(nameof(Rocket), rt) { layer = Bullet.SHELL_LAYER };
-        go.AddComponent<SpriteRenderer>().sortingOrder = ShellOrder;
-        go.AddComponent<NetworkTransform>().syncDirection = SyncDirection.ServerToClient;
-        go.AddComponent<Rocket>();
+        go.AddComponent(new SpriteRenderer()).sortingOrder = ShellOrder;
+        go.AddComponent(new NetworkTransform()).syncDirection = SyncDirection.ServerToClient;
+        go.AddComponent(new Rocket());
         return go;
     }
 
     /// <summary>A shell object of one kind on the shell layer: its own sprite, and the other side's in the hidden child "bakSkin".</summary>
-    private static GameObject Drawn(GameRuntime rt, string kind)
+    private static GameObject Drawn(GameRuntime rt, (string kind, string sprite, string backSprite) look)
     {
-        var go = new GameObject(kind, rt) { layer = Bullet.SHELL_LAYER };
-        var r = go.AddComponent<SpriteRenderer>();
+        var go = new GameObject(look.kind, rt) { layer = Bullet.SHELL_LAYER };
+        var r = go.AddComponent(new SpriteRenderer());
         r.sortingOrder = ShellOrder;
-        r.sprite = Sprite(rt, SpritePrefix + kind);
+        r.sprite = Sprite(rt, look.sprite);
         var back = new GameObject("bakSkin", rt);
         back.transform.SetParent(go.transform, false);
-        back.AddComponent<SpriteRenderer>().sprite = Sprite(rt, SpritePrefix + kind + BackSkinSuffix);
+        back.AddComponent(new SpriteRenderer()).sprite = Sprite(rt, look.backSprite);
         back.SetActive(false);
         return go;
     }

@@ -11,7 +11,7 @@ namespace TankLanes.Game.Content.Effects;
 /// </summary>
 internal static class EffectSheets
 {
-    private static readonly ConditionalWeakTable<GameRuntime, Dictionary<string, SpriteAnimation[]>> Cache = new();
+    private static readonly ConditionalWeakTable<GameRuntime, Dictionary<string, SpriteAnimationSet>> Cache = new();
 
     /// <summary>Registers the sheet with the runtime's resources unless something is there already.</summary>
     public static void Register(GameRuntime rt, string path, IReadOnlyList<EffectState> states)
@@ -21,7 +21,8 @@ internal static class EffectSheets
         rt.Resources.RegisterLazy(path, () => rt.Platform.IsHeadless ? FrameSheet.Blank(path, sets) : FrameSheet.Build(path, sets));
     }
 
-    public static SpriteAnimation[] Animations(GameRuntime rt, string path, IReadOnlyList<EffectState> states)
+    /// <summary>The states cut from the sheet at <paramref name="path"/>, made on first use and then shared by every effect of it.</summary>
+    public static SpriteAnimationSet Animations(GameRuntime rt, string path, IReadOnlyList<EffectState> states)
     {
         var byPath = Cache.GetOrCreateValue(rt);
         lock (byPath)
@@ -29,19 +30,22 @@ internal static class EffectSheets
             if (byPath.TryGetValue(path, out var made)) return made;
             Register(rt, path, states);
             var sheet = rt.Resources.LoadSheet(path);
-            made = sheet == null ? Array.Empty<SpriteAnimation>() : states.Select(s => s.ToAnimation(sheet)).ToArray();
+            made = sheet == null ? SpriteAnimationSet.Empty : new SpriteAnimationSet(states.Select(s => s.ToAnimation(sheet)));
             byPath[path] = made;
             return made;
         }
     }
 
-    /// <summary>A sprite renderer and an animator holding every state of the sheet, on a new or given object.</summary>
+    /// <summary>
+    /// A sprite renderer and an animator holding every state of the sheet, on a new or given object. The
+    /// components are constructed here, not by reflection in <c>AddComponent&lt;T&gt;()</c>: every explosion comes through.
+    /// </summary>
     public static SpriteAnimator Dress(GameObject go, string path, IReadOnlyList<EffectState> states, int sortingOrder, string? defaultState = null)
     {
-        var r = go.GetComponent<SpriteRenderer>() ?? go.AddComponent<SpriteRenderer>();
+        var r = go.GetComponent<SpriteRenderer>() ?? go.AddComponent(new SpriteRenderer());
         r.sortingOrder = sortingOrder;
-        var anim = go.GetComponent<SpriteAnimator>() ?? go.AddComponent<SpriteAnimator>();
-        foreach (var a in Animations(go.runtime, path, states)) anim.AddState(a);
+        var anim = go.GetComponent<SpriteAnimator>() ?? go.AddComponent(new SpriteAnimator());
+        anim.AddStates(Animations(go.runtime, path, states));
         anim.defaultState = defaultState;
         if (defaultState != null && go.activeInHierarchy) anim.Play(defaultState);
         return anim;

@@ -122,18 +122,18 @@ public static class EffectTemplates
     public static GameObject BuildHurtText(GameRuntime rt)
     {
         var go = new GameObject("HurtText", rt);
-        var text = Child(go, "text").AddComponent<TextRenderer>();
+        var text = Child(go, "text").AddComponent(new TextRenderer());
         text.fontSize = 0.3f;
         text.color = HurtColor;
         text.sortingOrder = EffectOrder + 2;
         var shadowGo = Child(go, "shadow");
         shadowGo.transform.localPosition = new Vector3(0.02f, -0.025f, 0);
-        var shadow = shadowGo.AddComponent<TextRenderer>();
+        var shadow = shadowGo.AddComponent(new TextRenderer());
         shadow.fontSize = 0.3f;
         shadow.color = HurtShadow;
         shadow.sortingOrder = EffectOrder + 1;
         // The unit that shows the number moves it up itself; the text only pops and fades here.
-        go.AddComponent<FloatingText>().rise = 0;
+        go.AddComponent(new FloatingText()).rise = 0;
         return go;
     }
 
