@@ -37,7 +37,7 @@ internal sealed class PendingStarts
         var woken = earliestWoken;
         // What is woken during the pass (a Start that shows another object) is looked at by the next pass.
         earliestWoken = long.MaxValue;
-        if (woken != long.MaxValue) from = Math.Min(from, FirstAddedAtOrAfter(woken));
+        if (woken != long.MaxValue) from = Math.Min(from, RankedList.FirstAtOrAfter(waiting, woken, RankedList.ByAddition));
         if (from >= waiting.Count) return;
         var kept = from;
         // Starts may add components; those start in this same pass. What is still waiting moves down in
@@ -56,18 +56,5 @@ internal sealed class PendingStarts
         }
         waiting.RemoveRange(kept, waiting.Count - kept);
         scanned = kept;
-    }
-
-    /// <summary>Index of the first entry added at or after <paramref name="order"/> (the list is in order of addition).</summary>
-    private int FirstAddedAtOrAfter(long order)
-    {
-        int lo = 0, hi = waiting.Count;
-        while (lo < hi)
-        {
-            var mid = (lo + hi) >>> 1;
-            if (waiting[mid].addedOrder < order) lo = mid + 1;
-            else hi = mid;
-        }
-        return lo;
     }
 }

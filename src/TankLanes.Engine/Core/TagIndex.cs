@@ -39,13 +39,6 @@ internal sealed class TagIndex
     {
         if (!byTag.TryGetValue(tag, out var list)) byTag[tag] = list = new List<GameObject>();
         // Usually the newest object: it goes at the end.
-        int lo = 0, hi = list.Count;
-        while (lo < hi)
-        {
-            var mid = (lo + hi) >>> 1;
-            if (list[mid].createdOrder < go.createdOrder) lo = mid + 1;
-            else hi = mid;
-        }
-        list.Insert(lo, go);
+        list.Insert(RankedList.FirstAtOrAfter(list, go.createdOrder, RankedList.ByCreation), go);
     }
 }

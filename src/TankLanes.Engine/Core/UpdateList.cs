@@ -124,13 +124,7 @@ internal sealed class UpdateList
     {
         if ((c.setAside & kindBit) == 0) return;
         c.setAside &= (byte)~kindBit;
-        int lo = 0, hi = items.Count;
-        while (lo < hi)
-        {
-            var mid = (lo + hi) >>> 1;
-            if (items[mid].addedOrder < c.addedOrder) lo = mid + 1;
-            else hi = mid;
-        }
+        var lo = RankedList.FirstAtOrAfter(items, c.addedOrder, RankedList.ByAddition);
         items.Insert(lo, c);
         if (!walking) return;
         if (lo <= cursor) cursor++;
