@@ -104,13 +104,20 @@ internal sealed class AnyCast
             var centre = new Vector2(lo.X + hi.X, lo.Y + hi.Y) * 0.5f;
             var half = new Vector2(hi.X - lo.X, hi.Y - lo.Y) * 0.5f;
             if (MathF.Abs(Vector2.Dot(normal, centre) - across) > MathF.Abs(normal.X) * half.X + MathF.Abs(normal.Y) * half.Y + grow) continue;
-            if (list.FixtureAt(i) is not { Tag: ColliderPiece piece } f) continue;
-            var collider = piece.Owner;
-            if (Skipped(collider) || !queries.AcceptForCast(collider, mask)) continue;
-            if (!Meets(piece, ((PhysicsBody)f.Body.Tag).Pose) || !test!(collider)) continue;
+            if (!Passes(list.FixtureAt(i))) continue;
             found = true;
             return;
         }
+    }
+
+    /// <summary>Whether a candidate part is not left out, is on the mask, meets the swept circle and passes the caller's test.</summary>
+    private bool Passes(Fixture? f)
+    {
+        if (f?.Tag is not ColliderPiece piece) return false;
+        var collider = piece.Owner;
+        if (Skipped(collider) || !queries.AcceptForCast(collider, mask)) return false;
+        var pose = ((PhysicsBody)f.Body.Tag).Pose;
+        return PhysicsQueries.SweepMeets(piece, pose, origin, dir, radius, reach, out _, out _, out _) && test!(collider);
     }
 
     private bool Skipped(Collider2D collider)
@@ -152,22 +159,8 @@ internal sealed class AnyCast
 
     private bool Visit(Fixture f)
     {
-        if (f.Tag is not ColliderPiece piece) return true;
-        var collider = piece.Owner;
-        if (Skipped(collider) || !queries.AcceptForCast(collider, mask)) return true;
-        if (!Meets(piece, ((PhysicsBody)f.Body.Tag).Pose) || !test!(collider)) return true;
+        if (!Passes(f)) return true;
         found = true;
         return false;
-    }
-
-    /// <summary>The listing cast's exact test of one part: its bounding circle first, then its outline.</summary>
-    private bool Meets(ColliderPiece piece, in Pose2D pose)
-    {
-        var o = pose.InverseApply(origin);
-        var d = pose.InverseRotate(dir);
-        if (PhysicsQueries.SegmentDistance(o, d, reach, piece.BoundCenter) > piece.BoundRadius + radius + Geometry2D.Epsilon) return false;
-        return piece.IsCircle
-            ? Geometry2D.CircleCastCircle(piece.Center, piece.Radius, o, d, radius, reach, out _, out _, out _)
-            : Geometry2D.CircleCastConvex(piece.Vertices, piece.Normals, o, d, radius, reach, out _, out _, out _);
     }
 }

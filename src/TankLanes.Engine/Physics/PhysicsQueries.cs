@@ -161,15 +161,7 @@ internal sealed class PhysicsQueries
         {
             if (f.Tag is not ColliderPiece piece || !AcceptForCast(piece.Owner, mask)) continue;
             var pose = ((PhysicsBody)f.Body.Tag).Pose;
-            var o = pose.InverseApply(origin);
-            var d = pose.InverseRotate(dir);
-            if (SegmentDistance(o, d, reach, piece.BoundCenter) > piece.BoundRadius + radius + Geometry2D.Epsilon) continue;
-            float t;
-            Vector2 n, p;
-            var hit = piece.IsCircle
-                ? Geometry2D.CircleCastCircle(piece.Center, piece.Radius, o, d, radius, reach, out t, out n, out p)
-                : Geometry2D.CircleCastConvex(piece.Vertices, piece.Normals, o, d, radius, reach, out t, out n, out p);
-            if (!hit) continue;
+            if (!SweepMeets(piece, pose, origin, dir, radius, reach, out var t, out var n, out var p)) continue;
             Keep(piece.Owner, pose.Apply(p), pose.Rotate(n), t, reach, origin + dir * t);
         }
         candidates.Clear();
@@ -279,7 +271,28 @@ internal sealed class PhysicsQueries
         return r;
     }
 
-    internal static float SegmentDistance(Vector2 o, Vector2 d, float reach, Vector2 p)
+    /// <summary>
+    /// The exact test of a circle swept from <paramref name="origin"/> along <paramref name="dir"/> against one
+    /// part placed at <paramref name="pose"/>: its bounding circle first, then its outline. The time, normal
+    /// and point of the hit are in the part's frame.
+    /// </summary>
+    internal static bool SweepMeets(ColliderPiece piece, in Pose2D pose, Vector2 origin, Vector2 dir, float radius, float reach,
+        out float t, out Vector2 n, out Vector2 p)
+    {
+        var o = pose.InverseApply(origin);
+        var d = pose.InverseRotate(dir);
+        if (SegmentDistance(o, d, reach, piece.BoundCenter) > piece.BoundRadius + radius + Geometry2D.Epsilon)
+        {
+            t = 0f;
+            n = p = default;
+            return false;
+        }
+        return piece.IsCircle
+            ? Geometry2D.CircleCastCircle(piece.Center, piece.Radius, o, d, radius, reach, out t, out n, out p)
+            : Geometry2D.CircleCastConvex(piece.Vertices, piece.Normals, o, d, radius, reach, out t, out n, out p);
+    }
+
+    private static float SegmentDistance(Vector2 o, Vector2 d, float reach, Vector2 p)
     {
         var t = Math.Clamp(Vector2.Dot(p - o, d), 0f, reach);
         return Vector2.Distance(o + d * t, p);
