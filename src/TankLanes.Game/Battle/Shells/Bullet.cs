@@ -100,6 +100,7 @@ public class Bullet : NetworkBehaviour, ITriggerListener2D
 
     protected override void Update()
     {
+        using var _ = StepProfile.Measure(runtime, StepProfile.Section.Shells);
         if (isServer && !isSpent && Vector3.Distance(transform.position, recPos) > MaxRange) BurstInAir();
         if (isClient) transform.rotation = dirQ;
     }
@@ -121,6 +122,7 @@ public class Bullet : NetworkBehaviour, ITriggerListener2D
     {
         // Other triggers (laid mines and the like) are no bodies a shell can strike.
         if (!isServer || isSpent || other.isTrigger) return;
+        using var _ = StepProfile.Measure(runtime, StepProfile.Section.Shells);
         isSpent = true;
         OnContact(other);
         runtime.Destroy(gameObject);

@@ -5,6 +5,7 @@ using TankLanes.Engine.Physics;
 using TankLanes.Engine.Platform;
 using TankLanes.Engine.Rendering;
 using TankLanes.Game.Data;
+using TankLanes.Game.Report;
 
 namespace TankLanes.Game.Battle.Units;
 
@@ -90,7 +91,7 @@ public sealed class Turret : Component
         {
             searchTotal = 0;
             var old = target;
-            target = FindNextTarget();
+            using (StepProfile.Measure(runtime, StepProfile.Section.TargetSearch)) target = FindNextTarget();
             if (owner.isLocalPlayer && old != target)
             {
                 if (old is { IsAlive: true }) old.hud?.ShowCrosshair(false);
@@ -99,6 +100,7 @@ public sealed class Turret : Component
         }
         // A target removed from the battle since the last search is no target.
         if (target != null && !target.IsAlive) target = null;
+        using var _ = StepProfile.Measure(runtime, StepProfile.Section.Engage);
         if (target != null) Engage(target);
         else ReturnToHull();
     }
