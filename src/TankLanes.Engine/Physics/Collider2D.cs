@@ -103,18 +103,8 @@ public abstract class Collider2D : Component
     /// </summary>
     public bool MayTouchBox(Vector2 min, Vector2 max)
     {
-        if (body == null || pieces.Count == 0) return false;
-        var pose = body.Pose;
-        // First one circle about the body's origin holding every part's circle (with a little to spare for rounding).
-        if (reachAt != piecesChanged)
-        {
-            reach = 0f;
-            foreach (var p in pieces) reach = MathF.Max(reach, p.BoundCenter.Length() + p.BoundRadius);
-            reach += 0.01f;
-            reachAt = piecesChanged;
-        }
-        var at = pose.position;
-        var r = reach + Geometry2D.Epsilon;
+        if (!TryGetReach(out var at, out var r)) return false;
+        var pose = body!.Pose;
         if (at.X - r > max.X || at.Y - r > max.Y || at.X + r < min.X || at.Y + r < min.Y) return false;
         foreach (var p in pieces)
         {
@@ -123,6 +113,31 @@ public abstract class Collider2D : Component
             if (!(bc.X - br > max.X || bc.Y - br > max.Y || bc.X + br < min.X || bc.Y + br < min.Y)) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// One circle about the body's origin that holds every part of the collider now (with a little to spare
+    /// for rounding): <see cref="MayTouchBox"/> is false for any box this circle's bounding square misses.
+    /// False for a collider without parts.
+    /// </summary>
+    public bool TryGetReach(out Vector2 center, out float radius)
+    {
+        if (body == null || pieces.Count == 0)
+        {
+            center = default;
+            radius = 0f;
+            return false;
+        }
+        if (reachAt != piecesChanged)
+        {
+            reach = 0f;
+            foreach (var p in pieces) reach = MathF.Max(reach, p.BoundCenter.Length() + p.BoundRadius);
+            reach += 0.01f;
+            reachAt = piecesChanged;
+        }
+        center = body.Pose.position;
+        radius = reach + Geometry2D.Epsilon;
+        return true;
     }
 
     /// <summary>True when the point lies inside the shape or on its edge.</summary>
@@ -266,6 +281,7 @@ public abstract class Collider2D : Component
                 pieces.Add(piece);
                 piecesChanged++;
             }
+            target.World.NotePlacementChanged();
             ApplyFilter();
             return;
         }
@@ -318,6 +334,7 @@ public abstract class Collider2D : Component
         piece.Fixture = f;
         pieces.Add(piece);
         piecesChanged++;
+        target.World.NotePlacementChanged();
     }
 
     private void RemovePieces()
@@ -329,6 +346,7 @@ public abstract class Collider2D : Component
         }
         pieces.Clear();
         piecesChanged++;
+        body.World.NotePlacementChanged();
     }
 
     /// <summary>Sets the solver's category and mask bits from the object's layer and the collision matrix.</summary>
