@@ -13,7 +13,7 @@ namespace TankLanes.Benchmarks.Battle;
 /// A whole headless match: 900 s of a single-player battle with the full AI fill (the player, four AI tanks
 /// beside it, five against, towers, fortresses, soldier waves), on one core, as the shipped game runs it.
 /// Printed at the end of the run (look for "match:"): game seconds per wall second; the shares of the time
-/// spent in the physics step, in turret target searches, in turret engagement, in AI thinking and in shells;
+/// spent in the physics step, in turret target searches, in AI thinking and in shells;
 /// the most units and renderers alive at once (sampled every 10 s) and how many are left at the end; the bytes
 /// allocated per fixed step from 60 s on (after the build-up), overall and in the quietest 10 s window; the
 /// garbage collections during the match; and the live heap at 60 s and at the end (the report's census is
@@ -32,7 +32,7 @@ public class FullBattleBenchmark
     private SoloBattleRun? run;
     private readonly List<Figures> runs = new();
 
-    private sealed record Figures(double total, double physics, double search, double engage, double ai, double shells,
+    private sealed record Figures(double total, double physics, double search, double ai, double shells,
         int maxUnits, int maxRenderers, int endUnits, int endRenderers, double bytesPerStep, double quietBytesPerStep,
         int collections, long heapEarly, long heapEnd);
 
@@ -54,7 +54,6 @@ public class FullBattleBenchmark
         var profile = StepProfile.Enable(rt);
         var physicsBefore = physics.stepSeconds;
         var searchBefore = profile.Seconds(StepProfile.Section.TargetSearch);
-        var engageBefore = profile.Seconds(StepProfile.Section.Engage);
         long heapEarly = 0;
         var forced = 0;
         var collections = GC.CollectionCount(0);
@@ -96,7 +95,6 @@ public class FullBattleBenchmark
         var heapEnd = GC.GetTotalMemory(true);
         runs.Add(new Figures(total, physics.stepSeconds - physicsBefore,
             profile.Seconds(StepProfile.Section.TargetSearch) - searchBefore,
-            profile.Seconds(StepProfile.Section.Engage) - engageBefore,
             profile.Seconds(StepProfile.Section.AI) - aiBefore,
             profile.Seconds(StepProfile.Section.Shells) - shellsBefore,
             maxUnits, maxRenderers, units, renderers, warmBytes / (double)Math.Max(1, warmSteps), quiet,
@@ -120,7 +118,7 @@ public class FullBattleBenchmark
         var mode = Environment.GetEnvironmentVariable("DOTNET_TieredPGO") == "0" ? "game settings, warm" : "default settings";
         Console.WriteLine($"match ({mode}, {Tank}): median of {measured.Count} runs: {MatchSeconds / m.total:F0} game seconds per wall second ({m.total:F2} s for {MatchSeconds:F0} s); " +
             $"physics step {m.physics / m.total:P1} (the rest {(m.total - m.physics) / m.physics:F2} times the physics step), target search {m.search / m.total:P1}, " +
-            $"engagement {m.engage / m.total:P1}, AI {m.ai / m.total:P1}, shells {m.shells / m.total:P1} of the time; " +
+            $"AI {m.ai / m.total:P1}, shells {m.shells / m.total:P1} of the time; " +
             $"at most {m.maxUnits} units and {m.maxRenderers} renderers alive ({m.endUnits} and {m.endRenderers} at the end); " +
             $"{m.bytesPerStep:F0} B allocated per fixed step from {WarmSeconds:F0} s on, {m.quietBytesPerStep:F0} B in the quietest {SampleSeconds:F0} s; " +
             $"{m.collections} garbage collections; live heap {m.heapEarly / 1024.0:F0} KiB at {WarmSeconds:F0} s, {m.heapEnd / 1024.0:F0} KiB at {MatchSeconds:F0} s");

@@ -6,18 +6,17 @@ namespace TankLanes.Game.Report;
 
 /// <summary>
 /// Wall-clock time the battle spends in a few of its own systems, for benchmarks: AI thinking, turret
-/// target searches, turret engagement (aiming at the target and the line of fire) and shells (flight and
-/// contacts). Off unless a benchmark switches it on for a runtime; then each measured piece of work adds its
+/// target searches and shells (flight and contacts). Off unless a benchmark switches it on for a runtime; then each measured piece of work adds its
 /// time to its section. While no runtime is measured a measure costs one test of a flag.
 /// </summary>
 public sealed class StepProfile
 {
-    public enum Section { AI, TargetSearch, Shells, Engage }
+    public enum Section { AI, TargetSearch, Shells }
 
     private static readonly ConditionalWeakTable<GameRuntime, StepProfile> Profiles = new();
     private static volatile bool anyEnabled;
-    private readonly long[] ticks = new long[4];
-    private readonly long[] calls = new long[4];
+    private readonly long[] ticks = new long[3];
+    private readonly long[] calls = new long[3];
 
     private StepProfile() { }
 

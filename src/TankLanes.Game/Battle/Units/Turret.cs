@@ -100,7 +100,6 @@ public sealed class Turret : Component
         }
         // A target removed from the battle since the last search is no target.
         if (target != null && !target.IsAlive) target = null;
-        using var _ = StepProfile.Measure(runtime, StepProfile.Section.Engage);
         if (target != null) Engage(target);
         else ReturnToHull();
     }
