@@ -121,8 +121,9 @@ public sealed class UnitRoster
         var go = e.unit.gameObject;
         if (e.version == go.componentVersion) return;
         e.colliders.Clear();
-        foreach (var c in go.Components)
-            if (c is Collider2D col) e.colliders.Add(col);
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Collider2D col) e.colliders.Add(col);
         e.version = go.componentVersion;
     }
 
