@@ -16,7 +16,7 @@ namespace TankLanes.Game.Battle.Units;
 public sealed class UnitRoster
 {
     /// <summary>Side of a grid cell, in world units (a unit's circle spans one or two).</summary>
-    public const float CellSize = 1f;
+    public const float CellSize = 2f;
     // A bound on the grid's cells across, so a stray unit far off the field cannot make it huge.
     private const int MaxCells = 512;
 
