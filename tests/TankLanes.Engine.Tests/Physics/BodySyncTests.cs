@@ -221,6 +221,34 @@ public class BodySyncTests
         Assert.False(box.OverlapPoint(new Vector2(10.4f, 0)));
     }
 
+    [Fact]
+    public void a_moving_circle_switched_off_and_on_re_adds_its_part_and_a_new_radius_makes_a_new_one()
+    {
+        using var rt = TestRuntime.Create();
+        var ball = new GameObject("ball", rt);
+        ball.transform.position = new Vector3(10, 0, 0);
+        ball.AddComponent<Rigidbody2D>();
+        var circle = ball.AddComponent<CircleCollider2D>();
+        circle.radius = 0.25f;
+        var made = circle.pieces[0];
+
+        ball.SetActive(false);
+        Assert.Empty(circle.pieces);
+        ball.transform.position = new Vector3(30, 0, 0);
+        ball.SetActive(true);
+        rt.Frame(TestRuntime.Step);
+
+        Assert.Same(made, Assert.Single(circle.pieces));
+        Assert.Same(made.Fixture, circle.pieces[0].Fixture);
+        Assert.True(circle.OverlapPoint(new Vector2(30.2f, 0)));
+        Assert.False(circle.OverlapPoint(new Vector2(10f, 0)));
+
+        circle.radius = 0.5f;
+        Assert.NotSame(made, Assert.Single(circle.pieces));
+        Assert.Equal(0.5f, circle.pieces[0].Radius);
+        Assert.True(circle.OverlapPoint(new Vector2(30.4f, 0)));
+    }
+
     [Theory]
     [InlineData(new[] { 0f, 0f, 1f, 1f })]
     [InlineData(new[] { 0f, 0f, 1f, 1f, 2f, 2f })]
