@@ -209,9 +209,20 @@ public abstract class Collider2D : Component
 
     protected sealed override void OnDestroy()
     {
+        var ownObject = madeFor != null && madeFor.Owner == gameObject;
         Detach();
         world.ForgetCollider(this);
+        // Parts made on a body of the collider's own object are in the body's frame as in the collider's:
+        // the next collider of this shape and these settings may take them up.
+        if (ownObject && world != null)
+        {
+            foreach (var (key, made) in madeParts)
+                if (Array.TrueForAll(made, p => p.Fixture is { Body: null })) world.Shelf.Put(ShelfKey(key), made);
+        }
+        ForgetMadeParts();
     }
+
+    private PartShelf.Key ShelfKey(object shape) => new(shape, trigger, frictionValue, bouncinessValue, offsetValue);
 
     /// <summary>Re-makes the solver shapes (after a change of shape, offset or trigger flag).</summary>
     protected void Rebuild()
@@ -285,6 +296,20 @@ public abstract class Collider2D : Component
             ApplyFilter();
             return;
         }
+        if (key != null && target.Owner == gameObject && target.World.Shelf.TryTake(ShelfKey(key), out var left))
+        {
+            foreach (var piece in left)
+            {
+                piece.Owner = this;
+                target.Body.Add(piece.Fixture!);
+                pieces.Add(piece);
+                piecesChanged++;
+            }
+            target.World.NotePlacementChanged();
+            ApplyFilter();
+            Remember(key, left, target);
+            return;
+        }
         // One rebuild never starts another, so one pair of lists per thread serves every collider.
         var polygons = scratchPolygons ??= new List<Vector2[]>();
         var circles = scratchCircles ??= new List<(Vector2 center, float radius)>();
@@ -313,8 +338,13 @@ public abstract class Collider2D : Component
         circles.Clear();
         ApplyFilter();
         if (key == null) return;
+        Remember(key, pieces.ToArray(), target);
+    }
+
+    private void Remember(object key, ColliderPiece[] made, PhysicsBody target)
+    {
         if (madeParts.Count >= 64) madeParts.Clear();
-        madeParts[key] = pieces.ToArray();
+        madeParts[key] = made;
         madeFor = target;
     }
 

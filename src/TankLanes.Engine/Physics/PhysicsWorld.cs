@@ -52,6 +52,9 @@ public sealed class PhysicsWorld : IRuntimeSystem
     internal IReadOnlyList<PhysicsBody> Bodies => bodies;
     internal PartBoxList PartBoxes { get; }
 
+    /// <summary>Outlines and solver parts the colliders share or leave behind.</summary>
+    internal PartShelf Shelf { get; } = new();
+
     /// <summary>Whether queries and casts report trigger colliders (default true).</summary>
     public bool queriesHitTriggers { get; set; } = true;
 
