@@ -21,6 +21,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     private GameObject? blocker;
 
     public List<string> options { get; } = new();
+
+    /// <summary>An optional picture per option, by index, shown left of its text in the list.</summary>
+    public List<Sprite?> optionSprites { get; } = new();
     public UIEvent<int> onValueChanged { get; } = new();
 
     /// <summary>The text that shows the chosen entry.</summary>
@@ -108,7 +111,18 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         button.onClick.AddListener(() => Choose(index));
         var label = new GameObject("Item Label", runtime);
         label.transform.SetParent(item.transform, false);
-        label.AddComponent<RectTransform>().Stretch(12, 0, 12, 0);
+        var sprite = index < optionSprites.Count ? optionSprites[index] : null;
+        if (sprite != null)
+        {
+            var pic = new GameObject("Item Image", runtime);
+            pic.transform.SetParent(item.transform, false);
+            pic.AddComponent<RectTransform>().Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(itemHeight - 8, itemHeight - 8));
+            var image = pic.AddComponent<Image>();
+            image.sprite = sprite;
+            image.preserveAspect = true;
+            image.raycastTarget = false;
+        }
+        label.AddComponent<RectTransform>().Stretch(sprite != null ? itemHeight + 8 : 12, 0, 12, 0);
         var t = label.AddComponent<Text>();
         t.text = options[index];
         t.fontSize = itemFontSize;

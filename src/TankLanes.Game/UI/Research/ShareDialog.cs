@@ -1,0 +1,37 @@
+using TankLanes.Engine.Core;
+using TankLanes.Engine.UI;
+using TankLanes.Game.Content.Art.Progress;
+using TankLanes.Game.Data;
+using static TankLanes.Game.UI.ScreenParts;
+
+namespace TankLanes.Game.UI.Research;
+
+/// <summary>The congratulation after a purchase: the new tank, its class and its nation's flag.</summary>
+public sealed class ShareDialog : Component
+{
+    private bool wired;
+
+    protected override void Awake()
+    {
+        if (wired) return;
+        wired = true;
+        this.SetText("titleTxt", Loc("Congratulation"));
+        this.SetText("okBtn/btnTxt", Loc("OK"));
+        this.OnClick("closeBtn", Close);
+        this.OnClick("okBtn", Close);
+    }
+
+    private void Close()
+    {
+        UIManager.instance.PlayClick();
+        Destroy(gameObject);
+    }
+
+    public void ShowTank(TankData cfg)
+    {
+        if (this.Part<RawImage>("showImg") is { } show) show.texture = ShowPictures.Get(runtime, cfg.src);
+        this.SetText("nameTxt", Loc(cfg.name));
+        this.SetSprite("typeIcon", UIManager.UiSheet, "typeIcon" + cfg.type);
+        this.SetSprite("flagImg", UIManager.UiSheet, "flag" + cfg.nation);
+    }
+}
