@@ -2,6 +2,7 @@ using System.Numerics;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Rendering;
 using TankLanes.Engine.UI;
+using TankLanes.Game.Content.Art.Progress;
 using TankLanes.Game.UI.Skin;
 using TankLanes.Game.UI.Upgrade;
 
@@ -34,9 +35,9 @@ public static class ResearchTemplates
         UIKit.Label(root, "titleTxt", "Information", UISkin.TitleSize, UISkin.Gold, new Vector2(0, size.Y / 2 - 40), new Vector2(440, 50));
         UIKit.CloseButton(root, new Vector2(size.X / 2 - 38, size.Y / 2 - 40));
 
-        var well = UIKit.Skinned(root, "showBack", UISkin.Inset, ImageType.Sliced, new Vector2(-170, 2), new Vector2(400, 216));
+        var well = UIKit.Skinned(root, "showBack", UISkin.Inset, ImageType.Sliced, new Vector2(-170, 2), new Vector2(390, 220));
         well.raycastTarget = false;
-        var show = UIBuild.Child<RawImage>(root, "showImg", UIKit.Centre, new Vector2(-170, 2), new Vector2(330, 231));
+        var show = UIBuild.Child<RawImage>(root, "showImg", UIKit.Centre, new Vector2(-170, 2), new Vector2(300, 210));
         show.raycastTarget = false;
         var name = UIKit.Label(root, "nameTxt", "", UISkin.BodySize + 4, UISkin.Cream, new Vector2(-120, 130), new Vector2(300, 36));
         name.wrap = false;
@@ -78,8 +79,9 @@ public static class ResearchTemplates
         UpgradeUILayout.Band(root, new Vector2(0, size.Y / 2 - 40), new Vector2(size.X - 24, 64)).raycastTarget = false;
         UIKit.Label(root, "titleTxt", "Congratulation", UISkin.TitleSize, UISkin.Gold, new Vector2(0, size.Y / 2 - 40), new Vector2(440, 50));
         UIKit.CloseButton(root, new Vector2(size.X / 2 - 38, size.Y / 2 - 40));
-        var glow = UIKit.Skinned(root, "glow", UISkin.Disc, ImageType.Simple, new Vector2(0, 30), new Vector2(420, 260));
-        glow.color = UISkin.Gold.WithAlpha(0.16f);
+        var glow = UIKit.Skinned(root, "glow", UISkin.Disc, ImageType.Simple, new Vector2(0, 30), new Vector2(520, 300));
+        glow.sprite = ProgressArt.Get(rt, ProgressArt.Glow) ?? glow.sprite;
+        glow.color = UISkin.GoldLight.WithAlpha(0.35f);
         glow.raycastTarget = false;
         var show = UIBuild.Child<RawImage>(root, "showImg", UIKit.Centre, new Vector2(0, 34), new Vector2(360, 252));
         show.raycastTarget = false;
@@ -89,7 +91,7 @@ public static class ResearchTemplates
         var type = UIBuild.Child<Image>(root, "typeIcon", UIKit.Centre, new Vector2(-140, -112), new Vector2(36, 36));
         type.preserveAspect = true;
         type.raycastTarget = false;
-        UIKit.Label(root, "nameTxt", "", UISkin.TitleSize - 6, UISkin.Cream, new Vector2(40, -112), new Vector2(320, 44), TextAnchor.MiddleLeft).wrap = false;
+        UIKit.Label(root, "nameTxt", "", UISkin.TitleSize - 6, UISkin.Cream, new Vector2(50, -112), new Vector2(320, 44), TextAnchor.MiddleLeft).wrap = false;
         UIKit.Button(root, "okBtn", "OK", new Vector2(0, -180), new Vector2(240, 68), primary: true);
         go.AddComponent<ShareDialog>();
         return go;

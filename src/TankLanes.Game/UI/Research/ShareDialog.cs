@@ -33,5 +33,20 @@ public sealed class ShareDialog : Component
         this.SetText("nameTxt", Loc(cfg.name));
         this.SetSprite("typeIcon", UIManager.UiSheet, "typeIcon" + cfg.type);
         this.SetSprite("flagImg", UIManager.UiSheet, "flag" + cfg.nation);
+        CentreNameRow();
+    }
+
+    /// <summary>Flag, class sign and name sit as one row in the middle, however long the name is.</summary>
+    private void CentreNameRow()
+    {
+        var name = this.Part<Text>("nameTxt");
+        if (name == null) return;
+        var width = name.FitWidthToContent();
+        const float flag = 60, type = 36, gap = 12;
+        var left = -(flag + gap + type + gap + width) / 2;
+        var y = name.transform.localPosition.Y;
+        if (this.Child("flagImg") is { } f) f.transform.localPosition = new System.Numerics.Vector3(left + flag / 2, y, 0);
+        if (this.Child("typeIcon") is { } t) t.transform.localPosition = new System.Numerics.Vector3(left + flag + gap + type / 2, y, 0);
+        name.transform.localPosition = new System.Numerics.Vector3(left + flag + gap + type + gap + width / 2, y, 0);
     }
 }

@@ -74,9 +74,9 @@ public static class UpgradeUILayout
             icon.sprite = UIManager.instance.GetSubImage(UIManager.UiSheet, UpgradeTables.SlotSprites[i]);
             icon.preserveAspect = true;
             icon.raycastTarget = false;
-            UIKit.Label(panel, label, UpgradeTables.SlotNames[i], UISkin.BodySize, UISkin.Cream, new Vector2(-80, y), new Vector2(220, 40), TextAnchor.MiddleLeft);
-            UIKit.Label(panel, value, "", UISkin.BodySize + 2, UISkin.Cream, new Vector2(90, y), new Vector2(120, 40), TextAnchor.MiddleRight);
-            UIKit.Label(panel, add, "", UISkin.BodySize, Color.FromBytes(0x8C, 0xE0, 0x6A), new Vector2(200, y), new Vector2(100, 40), TextAnchor.MiddleLeft);
+            UIKit.Label(panel, label, UpgradeTables.SlotNames[i], UISkin.BodySize, UISkin.Cream, new Vector2(-60, y), new Vector2(220, 40), TextAnchor.MiddleLeft);
+            UIKit.Label(panel, value, "", UISkin.BodySize + 2, UISkin.Cream, new Vector2(70, y), new Vector2(120, 40), TextAnchor.MiddleRight);
+            UIKit.Label(panel, add, "", UISkin.BodySize, Color.FromBytes(0x8C, 0xE0, 0x6A), new Vector2(190, y), new Vector2(100, 40), TextAnchor.MiddleLeft);
         }
     }
 

@@ -66,7 +66,10 @@ internal static class BlueprintPainter
     }
 
     /// <summary>The models drawn with flat lit faces, scaled to fit the box; null for a unit without a body.</summary>
-    private static PixelImage? Render(UnitLook look, int boxW, int boxH)
+    private static PixelImage? Render(UnitLook look, int boxW, int boxH) => RenderCanvas(look, boxW, boxH)?.ToImage();
+
+    /// <summary>The same as a canvas, for pictures that finish it further (the large lit view).</summary>
+    internal static Canvas? RenderCanvas(UnitLook look, int boxW, int boxH)
     {
         var (body, turret, _) = UnitModels.For(look);
         var turretAt = ModelPainter.Project(Heading, new Vector3(look.TurretBase.X, look.TurretBase.Y, 0));
@@ -90,7 +93,7 @@ internal static class BlueprintPainter
         var pivot = new Vector2(4 - b.minX * k, 4 - b.minY * k);
         Draw(body, canvas, pivot, Vector2.Zero, k);
         if (turret != null) Draw(turret, canvas, pivot, turretAt, k);
-        return canvas.ToImage();
+        return canvas;
     }
 
     private static readonly Vector3 Light = Vector3.Normalize(new Vector3(-0.55f, 0.45f, 1f));

@@ -18,7 +18,7 @@ public static class ProgressArt
     public const float Density = 2f;
 
     public const string SlotPlate = "slotPlate", NodeCard = "nodeCard", NodeEdge = "nodeEdge", Band = "band", LinkArrow = "linkArrow",
-        OwnedStamp = "ownedStamp", StatRow = "statRow", PageBack = "pageBack";
+        OwnedStamp = "ownedStamp", Glow = "glow", StatRow = "statRow", PageBack = "pageBack";
 
     /// <summary>Node cards and slot plates at the reference size (the sheet holds them at twice this).</summary>
     public static readonly Vector2 NodeSize = new(140, 104), SlotSize = new(176, 196);
@@ -40,6 +40,7 @@ public static class ProgressArt
         yield return new Pic(PageBack, 96, 96, 36, c => PaintPage(c, 96, 96));
         yield return new Pic(LinkArrow, 32, 32, 0, c => c.Fill(new[] { new Vector2(4, 4), new Vector2(30, 16), new Vector2(4, 28) }, Color.white));
         yield return new Pic(OwnedStamp, 64, 64, 0, PaintStamp);
+        yield return new Pic(Glow, 128, 128, 0, c => Brush.Glow(c, new Vector2(64, 64), 63, Color.white, 0.05f));
     }
 
     public static void Register(GameRuntime rt)

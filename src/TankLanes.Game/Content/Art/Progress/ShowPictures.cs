@@ -1,7 +1,6 @@
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Rendering;
 using TankLanes.Game.Content.Art.Raster;
-using TankLanes.Game.Content.Art.Ui;
 using TankLanes.Game.Data;
 
 namespace TankLanes.Game.Content.Art.Progress;
@@ -28,41 +27,24 @@ public static class ShowPictures
         return rt.Resources.Load<Texture2D>(path);
     }
 
+    /// <summary>The tank's models drawn large, lit from the upper left, with its lines and rim inked and a soft shadow.</summary>
     private static PixelImage Paint(UnitLook look)
     {
-        var icon = new Canvas(TankIcons.Width, TankIcons.Height);
-        TankIcons.For(look).paint(icon);
-        var small = icon.ToImage();
         var c = new Canvas(Width, Height);
-        Brush.Glow(c, new System.Numerics.Vector2(Width / 2f, Height * 0.62f), Width * 0.42f, Tone.Alpha(Tone.Hex(0xF2EBD3), 0.16f), 0.2f, 0.45f);
-        // Enlarged twice with a bilinear read, so the edges stay smooth.
-        const float k = 2f;
-        var x0 = (Width - small.Width * k) / 2;
-        var y0 = (Height - small.Height * k) / 2;
-        for (var y = 0; y < Height; y++)
-            for (var x = 0; x < Width; x++)
+        var tank = BlueprintPainter.RenderCanvas(look, Width - 40, Height - 50);
+        if (tank == null) return c.ToImage();
+        tank.SealAndCrease(0.07f, 0.72f);
+        tank.InkRim(0.55f);
+        var image = tank.ToImage();
+        var x0 = (Width - image.Width) / 2;
+        var y0 = (Height - image.Height) / 2 - 6;
+        Brush.Glow(c, new System.Numerics.Vector2(Width / 2f + 8, y0 + image.Height * 0.72f), image.Width * 0.5f, Tone.Alpha(Color.black, 0.35f), 0.5f, 0.3f);
+        for (var y = 0; y < image.Height; y++)
+            for (var x = 0; x < image.Width; x++)
             {
-                var u = (x + 0.5f - x0) / k - 0.5f;
-                var v = (y + 0.5f - y0) / k - 0.5f;
-                if (u < -1 || v < -1 || u > small.Width || v > small.Height) continue;
-                var p = Sample(small, u, v);
-                if (p.a > 0) c.Blend(x, y, p with { a = 1 }, p.a);
+                var p = image.GetPixel(x, y);
+                if (p.a > 0) c.Blend(x0 + x, y0 + y, p with { a = 1 }, p.a);
             }
         return c.ToImage();
-    }
-
-    private static Color Sample(PixelImage img, float u, float v)
-    {
-        var x = (int)MathF.Floor(u);
-        var y = (int)MathF.Floor(v);
-        var fx = u - x;
-        var fy = v - y;
-        Color At(int px, int py) => px < 0 || py < 0 || px >= img.Width || py >= img.Height ? default : img.GetPixel(px, py);
-        var a = At(x, y); var b = At(x + 1, y); var c = At(x, y + 1); var d = At(x + 1, y + 1);
-        float Mix(float p00, float p10, float p01, float p11) => (p00 * (1 - fx) + p10 * fx) * (1 - fy) + (p01 * (1 - fx) + p11 * fx) * fy;
-        var alpha = Mix(a.a, b.a, c.a, d.a);
-        if (alpha <= 0) return default;
-        return new Color(Mix(a.r * a.a, b.r * b.a, c.r * c.a, d.r * d.a) / alpha, Mix(a.g * a.a, b.g * b.a, c.g * c.a, d.g * d.a) / alpha,
-            Mix(a.b * a.a, b.b * b.a, c.b * c.a, d.b * d.a) / alpha, alpha);
     }
 }
