@@ -27,7 +27,7 @@ public class ProgressArtTests
         Parallel.ForEach(TreeTanks().ToList(), row =>
         {
             Texture2D? blueprint, show;
-            lock (rt) { blueprint = BlueprintArt.Get(rt, row.src); show = ShowPictures.Get(rt, row.src); }
+            lock (rt) { blueprint = BlueprintArt.Get(rt, row.src); show = ShowFallback.Get(rt, row.src); }
             if (blueprint == null || show == null) { lock (failures) failures.Add(row.id + ": none"); return; }
             Assert.False(blueprint.IsPainted);
             var img = blueprint.Image;

@@ -6,6 +6,7 @@ using TankLanes.Engine.UI;
 using TankLanes.Game.Content.Art.Progress;
 using TankLanes.Game.Data;
 using static TankLanes.Game.UI.ScreenParts;
+using TankLanes.Game.UI.Menus;
 
 namespace TankLanes.Game.UI.Research;
 
@@ -46,14 +47,14 @@ public sealed class PropertiesDialog : Component
         Wire();
         item = node;
         var row = node.data ?? new TankData();
-        if (this.Part<RawImage>("showImg") is { } show) show.texture = ShowPictures.Get(runtime, row.src);
+        if (this.Part<RawImage>("showImg") is { } show) show.texture = ShowFallback.Get(runtime, row.src);
         this.SetText("nameTxt", Loc(row.name));
         this.SetSprite("typeIcon", UIManager.UiSheet, "typeIcon" + row.type);
         var nameWidth = this.Part<Text>("nameTxt")?.FitWidthToContent() ?? 0;
         if (this.Child("typeIcon") is { } type) type.transform.localPosition = new Vector3(-0.5f * nameWidth - 150, 130, 0);
 
         var price = this.Part<Text>("priceTxt");
-        SetPrice(Loc("Price") + "：" + StatFormat.Short(row.price), Color.white);
+        SetPrice(Loc("Price") + "：" + StatText.Number(row.price), Color.white);
         this.SetText("buyBtn/btnTxt", Loc("Buy"));
         this.SetShown("coinImg", true);
         this.SetSprite("coinImg", UIManager.UiSheet, "icon_yinbi");
@@ -66,7 +67,7 @@ public sealed class PropertiesDialog : Component
                 break;
             case ResearchData.ForGold:
                 this.SetSprite("coinImg", UIManager.UiSheet, "icon_jinbiu");
-                SetPrice(Loc("Price") + "：" + StatFormat.Short(row.price / 10), Yellow);
+                SetPrice(Loc("Price") + "：" + StatText.Number(row.price / 10), Yellow);
                 break;
             case ResearchData.Locked:
                 this.SetText("buyBtn/btnTxt", Loc("OK"));
@@ -75,8 +76,8 @@ public sealed class PropertiesDialog : Component
                 break;
         }
 
-        var values = new[] { StatFormat.Short(row.hp), StatFormat.Short(row.armor), StatFormat.Short(row.damage),
-            StatFormat.Short(row.fireCD), StatFormat.Short(row.speed), StatFormat.Short(row.ricochet) };
+        var values = new[] { StatText.Number(row.hp), StatText.Number(row.armor), StatText.Number(row.damage),
+            StatText.Number(row.fireCD), StatText.Number(row.speed), StatText.Number(row.ricochet) };
         for (var i = 0; i < values.Length; i++)
         {
             this.SetText("infoArea/info" + (i + 1), Loc(Upgrade.UpgradeTables.SlotNames[i]));

@@ -3,6 +3,7 @@ using TankLanes.Engine.Rendering;
 using TankLanes.Engine.UI;
 using TankLanes.Game.Data;
 using static TankLanes.Game.UI.ScreenParts;
+using TankLanes.Game.UI.Menus;
 
 namespace TankLanes.Game.UI.Research;
 
@@ -45,7 +46,7 @@ public sealed class ResearchItem : Component
         this.SetSprite("typeIcon", UIManager.UiSheet, "typeIcon" + row.type);
         this.SetText("nameTxt", Loc(row.name));
         this.SetSprite("showImg", UIManager.IconSheet, row.src);
-        this.SetText("moneyBase/moneyTxt", StatFormat.Short(row.price));
+        this.SetText("moneyBase/moneyTxt", StatText.Number(row.price));
 
         SetGray(false);
         this.SetShown("buyIcon", false);
@@ -57,7 +58,7 @@ public sealed class ResearchItem : Component
         switch (cfg.state)
         {
             case ResearchData.ForGold:
-                this.SetText("moneyBase/moneyTxt", StatFormat.Short(row.price / 10));
+                this.SetText("moneyBase/moneyTxt", StatText.Number(row.price / 10));
                 this.SetSprite("moneyBase/moneyIcon", UIManager.UiSheet, "icon_jinbiu");
                 this.SetSprite("moneyBase", UIManager.UiSheet, "btn_yanfa");
                 break;

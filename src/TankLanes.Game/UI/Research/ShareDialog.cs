@@ -29,7 +29,7 @@ public sealed class ShareDialog : Component
 
     public void ShowTank(TankData cfg)
     {
-        if (this.Part<RawImage>("showImg") is { } show) show.texture = ShowPictures.Get(runtime, cfg.src);
+        if (this.Part<RawImage>("showImg") is { } show) show.texture = ShowFallback.Get(runtime, cfg.src);
         this.SetText("nameTxt", Loc(cfg.name));
         this.SetSprite("typeIcon", UIManager.UiSheet, "typeIcon" + cfg.type);
         this.SetSprite("flagImg", UIManager.UiSheet, "flag" + cfg.nation);

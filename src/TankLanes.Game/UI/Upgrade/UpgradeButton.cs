@@ -4,6 +4,7 @@ using TankLanes.Engine.Tweening;
 using TankLanes.Engine.UI;
 using TankLanes.Game.Data;
 using static TankLanes.Game.UI.ScreenParts;
+using TankLanes.Game.UI.Menus;
 
 namespace TankLanes.Game.UI.Upgrade;
 
@@ -55,7 +56,7 @@ public sealed class UpgradeButton : Component
             this.SetText("btnTxt", Loc(UpgradeTables.SlotNames[iconIdx]));
             this.SetSprite("icon", UIManager.UiSheet, UpgradeTables.SlotSprites[iconIdx]);
             this.SetText("lvlCap", Loc("Level"));
-            this.SetText("lvlTxt", StatFormat.Short(data.addParam[iconIdx] + 1));
+            this.SetText("lvlTxt", StatText.Number(data.addParam[iconIdx] + 1));
         }
         else
         {

@@ -6,6 +6,7 @@ using TankLanes.Engine.Rendering;
 using TankLanes.Engine.UI;
 using TankLanes.Game.Data;
 using static TankLanes.Game.UI.ScreenParts;
+using TankLanes.Game.UI.Menus;
 
 namespace TankLanes.Game.UI.Upgrade;
 
@@ -69,7 +70,7 @@ public sealed class UpgradeDialog : Component
         if (UpgradeTables.IsSlot(iconIdx))
         {
             var shown = data.addParam[iconIdx] + 1;
-            this.SetText("lvlTxt", Loc("Level") + ": " + StatFormat.Short(shown));
+            this.SetText("lvlTxt", Loc("Level") + ": " + StatText.Number(shown));
             if (shown >= GarageData.MaxSlotLevel + 1)
             {
                 this.SetText("infoTxt", Loc("Max level reached"));
@@ -82,10 +83,10 @@ public sealed class UpgradeDialog : Component
             {
                 var bonus = DataManager.instance.GetAddParamValue(row, iconIdx, shown);
                 var sign = iconIdx == UpgradeTables.ReloadSlot ? " -" : " +";
-                this.SetText("infoTxt", Loc("Next") + ":\n\n" + Loc(UpgradeTables.SlotNames[iconIdx]) + sign + StatFormat.Short(bonus));
+                this.SetText("infoTxt", Loc("Next") + ":\n\n" + Loc(UpgradeTables.SlotNames[iconIdx]) + sign + StatText.Number(bonus));
                 price = ProfilePrices.SlotPrice(row);
                 inGold = false;
-                this.SetText("priceTxt", Loc("Upgrade will cost") + " " + StatFormat.Short(price));
+                this.SetText("priceTxt", Loc("Upgrade will cost") + " " + StatText.Number(price));
             }
         }
         else
@@ -94,7 +95,7 @@ public sealed class UpgradeDialog : Component
             this.SetText("lvlTxt", "");
             this.SetText("infoTxt", UpgradeTables.IsAmmunition(iconIdx) ? Loc(UpgradeTables.AmmunitionDescriptions[kind]) : "");
             (price, inGold) = ProfilePrices.AmmunitionPrice(row, kind);
-            this.SetText("priceTxt", Loc("Replacing this ammunition will cost") + " " + StatFormat.Short(price));
+            this.SetText("priceTxt", Loc("Replacing this ammunition will cost") + " " + StatText.Number(price));
             this.SetText("buyBtn/btnTxt", Loc("Replace"));
             this.SetSprite("coinImg", UIManager.UiSheet, inGold ? "icon_jinbiu" : "icon_yinbi");
         }

@@ -4,6 +4,7 @@ using TankLanes.Engine.UI;
 using TankLanes.Game.Content.Art.Progress;
 using TankLanes.Game.Data;
 using static TankLanes.Game.UI.ScreenParts;
+using TankLanes.Game.UI.Menus;
 
 namespace TankLanes.Game.UI.Upgrade;
 
@@ -106,8 +107,8 @@ public sealed class UpgradeUI : Component
     {
         this.SetText("InfoPanel/nameTxt", Loc(row.name));
         this.SetSprite("InfoPanel/typeIcon", UIManager.UiSheet, "typeIcon" + row.type);
-        var values = new[] { StatFormat.Short(row.hp), StatFormat.Short(row.armor), StatFormat.Short(row.damage),
-            StatFormat.Short(row.fireCD), StatFormat.Short(row.speed), StatFormat.Short(row.ricochet) };
+        var values = new[] { StatText.Number(row.hp), StatText.Number(row.armor), StatText.Number(row.damage),
+            StatText.Number(row.fireCD), StatText.Number(row.speed), StatText.Number(row.ricochet) };
         var data = DataManager.instance;
         for (var i = 0; i < StatRows.Length; i++)
         {
@@ -117,7 +118,7 @@ public sealed class UpgradeUI : Component
             var level = entry.addParam[i];
             this.SetShown("InfoPanel/" + add, level != 0);
             if (level != 0)
-                this.SetText("InfoPanel/" + add, (i == UpgradeTables.ReloadSlot ? "-" : "+") + StatFormat.Bonus(data.GetAddParamValue(entry, i)));
+                this.SetText("InfoPanel/" + add, StatText.Bonus(i, data.GetAddParamValue(entry, i)));
         }
     }
 

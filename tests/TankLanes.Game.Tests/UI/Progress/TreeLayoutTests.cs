@@ -3,6 +3,7 @@ using TankLanes.Game.Tests.Data;
 using TankLanes.Game.UI;
 using TankLanes.Game.UI.Research;
 using Xunit;
+using TankLanes.Game.UI.Menus;
 
 namespace TankLanes.Game.Tests.UI.Progress;
 
@@ -47,5 +48,5 @@ public class TreeLayoutTests
     [InlineData(0.255f, "0.255")]
     [InlineData(0.25500003f, "0.255")]
     [InlineData(12f, "12")]
-    public void stats_print_in_the_short_number_format(float value, string text) => Assert.Equal(text, StatFormat.Short(value));
+    public void stats_print_in_the_short_number_format(float value, string text) => Assert.Equal(text, StatText.Number(value));
 }

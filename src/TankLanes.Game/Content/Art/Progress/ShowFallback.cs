@@ -7,9 +7,9 @@ namespace TankLanes.Game.Content.Art.Progress;
 
 /// <summary>
 /// The large "show/" + src pictures the research dialogs use. The garage's own pictures are used when the
-/// game has them; a tank without one gets its garage icon enlarged on a soft spotlight, through the same name.
+/// game has them; a tank without one gets its models drawn large and lit, under the same name.
 /// </summary>
-public static class ShowPictures
+public static class ShowFallback
 {
     public const string Prefix = "show/";
     public const int Width = 400, Height = 280;
