@@ -54,5 +54,6 @@ public static class GameBootstrap
     {
         SoloStartUI.Build(rt);
         ProgressWindows.Build(rt);
+        UI.Economy.ShopUI.Build(rt);
     }
 }

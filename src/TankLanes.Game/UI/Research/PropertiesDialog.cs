@@ -99,7 +99,7 @@ public sealed class PropertiesDialog : Component
     {
         UIManager.instance.PlayClick();
         var id = item?.cfgData?.tankID ?? "";
-        runtime.Services.GetOrAdd<ITrialAds>(() => new NoTrialAds()).ShowRewardedAd(TrialAdKind, id);
+        AdsManager.For(runtime).ShowRewardedAd(TrialAdKind, id);
     }
 
     public void OnBuyClick()

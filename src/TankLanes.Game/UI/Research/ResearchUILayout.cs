@@ -4,6 +4,7 @@ using TankLanes.Engine.Rendering;
 using TankLanes.Engine.UI;
 using TankLanes.Game.Content.Art.Progress;
 using TankLanes.Game.Data;
+using TankLanes.Game.UI.Economy;
 using TankLanes.Game.UI.Skin;
 using TankLanes.Game.UI.Upgrade;
 using static TankLanes.Game.UI.ScreenParts;
@@ -28,7 +29,7 @@ public static class ResearchUILayout
         UpgradeUILayout.BackButton(canvas);
 
         var tabs = UIBuild.Child(canvas, "tabGroup");
-        tabs.Place(new Vector2(0.5f, 1), new Vector2(0, -98), new Vector2(960, 50));
+        tabs.Place(new Vector2(0.5f, 1), new Vector2(0, -118), new Vector2(960, 50));
         var group = tabs.gameObject.AddComponent<ToggleGroup>();
         for (var i = 0; i < ResearchUI.TabNames.Length; i++)
             UIKit.Tab(tabs, "tab" + (i + 1), ResearchUI.TabNames[i], new Vector2(-400 + i * 160, 0), new Vector2(154, 48), group).isOn = i == 0;
@@ -41,12 +42,13 @@ public static class ResearchUILayout
         TreePage<AmericaTree>(pages, ResearchUI.PageNames[2], 3, tree.americaTree);
         for (var i = 3; i < ResearchUI.PageNames.Length; i++) NoticePage(pages, ResearchUI.PageNames[i]);
 
+        MoneyBar.Build(canvas, new Vector2(-24, -16));
         canvas.gameObject.AddComponent<ResearchUI>();
         canvas.gameObject.SetActive(false);
         return canvas.gameObject;
     }
 
-    private static readonly Vector2 PageAt = new(0, -70), PageSize = new(1310, 590);
+    private static readonly Vector2 PageAt = new(0, -82), PageSize = new(1310, 576);
 
     private static RectTransform Page(RectTransform pages, string name)
     {

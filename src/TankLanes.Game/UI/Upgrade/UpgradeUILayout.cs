@@ -3,6 +3,7 @@ using TankLanes.Engine.Core;
 using TankLanes.Engine.Rendering;
 using TankLanes.Engine.UI;
 using TankLanes.Game.Content.Art.Progress;
+using TankLanes.Game.UI.Economy;
 using TankLanes.Game.UI.Skin;
 using static TankLanes.Game.UI.ScreenParts;
 
@@ -38,6 +39,7 @@ public static class UpgradeUILayout
         for (var i = 0; i < UpgradeUI.ButtonCount; i++) SlotButton(slots, i, new Vector2(-440 + i * 220 + (i == 4 ? 10 : 0), -266));
         Menu(slots, new Vector2(-440 + 4 * 220 + 10, -266));
 
+        MoneyBar.Build(canvas, new Vector2(-24, -16));
         canvas.gameObject.AddComponent<UpgradeUI>();
         canvas.gameObject.SetActive(false);
         return canvas.gameObject;

@@ -139,14 +139,32 @@ public class ResearchScreenTests
     }
 
     [Fact]
-    public void try_answers_that_no_advertisement_can_be_shown()
+    public void try_shows_a_rewarded_advertisement_whose_reward_is_a_battle_in_that_tank_not_the_tank()
     {
         using var m = Opened();
+        var ads = new Economy.FakeAds { loadsSucceed = true };
+        var service = new AdsManager(m.rt, ads, "house-rewarded-1", "");
+        m.rt.Services.Set(service);
+        service.RequestAndLoadRewardedAd();
         m.Click(German + "item2");
         Assert.Equal("Try", m.Text("PropertiesDialog/tryBtn/btnTxt"));
         m.Click("PropertiesDialog/tryBtn");
+        Assert.Equal(1, ads.shows);
+        ads.WatchToTheEnd();
+        m.Frames(2);
+        Assert.Equal("tank2", TankLanes.Game.Net.MyRoomManager.instance!.curGarage!.tankID);
+        Assert.Equal(new[] { "tank1", "tank31", "tank61" }, m.profile.garageList.Select(g => g.tankID));
+        Assert.Equal(ResearchData.ForSilver, m.profile.germanTree[1].state);
+    }
+
+    [Fact]
+    public void try_without_an_advertisement_says_so()
+    {
+        using var m = Opened();
+        m.rt.Services.Set(new AdsManager(m.rt, new Economy.FakeAds { loadsSucceed = false }, "house-rewarded-1", ""));
+        m.Click(German + "item2");
+        m.Click("PropertiesDialog/tryBtn");
         Assert.Equal("No ads to display", m.Bubble());
-        Assert.Equal(1, ((NoTrialAds)m.rt.Services.Get<ITrialAds>()!).requests);
         Assert.Equal(3, m.profile.garageList.Count);
     }
 
