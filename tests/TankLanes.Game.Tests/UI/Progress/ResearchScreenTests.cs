@@ -139,6 +139,22 @@ public class ResearchScreenTests
     }
 
     [Fact]
+    public void a_purchase_whose_save_fails_is_whole_in_memory_and_the_player_is_told()
+    {
+        using var m = Opened();
+        m.store.BeforeReplace = _ => throw new IOException("read-only folder");
+        m.Click(German + "item2");
+        m.Click("PropertiesDialog/buyBtn");
+        Assert.Equal("Could not save now; it will be saved next time", m.Bubble());
+        Assert.NotNull(m.Find("ShareDialog"));
+        // Paid and owned together, never one without the other.
+        Assert.Equal((100, "tank2", ResearchData.Owned), (m.profile.coin, m.profile.garageList[^1].tankID, m.profile.germanTree[1].state));
+        m.store.BeforeReplace = null;
+        Assert.True(m.data.Save());
+        Assert.Contains("\"tank2\"", m.store.GetString(DataManager.ProfileKey));
+    }
+
+    [Fact]
     public void try_shows_a_rewarded_advertisement_whose_reward_is_a_battle_in_that_tank_not_the_tank()
     {
         using var m = Opened();
