@@ -40,7 +40,7 @@ public class BoughtReachesBattleTests
         Assert.Equal((2000 - 900 - 2 * 140, 100 - 39), (m.profile.coin, m.profile.gold));
         m.Click("UpgradeUI/backBtn");
 
-        Assert.True(m.Click("StartUI/soloPanel/startBtn"));
+        Assert.True(m.Click("startBtn"));
         for (var i = 0; i < 100 && SceneLogic.role == null; i++) m.Frames(1);
         var unit = SceneLogic.role!;
         var row = m.data.FindTank("tank2")!;
@@ -73,7 +73,7 @@ public class BoughtReachesBattleTests
     private static TankLanes.Game.Battle.Units.Tank StartBattle(MenuScreens m)
     {
         SceneLogic.role = null;
-        Assert.True(m.Click("StartUI/soloPanel/startBtn"));
+        Assert.True(m.Click("startBtn"));
         for (var i = 0; i < 100 && SceneLogic.role == null; i++) m.Frames(1);
         return SceneLogic.role!;
     }
@@ -107,7 +107,7 @@ public class BoughtReachesBattleTests
         var service = ProfileService.For(m.rt);
         service.Select(0);
         for (var i = 0; i < levels; i++) Assert.Equal(ProfileOutcome.Done, service.Upgrade(entry, slot).outcome);
-        Assert.True(m.Click("StartUI/soloPanel/startBtn"));
+        Assert.True(m.Click("startBtn"));
         for (var i = 0; i < 100 && SceneLogic.role == null; i++) m.Frames(1);
         var mine = Assert.Single(BattleReport.Collect(m.rt, 0, 0).units, u => u.isLocalPlayer);
         var value = figure switch
