@@ -96,6 +96,32 @@ public class UpgradeScreenTests
         Assert.Equal("Next:\n\nReload -0.085", m.Text(Dialog + "infoTxt"));
     }
 
+    public static TheoryData<string, string, string, string> PriceRows => new()
+    {
+        // tank (its price) → what a slot level, HEAT (gold) and APCR (silver) cost in the dialogs
+        { "tank22", "50", "30", "50" },    // price 0
+        { "tank1", "95", "34", "95" },     // price 450
+        { "tank4", "250", "50", "250" },   // price 2000
+    };
+
+    [Theory, MemberData(nameof(PriceRows))]
+    public void the_dialogs_ask_the_row_price_for_a_level_and_for_a_change_of_shell(string tank, string slot, string heat, string apcr)
+    {
+        using var m = With(tank);
+        m.Click(Slots + "upgradeBtn0");
+        Assert.Equal("Upgrade will cost " + slot, m.Text(Dialog + "priceTxt"));
+        m.Click(Dialog + "closeBtn");
+        Assert.Null(m.Find("UpgradeDialog"));
+        m.Click(Slots + "upgradeBtn4");
+        m.Click("Dropdown List/Item 0: HEAT");
+        Assert.Equal("Replacing this ammunition will cost " + heat, m.Text(Dialog + "priceTxt"));
+        m.Click(Dialog + "closeBtn");
+        m.Click(Slots + "upgradeBtn4");
+        m.Click("Dropdown List/Item 1: APCR");
+        Assert.Equal("Replacing this ammunition will cost " + apcr, m.Text(Dialog + "priceTxt"));
+        Assert.Equal("icon_yinbi", m.Find(Dialog + "coinImg")!.GetComponent<Image>()!.sprite!.name);
+    }
+
     public static TheoryData<int, int, int, string?, bool> Purses => new()
     {
         // silver, gold, slot (HP) or 7 (HEAT) → bubble, bought
