@@ -45,7 +45,7 @@ public static class GameHost
             Console.Error.WriteLine($"tanklanes: {problem}");
             return ExitCannotRun;
         }
-        Log.OpenFile(UserFolders.StateFolder());
+        Log.OpenFile(UserFolders.StateFolder(), UserFolders.LogBaseName());
         LiteNetLogger.Install();
         try
         {
@@ -97,6 +97,7 @@ public static class GameHost
             return ExitError;
         }
 
+        Log.SetFileLimit(settings.GetLong("log.maxBytes", LogFile.DefaultMaxBytes));
         var seed = options.Seed ?? (Environment.TickCount & int.MaxValue);
         Log.Info($"tanklanes {Version} starting: {(options.Headless ? "headless" : "window")}, seed {seed}, profile in {UserFolders.ConfigFolder()}, log {Log.FilePath ?? "(stderr only)"}");
 
