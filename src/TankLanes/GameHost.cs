@@ -202,6 +202,8 @@ public static class GameHost
             Height = settings.GetInt("window.height", 750),
             Title = settings.GetString("window.title", "Tank Lanes"),
             TargetFrameRate = settings.GetInt("game.targetFrameRate", 60),
+            Fullscreen = settings.GetBool("window.fullscreen", false),
+            Icon = Game.Content.Art.Icon.GameIcon.Paint(64),
             FontPath = AssetPath(FontFile),
             PreloadTexts = ReadAsset("cfg/local.json") is { } texts ? new[] { texts } : Array.Empty<string>(),
         };
