@@ -58,6 +58,7 @@ public sealed class SceneLogic : Component, IUnitSpawner
     public bool isBuilt { get; private set; }
 
     private readonly List<GameObject> unitScratch = new();
+    private readonly PadControl pad = new();
 
     public GameRandom Random => runtime.Random;
 
@@ -377,8 +378,11 @@ public sealed class SceneLogic : Component, IUnitSpawner
 
     protected override void Update()
     {
-        // The back key works whether or not a tank is assigned (and while it is dead).
-        if (runtime.Platform.Input.GetKeyDown(Key.Escape) && battleUI is { gameObject.activeInHierarchy: true }) battleUI.OnBackKey();
+        // The back key (or the pad's Start) works whether or not a tank is assigned (and while it is dead).
+        var input = runtime.Platform.Input;
+        if ((input.GetKeyDown(Key.Escape) || input.Pad.GetButtonDown(PadButton.Start)) && battleUI is { gameObject.activeInHierarchy: true }) battleUI.OnBackKey();
+        // A paused battle takes no orders.
+        if (battleUI?.GetComponent<BattlePause>() is { isPaused: true }) return;
         if (role != null && role.IsAlive) onPCControl();
     }
 
@@ -401,6 +405,15 @@ public sealed class SceneLogic : Component, IUnitSpawner
         }
         for (var i = 0; i < 3; i++)
             if (input.GetKeyDown(Key.Alpha1 + i)) battleUI?.PressSkill(i);
+        if (input.Pad.IsConnected || pad.driving)
+        {
+            if (pad.Apply(role, input.Pad, runtime.Time.deltaTime, i => battleUI?.PressSkill(i), out var zoom) == KeyboardResult.BrokenTracks)
+            {
+                UIManager.instance.ShowMessage(KeyboardControl.BrokenTrackText, transform.parent?.gameObject ?? battleUI?.gameObject, new Color(1, 0, 0, 1));
+                return;
+            }
+            wheel += zoom;
+        }
         if (wheel != 0 && vcam != null)
         {
             vcam.orthographicSize = Math.Clamp(vcam.orthographicSize - wheel, 3f, 5.6f);

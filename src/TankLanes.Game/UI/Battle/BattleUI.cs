@@ -62,6 +62,9 @@ public sealed class BattleUI : Component
 
     public bool isInit { get; private set; }
 
+    /// <summary>Whether the "leave the battle?" dialog is on screen.</summary>
+    public bool isLeaveDialogOpen => backDialog != null && !backDialog.IsDestroyed;
+
     protected override void Start() => FirstShow();
 
     /// <summary>Finds the children and wires the buttons (once; the controller may ask before the first frame).</summary>

@@ -49,6 +49,7 @@ public static class BattleUILayout
         BuildConnectPanel(root);
 
         var ui = canvas.gameObject.AddComponent<BattleUI>();
+        canvas.gameObject.AddComponent<BattlePause>();
         var engine = canvas.gameObject.AddComponent<AudioSource>();
         engine.loop = true;
         return ui.gameObject;
