@@ -22,9 +22,12 @@ public sealed class RaylibPlatform : IPlatform
     private RaylibPlatform(RaylibPlatformOptions options, DisplayProbe.Held? display)
     {
         RlApi.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
-        // High density: on systems that scale windows, drawing is in the system's logical pixels at the
-        // screen's full sharpness; the interface scales with the window either way.
-        RlApi.SetConfigFlags(Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.HighDpiWindow | Rl.ConfigFlags.VSyncHint);
+        // High density: elsewhere the window is sized in the screen's own pixels and the interface scales with
+        // it, so text is drawn at the screen's full sharpness. A Mac sizes windows in points; there the window
+        // asks for a full-resolution drawing surface, and drawing and the mouse stay in points.
+        var flags = Rl.ConfigFlags.ResizableWindow;
+        if (OperatingSystem.IsMacOS()) flags |= Rl.ConfigFlags.HighDpiWindow;
+        RlApi.SetConfigFlags(flags);
         try
         {
             display?.Guard();
