@@ -3,6 +3,7 @@ using System.Numerics;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
 using TankLanes.Engine.Platform;
+using TankLanes.Engine.UI;
 using TankLanes.Engine.Rendering;
 using TankLanes.Game.Battle.Shells;
 using TankLanes.Game.Battle.Units;
@@ -59,6 +60,7 @@ public sealed class SceneLogic : Component, IUnitSpawner
 
     private readonly List<GameObject> unitScratch = new();
     private readonly PadControl pad = new();
+    private bool padTaken;
 
     public GameRandom Random => runtime.Random;
 
@@ -378,9 +380,13 @@ public sealed class SceneLogic : Component, IUnitSpawner
 
     protected override void Update()
     {
-        // The back key (or the pad's Start) works whether or not a tank is assigned (and while it is dead).
+        // The back key (or the pad's Start) works whether or not a tank is assigned (and while it is dead);
+        // while a dialog of the screen is up, the pad's buttons belong to it.
         var input = runtime.Platform.Input;
-        if ((input.GetKeyDown(Key.Escape) || input.Pad.GetButtonDown(PadButton.Start)) && battleUI is { gameObject.activeInHierarchy: true }) battleUI.OnBackKey();
+        padTaken = battleUI is { gameObject.activeInHierarchy: true } && BattleKeys.Answer(battleUI, input);
+        if (padTaken) pad.Release(role);
+        if (isGameOver && resultUI is { gameObject.activeInHierarchy: true } result && MenuInput.Pressed(input, MenuAction.Confirm))
+            result.transform.Find("exitBtn")?.gameObject.GetComponent<Button>()?.Press();
         // A paused battle takes no orders.
         if (battleUI?.GetComponent<BattlePause>() is { isPaused: true }) return;
         if (role != null && role.IsAlive) onPCControl();
@@ -405,7 +411,7 @@ public sealed class SceneLogic : Component, IUnitSpawner
         }
         for (var i = 0; i < 3; i++)
             if (input.GetKeyDown(Key.Alpha1 + i)) battleUI?.PressSkill(i);
-        if (input.Pad.IsConnected || pad.driving)
+        if (!padTaken && (input.Pad.IsConnected || pad.driving))
         {
             if (pad.Apply(role, input.Pad, runtime.Time.deltaTime, i => battleUI?.PressSkill(i), out var zoom) == KeyboardResult.BrokenTracks)
             {

@@ -21,6 +21,16 @@ public sealed class PadControl
     /// <summary>Whether the stick drove the tank last frame (so letting go stops it once, like the on-screen stick).</summary>
     public bool driving { get; private set; }
 
+    /// <summary>Stops a tank the stick was driving (a dialog took the pad); nothing otherwise.</summary>
+    public void Release(Tank? tank)
+    {
+        if (!driving) return;
+        driving = false;
+        if (tank == null) return;
+        tank.isControl = false;
+        tank.front = 0;
+    }
+
     /// <summary>
     /// Applies this frame's pad to <paramref name="tank"/>. Skill buttons are pressed through
     /// <paramref name="pressSkill"/> (the buttons' own checks). Answers the zoom asked for this frame

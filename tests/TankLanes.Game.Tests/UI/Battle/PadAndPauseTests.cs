@@ -134,6 +134,29 @@ public class PadAndPauseTests
     }
 
     [Theory]
+    [InlineData(PadButton.East, false)]
+    [InlineData(PadButton.South, true)]
+    public void in_the_leave_dialog_b_stays_in_the_battle_and_a_leaves_it(PadButton answer, bool leaves)
+    {
+        using var b = Started(lobby: true);
+        var pad = b.platform.ScriptedInput.SimulatedPad;
+        var ui = b.rt.Find("battleUI")!.GetComponent<BattleUI>()!;
+        var skill3 = SceneLogic.role!.skillList[2];
+        var skill3Before = skill3 == null ? "" : $"{skill3.isCD}/{skill3.isSelect}/{skill3.isTransition}/{TankLanes.Game.UI.BubbleMessage.lastMsg}";
+        pad.Press(PadButton.Start);
+        Step(b);
+        pad.Release(PadButton.Start);
+        Step(b);
+        Assert.True(ui.isLeaveDialogOpen);
+        pad.Press(answer);
+        Step(b, 3);
+        Assert.False(ui.isLeaveDialogOpen);
+        Assert.Equal(leaves ? TankLanes.Game.Net.MyRoomManager.RoomSceneName : TankLanes.Game.Net.MyRoomManager.BattleSceneName, b.rt.Scenes.ActiveScene);
+        // The dialog had the button: B did not use the third skill on its way.
+        if (!leaves && skill3 != null) Assert.Equal(skill3Before, $"{skill3.isCD}/{skill3.isSelect}/{skill3.isTransition}/{TankLanes.Game.UI.BubbleMessage.lastMsg}");
+    }
+
+    [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
     public void the_leave_dialog_stops_game_time_in_a_solo_battle_only(bool lobby, bool stops)
