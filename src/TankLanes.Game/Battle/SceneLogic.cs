@@ -380,6 +380,8 @@ public sealed class SceneLogic : Component, IUnitSpawner
 
     protected override void Update()
     {
+        // An advertisement card covers the battle: its keys wait until it has gone.
+        if (Data.AdsManager.For(runtime).IsShowing) return;
         // The back key (or the pad's Start) works whether or not a tank is assigned (and while it is dead);
         // while a dialog of the screen is up, the pad's buttons belong to it.
         var input = runtime.Platform.Input;
