@@ -6,7 +6,7 @@ namespace TankLanes.Engine.UI;
 
 /// <summary>
 /// A control that shows the chosen one of its <see cref="options"/> and, when tapped, opens a list of
-/// them under itself (above when there is no room below). Choosing an entry closes the list, sets
+/// them under itself (above when there is no room below, or above first when <see cref="opensAbove"/> is set). Choosing an entry closes the list, sets
 /// <see cref="value"/> and tells <see cref="onValueChanged"/>; a tap anywhere else closes it unchanged.
 /// The list is made of ordinary objects ("Dropdown List" with "Item 0: …" buttons), so it can be
 /// pressed by path like any control.
@@ -39,6 +39,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     public float itemFontSize { get; set; } = 22f;
 
     public bool isExpanded => list != null;
+
+    /// <summary>The list opens above the control when there is room there (by default it opens below).</summary>
+    public bool opensAbove { get; set; }
 
     public int value
     {
@@ -81,7 +84,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
         var me = rectTransform.canvasRect;
         var height = options.Count * itemHeight + 8;
-        var below = me.y - height >= 0 || me.yMax + height > canvas.canvasSize.Y;
+        var roomAbove = me.yMax + height <= canvas.canvasSize.Y;
+        var below = opensAbove ? !roomAbove : me.y - height >= 0 || !roomAbove;
         list = new GameObject(ListName, runtime);
         list.transform.SetParent(root.transform, false);
         var lr = list.AddComponent<RectTransform>();

@@ -220,5 +220,14 @@ public class InputTests
         Assert.Null(UIQuery.Find(f.Runtime, "Screen/Dropdown List/Item 3: HE/Item Image"));
         Assert.True(UIQuery.Click(f.Runtime, "Screen/Dropdown List/Item 0: APHE"));
         Assert.Equal(0, chosen);
+
+        // Asked to open above, the list's lower edge is the control's upper edge.
+        drop.opensAbove = true;
+        drop.Show();
+        f.Frame();
+        var listRect = UIQuery.Find(f.Runtime, "Screen/Dropdown List")!.GetComponent<RectTransform>()!.screenRect;
+        var own = drop.rectTransform.screenRect;
+        Assert.Equal(own.y, listRect.yMax, 2);
+        drop.Hide();
     }
 }

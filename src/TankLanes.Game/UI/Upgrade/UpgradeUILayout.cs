@@ -114,10 +114,11 @@ public static class UpgradeUILayout
         plate.gameObject.AddComponent<UpgradeButton>();
     }
 
-    /// <summary>The ammunition menu: an invisible drop-down over the ammunition button whose list opens above it.</summary>
+    /// <summary>The ammunition menu: an invisible drop-down along the top edge of the ammunition button, its list opening above it.</summary>
     private static void Menu(RectTransform slots, Vector2 at)
     {
-        var img = UIBuild.Child<Image>(slots, "popMenu", UIKit.Centre, at, ProgressArt.SlotSize);
+        var size = ProgressArt.SlotSize;
+        var img = UIBuild.Child<Image>(slots, "popMenu", UIKit.Centre, at + new Vector2(0, size.Y / 2), new Vector2(size.X, 0));
         img.color = Color.clear;
         img.raycastTarget = false;
         var d = img.gameObject.AddComponent<Dropdown>();
@@ -129,5 +130,6 @@ public static class UpgradeUILayout
         d.itemTextColor = UISkin.Cream;
         d.itemHeight = 56;
         d.itemFontSize = UISkin.BodySize;
+        d.opensAbove = true;
     }
 }
