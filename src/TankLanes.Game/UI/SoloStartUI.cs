@@ -1,6 +1,7 @@
 using System.Numerics;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
+using TankLanes.Engine.Platform;
 using TankLanes.Engine.Rendering;
 using TankLanes.Engine.UI;
 using TankLanes.Game.Content;
@@ -49,6 +50,13 @@ public sealed class SoloStartUI : Component
         button?.onClick.AddListener(StartGame);
     }
 
+    /// <summary>The window's one button answers the confirm key too (Enter, Space or a pad's A).</summary>
+    protected override void Update()
+    {
+        if (MenuInput.Pressed(runtime.Platform.Input, MenuAction.Confirm))
+            transform.Find("soloPanel/startBtn")?.gameObject.GetComponent<Button>()?.Press();
+    }
+
     /// <summary>Leaves the menu for a single-player battle: no lobby, the local transport, the selected tank.</summary>
     public void StartGame()
     {
@@ -57,7 +65,8 @@ public sealed class SoloStartUI : Component
         ui.bLobby = false;
         var manager = NetworkObject.Ensure(runtime);
         manager.SetTransport(true);
-        manager.curGarage = manager.ChosenGarage();
+        // The tank selected now, not the one of the last battle.
+        manager.curGarage = MyRoomManager.SelectedGarage();
         Log.Info($"menu: a single-player battle with {manager.curGarage?.tankID ?? "(none)"}");
         gameObject.SetActive(false);
         runtime.Scenes.LoadScene(MyRoomManager.BattleSceneName);
