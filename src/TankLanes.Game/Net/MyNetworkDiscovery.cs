@@ -16,6 +16,10 @@ public sealed class MyNetworkDiscovery : NetworkDiscoveryBase<DiscoveryRequest, 
     /// <summary>The live instance, set when it is first shown.</summary>
     public static MyNetworkDiscovery? singleton;
 
+    /// <summary>The discovery of the game's network object, also before it was first shown.</summary>
+    public static MyNetworkDiscovery? Current =>
+        singleton is { IsAlive: true } s ? s : MyRoomManager.instance?.gameObject.GetComponent<MyNetworkDiscovery>();
+
     /// <summary>This device's room id: drawn once, so every LAN room this device hosts has the same id.</summary>
     public long ServerId;
     /// <summary>The level the room is advertised with (the host's tank level).</summary>

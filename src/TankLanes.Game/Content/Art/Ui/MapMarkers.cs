@@ -12,12 +12,12 @@ internal static class MapMarkers
 {
     public static IEnumerable<UiSprite> All()
     {
-        yield return new UiSprite("pic_hong", 24, 24, c =>
+        // The red side's room place: a deep red plate with a warm rim, stretched by its 16-pixel corners.
+        yield return new UiSprite("pic_hong", 48, 48, c =>
         {
-            c.Fill(UiShapes.RoundRect(2, 2, 20, 20, 5), Tone.Shade(UiShapes.Warn, 0.5f));
-            c.Fill(UiShapes.RoundRect(4, 4, 16, 16, 4), UiShapes.Warn);
-            c.Fill(UiShapes.RoundRect(7, 7, 10, 10, 2), Tone.Shade(UiShapes.Warn, 0.6f));
-        });
+            UiShapes.Plate(c, 1, 1, 46, 46, 9, Tone.Shade(UiShapes.Warn, 0.42f) with { a = 0.94f });
+            c.Fill(UiShapes.RoundRect(4, 36, 40, 3, 1.5f), Tone.Alpha(UiShapes.Warn, 0.55f));
+        }, false, 16);
         yield return new UiSprite("pic_baitank", 26, 26, c => Tank(c, 26, Color.white));
         yield return new UiSprite("pic_lvtank2", 22, 22, c => Tank(c, 22, UiShapes.Friend));
         yield return new UiSprite("pic_hongtank2", 22, 22, c => Tank(c, 22, UiShapes.Foe));
