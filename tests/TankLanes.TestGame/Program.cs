@@ -7,7 +7,8 @@ namespace TankLanes.TestGame;
 /// The game's own command line plus the aids of several-process tests: --drive KEYS@FROM-TO,
 /// --test-damage AMOUNT@SECOND, --battle-seconds S and --report-at S (which needs --report); and those of
 /// long runs: --census-every S, --quiet-at MS and --report-at-unix MS (Unix milliseconds); and of screen
-/// runs: --press PATTERN@S (repeatable), a press of a control at a moment of game time.
+/// runs: --press PATTERN@S (repeatable), a press of a control at a moment of game time, and --wall-clock,
+/// which keeps a headless menu on real time.
 /// </summary>
 public static class Program
 {
@@ -20,6 +21,7 @@ public static class Program
         var censusEvery = new Option<float?>("--census-every") { Description = "Log a census of objects and memory every S wall seconds", HelpName = "S" };
         var quietAt = new Option<long?>("--quiet-at") { Description = "At this Unix millisecond the bot stops and a host freezes its battle", HelpName = "MS" };
         var press = new Option<string[]>("--press") { Description = "Press the first shown control whose path matches PATTERN (* for any characters) at game second S; repeatable", HelpName = "PATTERN@S", AllowMultipleArgumentsPerToken = false };
+        var wallClock = new Option<bool>("--wall-clock") { Description = "Headless: keep game time on the wall clock (menus that talk to other processes)" };
         var reportAtUnix = new Option<long?>("--report-at-unix") { Description = "Write the report at this Unix millisecond (kept as FILE.first) and again a second later, instead of at exit", HelpName = "MS" };
         drive.Validators.Add(r =>
         {
@@ -53,10 +55,11 @@ public static class Program
             {
                 _ = new TestAids(rt, script);
                 _ = new SoakAids(rt, soak);
+                if (p.GetValue(wallClock) && options.Headless && options.Mode == StartMode.Menu) _ = new WallClock(rt);
                 _ = new PressAids(rt, (p.GetValue(press) ?? Array.Empty<string>()).Select(v => PressAids.Parse(v)!));
             });
         });
-        foreach (var o in new Option[] { drive, damage, battleSeconds, reportAt, censusEvery, quietAt, reportAtUnix, press }) root.Options.Add(o);
+        foreach (var o in new Option[] { drive, damage, battleSeconds, reportAt, censusEvery, quietAt, reportAtUnix, press, wallClock }) root.Options.Add(o);
         var report = root.Options.First(o => o.Name == "--report");
         root.Validators.Add(r =>
         {

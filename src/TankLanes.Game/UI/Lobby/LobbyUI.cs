@@ -228,6 +228,9 @@ public sealed class LobbyUI : Component
             item = MakeEntry(contentTransform);
             if (item == null) return;
             discoveredServers[info.serverId] = item;
+            item.init(info, GameVersion.Current);
+            Log.Info($"lobby: found LAN room {item.url} (id {RoomItem.LastDigits(info.serverId)}, level {info.level}, {info.curPlayers}/{info.totalPlayers} players)");
+            return;
         }
         item.init(info, GameVersion.Current);
     }
@@ -237,9 +240,11 @@ public sealed class LobbyUI : Component
     {
         if (!listening || !IsAlive || netContent == null || relayTransport == null) return;
         foreach (var child in netContent.Children.ToArray()) runtime.Destroy(child.gameObject);
+        var shown = new List<string>();
         foreach (var room in relayTransport.rooms)
         {
             if (room.name == FightingRoomName || room.id.Length < 2) continue;
+            shown.Add(RoomItem.Clip(room.id, 12));
             var info = new DiscoveryResponse
             {
                 serverId = (long)room.id[0] * room.id[1],
@@ -251,7 +256,15 @@ public sealed class LobbyUI : Component
             };
             MakeEntry(netContent)?.init(info, room.name);
         }
+        var summary = string.Join(", ", shown);
+        if (summary != lastRelayList)
+        {
+            lastRelayList = summary;
+            Log.Info($"lobby: the relay lists {shown.Count} open room{(shown.Count == 1 ? "" : "s")}{(shown.Count > 0 ? ": " + summary : "")}");
+        }
     }
+
+    private string? lastRelayList;
 
     private RoomItem? MakeEntry(Transform parent)
     {
