@@ -103,6 +103,15 @@ public class MyRoomManager : NetworkRoomManager, IBattleRoom
     /// <summary>The live room manager, when the process's manager is one.</summary>
     public static MyRoomManager? instance => singleton as MyRoomManager;
 
+    /// <summary>The room manager of one running game (tests run several in one process); null when it has none.</summary>
+    public static MyRoomManager? Of(GameRuntime rt)
+    {
+        if (instance is { IsAlive: true } m && m.runtime == rt) return m;
+        foreach (var go in rt.Objects)
+            if (!go.IsDestroyed && go.GetComponent<MyRoomManager>() is { IsAlive: true } found) return found;
+        return null;
+    }
+
     public MyRoomManager()
     {
         roomPlayerTemplate = RoomPlayerTemplate;

@@ -81,7 +81,7 @@ public sealed class LobbyUI : Component
     protected override void Start()
     {
         var data = DataManager.instance;
-        manager = MyRoomManager.instance;
+        manager = MyRoomManager.Of(runtime);
         SetText("titleTxt", Lang("Lobby"));
 
         relayTransport = manager?.relayTransport as RelayTransport;
@@ -113,11 +113,12 @@ public sealed class LobbyUI : Component
         Wire("backBtn", null, OnBackClick);
         SetText("infoTxt", Lang("If the network delay is high, it is recommended to create a LAN battle"));
 
-        discovery = MyNetworkDiscovery.Current;
+        discovery = MyNetworkDiscovery.Of(runtime);
         if (discovery != null)
         {
             discovery.OnServerFound += OnServerDiscovery;
-            discovery.StartDiscovery();
+            // A room that already runs (hosted or joined from the command line) needs no search; leaving it starts one.
+            if (manager is not { isNetworkActive: true }) discovery.StartDiscovery();
         }
         data.AddEventListener(GameEvents.RoomClientConnect, this, OnConnectServer);
         if (manager != null)

@@ -91,7 +91,7 @@ public sealed class RoomItem : Component
     {
         var ui = UIManager.instance;
         ui.PlayClick();
-        var manager = MyRoomManager.instance;
+        var manager = MyRoomManager.Of(runtime);
         if (manager == null) return;
         manager.curGarage = DataManager.instance.curGarage ?? manager.ChosenGarage();
         var lobby = ui.GetWindow(LobbyUI.WindowName);
@@ -116,7 +116,7 @@ public sealed class RoomItem : Component
             Log.Info($"lobby: already in a room; join of '{url}' ignored");
             return;
         }
-        MyNetworkDiscovery.Current?.StopDiscovery();
+        MyNetworkDiscovery.Of(runtime)?.StopDiscovery();
         manager.networkAddress = url;
         Log.Info($"lobby: joining '{url}' with {manager.curGarage?.tankID ?? "(none)"}");
         manager.StartClient();

@@ -98,7 +98,7 @@ public sealed class RoomUI : Component
 
     private void ShowHostControls()
     {
-        var host = IsHost(MyRoomManager.instance);
+        var host = IsHost(MyRoomManager.Of(runtime));
         foreach (var name in new[] { "startBtn", "fillBtn", "teamToggle" })
             transform.Find(name)?.gameObject.SetActive(host);
         transform.Find("fillBtn/checkIcon")?.gameObject.SetActive(isAIFill);
@@ -110,7 +110,7 @@ public sealed class RoomUI : Component
     /// <summary>The relay room's id on the host, which players need to join it by id.</summary>
     private void ShowRoomId()
     {
-        var m = MyRoomManager.instance;
+        var m = MyRoomManager.Of(runtime);
         var id = m?.transport is RelayTransport relay && IsHost(m) ? relay.RoomId : null;
         var label = Find<Text>("roomIdTxt");
         if (label == null) return;
@@ -123,7 +123,7 @@ public sealed class RoomUI : Component
         totalT += Time.deltaTime;
         if (totalT <= 1f || pingTxt == null) return;
         totalT = 0;
-        var rtt = MyRoomManager.instance?.rtt ?? 0;
+        var rtt = MyRoomManager.Of(runtime)?.rtt ?? 0;
         pingTxt.text = "ping: " + ((long)Math.Floor(rtt * 1000)).ToString(CultureInfo.InvariantCulture) + "ms";
         pingTxt.color = rtt > 0.2 ? RoomItem.Red : rtt > 0.08 ? RoomItem.Yellow : RoomItem.Green;
         ShowRoomId();
@@ -136,7 +136,7 @@ public sealed class RoomUI : Component
     public void RefreshUI()
     {
         if (!listening || !IsAlive) return;
-        var players = MyRoomManager.instance?.roomPlayers;
+        var players = MyRoomManager.Of(runtime)?.roomPlayers;
         var count = players?.Count ?? 0;
         if (count > 0 && players![0] is MyRoomPlayer first)
         {
@@ -163,7 +163,7 @@ public sealed class RoomUI : Component
     /// <summary>Host: the same-team switch goes to the host's room player, whose change reaches every peer.</summary>
     public void OnChangeToggle(bool bSelect)
     {
-        var m = MyRoomManager.instance;
+        var m = MyRoomManager.Of(runtime);
         if (!IsHost(m)) return;
         UIManager.instance.PlayClick();
         if (m!.roomSlots.Count > 0 && m.roomSlots[0] is MyRoomPlayer host) host.isSameTeam = bSelect;
@@ -172,7 +172,7 @@ public sealed class RoomUI : Component
     /// <summary>Host: every peer goes into the battle.</summary>
     public void OnStartGame()
     {
-        var m = MyRoomManager.instance;
+        var m = MyRoomManager.Of(runtime);
         if (!IsHost(m)) return;
         UIManager.instance.PlayClick();
         string eventName;
@@ -188,7 +188,7 @@ public sealed class RoomUI : Component
         UIManager.instance.bLobby = true;
         Log.Info($"room: the host starts the battle with {players} players, AI fill {(isAIFill ? "on" : "off")}, same team {(MyRoomManager.isSameTeam ? "on" : "off")}");
         m.ServerChangeScene(m.gameplayScene);
-        MyNetworkDiscovery.Current?.StopDiscovery();
+        MyNetworkDiscovery.Of(runtime)?.StopDiscovery();
         FadeMusic(m.gameObject);
     }
 
@@ -215,8 +215,8 @@ public sealed class RoomUI : Component
         ui.PlayClose();
         gameObject.SetActive(false);
         ui.GetWindow(LobbyUI.WindowName)?.SetActive(true);
-        var m = MyRoomManager.instance;
-        var discovery = MyNetworkDiscovery.Current;
+        var m = MyRoomManager.Of(runtime);
+        var discovery = MyNetworkDiscovery.Of(runtime);
         if (IsHost(m))
         {
             m!.StopHost();
