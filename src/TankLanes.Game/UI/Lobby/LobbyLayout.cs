@@ -16,10 +16,10 @@ namespace TankLanes.Game.UI.Lobby;
 public static class LobbyLayout
 {
     public static readonly Vector2 PanelSize = new(1180, 640);
-    public static readonly Vector2 ListSize = new(1100, 330);
-    public const float ListY = -30;
-    /// <summary>Where each column of an entry sits, from the entry's left edge (the headings use the same).</summary>
-    public const float IdX = 54, RoomX = 300, LevelX = 520, CountX = 650, PingX = 775, VersionX = 880;
+    public static readonly Vector2 ListSize = new(1100, 316);
+    public const float ListY = -44;
+    /// <summary>The centre of each column of an entry, from the entry's left edge (the headings stand over the same).</summary>
+    public const float IdX = 52, RoomX = 262, LevelX = 472, CountX = 602, PingX = 732, VersionX = 842, JoinFromRight = 80;
 
     public static void Register(GameRuntime rt) => rt.Templates.Register(RoomItem.Template, () => Entry(rt));
 
@@ -40,7 +40,7 @@ public static class LobbyLayout
 
         // The tabs, each with its own icon.
         var tabs = UIBuild.Child(canvas, "tabBar");
-        tabs.Place(UIKit.Centre, new Vector2(-PanelSize.X / 2 + 250, top - 74), new Vector2(420, 56));
+        tabs.Place(UIKit.Centre, new Vector2(-PanelSize.X / 2 + 250, top - 70), new Vector2(420, 56));
         var group = tabs.gameObject.AddComponent<ToggleGroup>();
         var t1 = UIKit.Tab(tabs, "tab1", "LAN", new Vector2(-106, 0), new Vector2(204, 56), group, "tab1Txt");
         var t2 = UIKit.Tab(tabs, "tab2", "Internet", new Vector2(106, 0), new Vector2(204, 56), group, "tab2Txt");
@@ -49,10 +49,10 @@ public static class LobbyLayout
         t1.isOn = true;
 
         // Column headings over the lists.
-        var headY = ListY + ListSize.Y / 2 + 20;
+        var headY = ListY + ListSize.Y / 2 + 18;
         var left = -ListSize.X / 2 + 8 + 10;
         Heading(canvas, "idHead", "ID", left + IdX, headY, 90);
-        Heading(canvas, "roomHead", "Room", left + RoomX, headY, 300).alignment = TextAnchor.MiddleLeft;
+        Heading(canvas, "roomHead", "Room", left + RoomX, headY, 290).alignment = TextAnchor.MiddleLeft;
         Heading(canvas, "lvlHead", "Level", left + LevelX, headY, 120);
         Heading(canvas, "countHead", "Players", left + CountX, headY, 130);
         Heading(canvas, "pingHead", "Ping", left + PingX, headY, 110);
@@ -116,19 +116,21 @@ public static class LobbyLayout
         var root = plate;
 
         Column(root, "idTxt", IdX, 84, UISkin.BodySize, UISkin.Gold, TextAnchor.MiddleCenter);
-        Column(root, "roomTxt", RoomX, 300, UISkin.BodySize + 2, UISkin.Cream, TextAnchor.MiddleLeft);
+        Column(root, "roomTxt", RoomX, 290, UISkin.BodySize + 2, UISkin.Cream, TextAnchor.MiddleLeft);
         Column(root, "lvlTxt", LevelX, 110, UISkin.BodySize + 2, RoomItem.Green, TextAnchor.MiddleCenter);
-        Icon(rt, root, "playersIcon", LobbyArt.Players, CountX - 46);
-        Column(root, "countTxt", CountX + 14, 90, UISkin.BodySize, UISkin.Cream, TextAnchor.MiddleCenter);
-        Icon(rt, root, "signalIcon", LobbyArt.Signal, PingX - 44);
-        Column(root, "pingTxt", PingX + 14, 90, UISkin.BodySize, RoomItem.Green, TextAnchor.MiddleCenter);
-        Column(root, "versionTxt", VersionX, 110, UISkin.SmallSize, RoomItem.Grey, TextAnchor.MiddleCenter);
+        Icon(rt, root, "playersIcon", LobbyArt.Players, CountX - 40);
+        Column(root, "countTxt", CountX + 12, 80, UISkin.BodySize, UISkin.Cream, TextAnchor.MiddleCenter);
+        Icon(rt, root, "signalIcon", LobbyArt.Signal, PingX - 42);
+        Column(root, "pingTxt", PingX + 12, 84, UISkin.BodySize, RoomItem.Green, TextAnchor.MiddleCenter);
+        Column(root, "versionTxt", VersionX, 100, UISkin.SmallSize + 2, RoomItem.Grey, TextAnchor.MiddleCenter);
 
-        var join = UIBuild.Child<Image>(root, "joinBtn", new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(150, 64));
+        var join = UIBuild.Child<Image>(root, "joinBtn", new Vector2(1, 0.5f), new Vector2(-JoinFromRight, 0), new Vector2(140, 60));
+        join.rectTransform.pivot = UIKit.Centre;
         join.sprite = UIManager.instance.GetSubImage(UIManager.UiSheet, RoomItem.AllowedSprite);
         if (join.sprite == null) join.color = UISkin.Gold;
         join.gameObject.AddComponent<Button>();
-        var label = UIKit.Label(join, "btnTxt", "Join", UISkin.BodySize + 2, UISkin.Cream, Vector2.Zero, new Vector2(130, 50));
+        // The plate carries its arrow at the left; the word stands beside it.
+        var label = UIKit.Label(join, "btnTxt", "Join", UISkin.BodySize + 2, UISkin.Cream, new Vector2(14, 0), new Vector2(96, 50));
         label.shadowColor = new Color(0, 0, 0, 0.6f);
         label.bestFit = true;
         label.wrap = false;
@@ -140,6 +142,7 @@ public static class LobbyLayout
     private static void Column(Component parent, string name, float x, float width, float size, Color color, TextAnchor align)
     {
         var t = UIKit.Label(parent, name, "", size, color, new Vector2(x, 0), new Vector2(width, 40), align, new Vector2(0, 0.5f));
+        t.rectTransform.pivot = UIKit.Centre;
         t.wrap = false;
         t.bestFit = true;
         t.minFontSize = 14;
@@ -149,6 +152,7 @@ public static class LobbyLayout
     private static void Icon(GameRuntime rt, Component parent, string name, string sprite, float x)
     {
         var img = UIBuild.Child<Image>(parent, name, new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(28, 28));
+        img.rectTransform.pivot = UIKit.Centre;
         img.sprite = LobbyArt.Get(rt, sprite);
         img.raycastTarget = false;
         img.color = UISkin.Cream.WithAlpha(0.8f);

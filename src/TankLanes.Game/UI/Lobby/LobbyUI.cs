@@ -169,8 +169,8 @@ public sealed class LobbyUI : Component
     {
         if (!quiet) UIManager.instance.PlayClick();
         LANmode = bSelect;
-        if (tab1Txt != null) tab1Txt.color = bSelect ? TabOnColor : Color.white;
-        if (tab2Txt != null) tab2Txt.color = bSelect ? Color.white : TabOnColor;
+        Colour(tab1Txt, bSelect);
+        Colour(tab2Txt, !bSelect);
         transform.Find("roomList")?.gameObject.SetActive(bSelect);
         transform.Find("netroomList")?.gameObject.SetActive(!bSelect);
         transform.Find("infoTxt")?.gameObject.SetActive(!bSelect);
@@ -183,6 +183,14 @@ public sealed class LobbyUI : Component
             // Connects first when needed; the list follows once the link is up.
             relayTransport.RequestRoomList(null);
         }
+    }
+
+    /// <summary>The shown tab's label in the dark blue, lifted by a light shadow so it reads on the lit plate; the other in white.</summary>
+    private static void Colour(Text? label, bool on)
+    {
+        if (label == null) return;
+        label.color = on ? TabOnColor : Color.white;
+        label.shadowColor = on ? new Color(1, 1, 1, 0.5f) : new Color(0, 0, 0, 0.55f);
     }
 
     protected override void Update()

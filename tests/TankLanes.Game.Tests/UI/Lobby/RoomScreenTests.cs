@@ -51,9 +51,10 @@ public class RoomScreenTests
         {
             using var peers = new RoomPeers();
             peers.Join("tank31", address: "10.0.0.1");
+            var room = ShowRoom(peers.host);
+            // Players who come while the room is shown appear as they arrive.
             peers.Join("tank1", address: "10.0.0.2");
             peers.Join("tank31", address: "10.0.0.3");
-            var room = ShowRoom(peers.host);
             peers.Step(3);
             var h = peers.host;
             Assert.Equal(new[] { "192.168.7.7", "10.0.0.1", "10.0.0.2", "10.0.0.3", "" }, Enumerable.Range(1, 5).Select(n => Name(h, n)));

@@ -15,8 +15,12 @@ internal static class MapMarkers
         // The red side's room place: a deep red plate with a warm rim, stretched by its 16-pixel corners.
         yield return new UiSprite("pic_hong", 48, 48, c =>
         {
-            UiShapes.Plate(c, 1, 1, 46, 46, 9, Tone.Shade(UiShapes.Warn, 0.42f) with { a = 0.94f });
-            c.Fill(UiShapes.RoundRect(4, 36, 40, 3, 1.5f), Tone.Alpha(UiShapes.Warn, 0.55f));
+            var face = Tone.Shade(UiShapes.Warn, 0.42f);
+            c.Fill(UiShapes.RoundRect(1, 1, 46, 46, 9), Tone.Shade(face, 0.5f));
+            c.Fill(UiShapes.RoundRect(2, 2, 44, 44, 8), Tone.Shade(face, 1.35f));
+            c.Fill(UiShapes.RoundRect(2, 4, 44, 42, 8), Tone.Shade(face, 0.75f));
+            c.Fill(UiShapes.RoundRect(2, 4, 44, 40, 8), face);
+            c.Fill(UiShapes.RoundRect(4, 40, 40, 2, 1), Tone.Alpha(UiShapes.Warn, 0.6f));
         }, false, 16);
         yield return new UiSprite("pic_baitank", 26, 26, c => Tank(c, 26, Color.white));
         yield return new UiSprite("pic_lvtank2", 22, 22, c => Tank(c, 22, UiShapes.Friend));
