@@ -49,11 +49,12 @@ public static class GameBootstrap
         window.AddComponent<SpashUI>();
     }
 
-    /// <summary>The menu scene: the start window (shown), the lobby and the room (hidden).</summary>
+    /// <summary>The menu scene: the start window (shown), the lobby, the room and the shop (hidden).</summary>
     private static void BuildMenu(GameRuntime rt)
     {
         SoloStartUI.Build(rt);
         UI.Lobby.LobbyLayout.Build(rt);
         UI.Lobby.RoomLayout.Build(rt);
+        UI.Economy.ShopUI.Build(rt);
     }
 }
