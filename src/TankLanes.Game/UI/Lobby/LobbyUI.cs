@@ -131,7 +131,15 @@ public sealed class LobbyUI : Component
         if (manager?.client is { isConnected: true } && gameObject.activeInHierarchy) OnConnectServer();
     }
 
-    protected override void OnEnable() => SizeCells();
+    protected override void OnEnable()
+    {
+        SizeCells();
+        // Shown again (from the menu or the room): the LAN is searched while the lobby is up.
+        if (listening && manager is { isNetworkActive: false }) discovery?.StartDiscovery();
+    }
+
+    /// <summary>Clears the line that said why the last join failed.</summary>
+    public void ClearStatus() => SetText("statusTxt", "");
 
     protected override void OnDestroy()
     {
@@ -289,6 +297,7 @@ public sealed class LobbyUI : Component
     public void OnConnectServer()
     {
         if (!listening || !IsAlive) return;
+        ClearStatus();
         gameObject.SetActive(false);
         UIManager.instance.GetWindow(RoomUI.WindowName)?.SetActive(true);
     }
@@ -304,6 +313,7 @@ public sealed class LobbyUI : Component
             Log.Info("lobby: already in a room; create ignored");
             return;
         }
+        ClearStatus();
         var data = DataManager.instance;
         manager.curGarage = data.curGarage ?? manager.ChosenGarage();
         var level = RoomItem.PlayerLevel();
@@ -379,6 +389,8 @@ public sealed class LobbyUI : Component
         var ui = UIManager.instance;
         ui.PlayClose();
         ui.bLobby = false;
+        // Nobody looks for rooms from the menu.
+        discovery?.StopDiscovery();
         gameObject.SetActive(false);
         ui.GetWindow(StartWindowName)?.SetActive(true);
     }

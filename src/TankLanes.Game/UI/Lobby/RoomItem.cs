@@ -116,6 +116,7 @@ public sealed class RoomItem : Component
             Log.Info($"lobby: already in a room; join of '{url}' ignored");
             return;
         }
+        lobby?.GetComponent<LobbyUI>()?.ClearStatus();
         MyNetworkDiscovery.Of(runtime)?.StopDiscovery();
         manager.networkAddress = url;
         Log.Info($"lobby: joining '{url}' with {manager.curGarage?.tankID ?? "(none)"}");

@@ -222,7 +222,6 @@ public sealed class RoomUI : Component
             m!.StopHost();
             discovery?.StopDiscovery();
         }
-        else if (m?.client is { isConnected: true }) m.StopClient();
         else m?.StopClient();
         discovery?.StartDiscovery();
     }

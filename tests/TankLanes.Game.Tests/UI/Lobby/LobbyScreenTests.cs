@@ -47,6 +47,10 @@ public class LobbyScreenTests
         Assert.True(UIQuery.Press(UIQuery.FirstControl(d.rt, "LobbyUI/backBtn")!));
         Assert.False(MyRoomManager.bLobby);
         Assert.True(d.Window("StartUI").activeSelf);
+        Assert.False(d.discovery.IsSearching);
+        // Opened again, it searches again.
+        d.OpenLobby();
+        Assert.True(d.discovery.IsSearching);
     }
 
     /// <summary>Reads the subscribers of a field-like event from its backing field.</summary>
