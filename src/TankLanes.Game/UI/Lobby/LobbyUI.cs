@@ -334,8 +334,9 @@ public sealed class LobbyUI : Component
             // Nothing is advertised for a room that does not exist; the list keeps being searched.
             discovery?.StopDiscovery();
             discovery?.StartDiscovery();
-            var why = LANmode ? string.Format(CultureInfo.InvariantCulture, "The room could not be created: port {0} cannot be opened", (manager.lanTransport as TankLanes.Net.Transports.LanTransport)?.Port ?? 0)
-                : "The room could not be created";
+            var why = LANmode
+                ? string.Format(CultureInfo.InvariantCulture, Lang("The room could not be created: port {0} cannot be opened"), (manager.lanTransport as TankLanes.Net.Transports.LanTransport)?.Port ?? 0)
+                : Lang("The room could not be created");
             Log.Warn($"lobby: {why} (the line above says why)");
             ui.ShowMessage(why, gameObject, RoomItem.Red);
             return;
