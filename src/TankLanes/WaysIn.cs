@@ -76,7 +76,8 @@ internal sealed class WaysIn
                 }
                 if (!manager.StartHost())
                     throw new WayInException($"cannot host a {(relayAt == null ? "LAN" : "relay")} room: the server did not start (the line above says why)", GameHost.ExitCannotRun);
-                var finder = MyNetworkDiscovery.singleton;
+                // The discovery of the network object just made (it is first shown with the first frame).
+                var finder = MyNetworkDiscovery.Of(rt);
                 if (finder != null && relayAt == null)
                 {
                     finder.roomLvl = level;

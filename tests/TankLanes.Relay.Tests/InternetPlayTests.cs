@@ -12,13 +12,6 @@ public class InternetPlayTests
 
     public InternetPlayTests(ITestOutputHelper output) { this.output = output; }
 
-    private static int FreeUdpPort()
-    {
-        using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
-        s.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
-        return ((System.Net.IPEndPoint)s.LocalEndPoint!).Port;
-    }
-
     [Fact]
     public void a_host_opens_a_relay_room_two_clients_join_it_by_id_and_all_learn_when_the_relay_goes()
     {
@@ -27,11 +20,9 @@ public class InternetPlayTests
         {
             ["TANKLANES_RELAY_AUTHKEY"] = "internet-play-test-key",
             ["TANKLANES_RELAY_HEARTBEATINTERVAL"] = "0.5",
-            // The games' lobbies may search the LAN: on the loopback only.
-            ["TANKLANES_DISCOVERY_PORT"] = FreeUdpPort().ToString(System.Globalization.CultureInfo.InvariantCulture),
-            ["TANKLANES_DISCOVERY_BINDADDRESS"] = "127.0.0.1",
-            ["TANKLANES_DISCOVERY_BROADCASTADDRESS"] = "127.0.0.1",
         };
+        // The games' lobbies may search the LAN: on the loopback only.
+        LoopbackDiscovery.AddTo(env);
         using var relay = new Proc("relay", "tanklanes-relay.dll", new[] { "--port", "0", "--bind", "127.0.0.1" }, env);
         Proc? host = null, c1 = null, c2 = null;
         try

@@ -233,7 +233,7 @@ public class MyRoomManager : NetworkRoomManager, IBattleRoom
 
     private void RoomChanged()
     {
-        var discovery = MyNetworkDiscovery.singleton;
+        var discovery = MyNetworkDiscovery.Of(runtime);
         if (discovery != null && discovery.IsAlive) discovery.curPlayers = roomPlayers.Count;
         DataManager.instance.DispatchEvent(GameEvents.RefreshUI);
     }
