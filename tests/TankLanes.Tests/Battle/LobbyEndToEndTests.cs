@@ -68,12 +68,12 @@ public class LobbyEndToEndTests
         env["TANKLANES_RELAY_ADDRESS"] = "127.0.0.1";
         env["TANKLANES_RELAY_PORT"] = port;
 
-        using var host = new GamePeer("host", Menu(dir, "host", 50, "*pvpBtn@2.5", "LobbyUI*tab2@3", "LobbyUI*createBtn@5", "RoomUI*startBtn@30"), With(env, dir, "host"), GameProcess.TestGameDll);
+        using var host = new GamePeer("host", Menu(dir, "host", 55, "*pvpBtn@2.5", "LobbyUI*tab2@3", "LobbyUI*createBtn@5", "RoomUI*startBtn@34"), With(env, dir, "host"), GameProcess.TestGameDll);
         var room = WaitFor(host, @"relay: hosting room ([A-Z0-9]+)");
         Assert.True(room != null, "the host opened no relay room:\n" + host.Log + relay.Log);
         // One lobby only watches the list; the other joins.
-        using var watcher = new GamePeer("watcher", Menu(dir, "watcher", 45, "*pvpBtn@2.5", "LobbyUI*tab2@3"), With(env, dir, "watcher"), GameProcess.TestGameDll);
-        using var client = new GamePeer("client", Menu(dir, "client", 45, "*pvpBtn@2.5", "LobbyUI*tab2@3", "LobbyUI*netroomList*joinBtn@10"), With(env, dir, "client"), GameProcess.TestGameDll);
+        using var watcher = new GamePeer("watcher", Menu(dir, "watcher", 50, "*pvpBtn@2.5", "LobbyUI*tab2@3"), With(env, dir, "watcher"), GameProcess.TestGameDll);
+        using var client = new GamePeer("client", Menu(dir, "client", 50, "*pvpBtn@2.5", "LobbyUI*tab2@3", "LobbyUI*netroomList*joinBtn@10"), With(env, dir, "client"), GameProcess.TestGameDll);
 
         var done = new[] { client, watcher, host }.Select(p => (p, ok: p.WaitForExit(TimeSpan.FromSeconds(90), out var code), code)).ToList();
         output.WriteLine(string.Join("\n", new[] { relay, host, client, watcher }.Select(p => $"---- {p.Name} ----\n{p.Log}")));
@@ -108,6 +108,27 @@ public class LobbyEndToEndTests
         Assert.Contains("refused", host.Log);
         var status = UiText(dir["tree.json"], "LobbyUI/statusTxt");
         Assert.Equal("the battle has already started", status);
+    }
+
+    [Fact]
+    public void a_host_from_the_command_line_waits_in_its_room_window_and_is_listed_in_another_lobby()
+    {
+        using var dir = new TempDir();
+        var env = LoopbackLan.Env();
+        using var host = new GamePeer("host", new[] { "--headless", "--host", "--players", "3", "--tank", "tank36", "--seconds", "14", "--ui-tree", dir["host.json"], "--profile-dir", dir["host"] }, env, GameProcess.TestGameDll);
+        Assert.True(host.WaitForLine("hosting a LAN room", Bound), "the host did not open its room:\n" + host.Log);
+        using var lobby = new GamePeer("lobby", Menu(dir, "lobby", 8, "*pvpBtn@2.5"), With(env, dir, "lobby"), GameProcess.TestGameDll);
+        var done = lobby.WaitForExit(TimeSpan.FromSeconds(60), out var lobbyCode) & host.WaitForExit(TimeSpan.FromSeconds(60), out var hostCode);
+        output.WriteLine("---- host ----\n" + host.Log + "\n---- lobby ----\n" + lobby.Log);
+        Assert.True(done, "a game did not end");
+        Assert.Equal((0, 0), (hostCode, lobbyCode));
+        var opened = Stamp(lobby.Log, "test: pressed StartUI/pvpPanel/pvpBtn");
+        var found = Stamp(lobby.Log, "lobby: found LAN room 127.0.0.1");
+        Assert.InRange((found - opened).TotalSeconds, 0, 5);
+        Assert.Contains("level 4, 1/10 players", lobby.Log); // tank36's level, the host alone
+        Assert.Equal("Room", UiText(dir["host.json"], "RoomUI/titleTxt"));
+        Assert.False(string.IsNullOrEmpty(UiText(dir["host.json"], "RoomUI/slots/item1/playerName")));
+        Assert.Null(UiText(dir["host.json"], "StartUI/soloPanel/startBtn/btnTxt")); // the solo menu is not what a waiting host shows
     }
 
     private static string? WaitFor(GamePeer p, string pattern)
