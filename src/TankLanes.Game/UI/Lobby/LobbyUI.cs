@@ -19,8 +19,6 @@ public sealed class LobbyUI : Component
 {
     public const string WindowName = "LobbyUI";
     public const float RefreshInterval = 4f;
-    /// <summary>Seconds before the first new try after the relay link was lost; doubles up to <see cref="MaxReconnectDelay"/>.</summary>
-    public const float FirstReconnectDelay = 2f, MaxReconnectDelay = 32f;
     public const string FightingRoomName = "fighting";
     public static readonly Color TabOnColor = new(0, 0.196f, 0.38f, 1);
 
@@ -41,9 +39,7 @@ public sealed class LobbyUI : Component
     private MyNetworkDiscovery? discovery;
     private MyRoomManager? manager;
     private bool listening;
-    private float reconnectDelay = FirstReconnectDelay;
-    private float reconnectAt;
-    private bool relayLost;
+    private readonly RelayBackoff backoff = new();
 
     public LobbyUI() { pingHandler = onPing; }
 
@@ -186,8 +182,7 @@ public sealed class LobbyUI : Component
         manager.SetTransport(bSelect);
         if (!bSelect && relayTransport != null)
         {
-            relayLost = false;
-            reconnectDelay = FirstReconnectDelay;
+            backoff.Reset();
             // Connects first when needed; the list follows once the link is up.
             relayTransport.RequestRoomList(null);
         }
@@ -223,16 +218,12 @@ public sealed class LobbyUI : Component
         NetPing.CreatePing(relay.serverAddress, pingHandler);
         if (relay.IsConnectedToRelay)
         {
-            relayLost = false;
-            reconnectDelay = FirstReconnectDelay;
+            backoff.Reset();
             relay.RequestRoomList(null);
             return;
         }
-        if (relayLost && Time.time < reconnectAt) return;
-        relayLost = true;
-        reconnectAt = Time.time + reconnectDelay;
-        Log.Info($"lobby: connecting to the relay at {relay.serverAddress}:{relay.serverPort} (next try in {reconnectDelay:F0} s)");
-        reconnectDelay = MathF.Min(MaxReconnectDelay, reconnectDelay * 2);
+        if (!backoff.TryNow(Time.time)) return;
+        Log.Info($"lobby: connecting to the relay at {relay.serverAddress}:{relay.serverPort} (try {backoff.Tries})");
         relay.RequestRoomList(null);
     }
 
@@ -355,8 +346,7 @@ public sealed class LobbyUI : Component
     {
         if (!listening || !IsAlive) return;
         Log.Info("lobby: the relay server disconnected; reconnecting later");
-        relayLost = true;
-        reconnectAt = Time.time + reconnectDelay;
+        backoff.Lost(Time.time);
     }
 
     public void onPing(int value)

@@ -164,3 +164,31 @@ public class RoomEntryTests
         _ => throw new ArgumentOutOfRangeException(nameof(colour)),
     };
 }
+
+public class RelayBackoffTests
+{
+    /// <summary>Asked every 4 s of a lost link, the tries come 2, 4, 8, 16, 32, 32 s apart (rounded up to the ticks).</summary>
+    [Fact]
+    public void tries_after_a_lost_link_come_ever_further_apart_up_to_a_limit_and_start_over_once_it_works()
+    {
+        var b = new RelayBackoff();
+        var tries = new List<int>();
+        for (var t = 4; t <= 200; t += 4)
+            if (b.TryNow(t)) tries.Add(t);
+        Assert.Equal(new[] { 4, 8, 12, 20, 36, 68, 100, 132, 164, 196 }, tries);
+        b.Reset();
+        Assert.True(b.TryNow(201));
+        Assert.False(b.TryNow(202));
+        Assert.True(b.TryNow(203));
+    }
+
+    [Fact]
+    public void a_loss_reported_by_the_link_waits_the_current_pause_before_the_next_try()
+    {
+        var b = new RelayBackoff();
+        b.Lost(10);
+        Assert.False(b.TryNow(11));
+        Assert.True(b.TryNow(12));
+        Assert.Equal(1, b.Tries);
+    }
+}
