@@ -345,7 +345,7 @@ public sealed class LobbyUI : Component
     public void OnRelayDisconnect()
     {
         if (!listening || !IsAlive) return;
-        Log.Info("lobby: the relay server disconnected; reconnecting later");
+        Log.Info("lobby: 中继服务器断开了，需要重连 (the relay server disconnected; the Internet tab tries again after a pause)");
         backoff.Lost(Time.time);
     }
 
