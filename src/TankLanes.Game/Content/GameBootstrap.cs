@@ -23,6 +23,7 @@ public static class GameBootstrap
         rt.Scenes.Register(UIGallery.SceneName, UIGallery.Build);
         UITemplates.Register(rt);
         UI.Lobby.LobbyLayout.Register(rt);
+        ProgressWindows.Register(rt);
         Effects.EffectTemplates.Register(rt);
         Sound.GameSounds.RegisterAll(rt.Resources);
         Art.Ui.UiArt.RegisterAll(rt.Resources, () => Data.DataManager.instance.tankDict.Values);
@@ -55,6 +56,7 @@ public static class GameBootstrap
         SoloStartUI.Build(rt);
         UI.Lobby.LobbyLayout.Build(rt);
         UI.Lobby.RoomLayout.Build(rt);
+        ProgressWindows.Build(rt);
         UI.Economy.ShopUI.Build(rt);
     }
 }

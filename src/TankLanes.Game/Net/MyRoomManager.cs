@@ -241,7 +241,8 @@ public class MyRoomManager : NetworkRoomManager, IBattleRoom
     /// <summary>The tank this device takes into a room: <see cref="curGarage"/>, else the profile's selected one.</summary>
     public GarageData? ChosenGarage() => curGarage ?? SelectedGarage();
 
-    /// <summary>The garage entry the profile has selected (the menu's current one when it set it).</summary>
+    /// <summary>The garage's selected tank now (not the one taken into the last battle): the entry to store as
+    /// <see cref="curGarage"/> when the player enters a battle or room from the menus.</summary>
     public static GarageData? SelectedGarage()
     {
         var data = DataManager.instance;

@@ -306,7 +306,7 @@ public sealed class LobbyUI : Component
         }
         ClearStatus();
         var data = DataManager.instance;
-        manager.curGarage = data.curGarage ?? manager.ChosenGarage();
+        manager.curGarage = MyRoomManager.SelectedGarage();
         var level = RoomItem.PlayerLevel();
         if (!LANmode)
         {

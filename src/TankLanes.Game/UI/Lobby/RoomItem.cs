@@ -93,7 +93,7 @@ public sealed class RoomItem : Component
         ui.PlayClick();
         var manager = MyRoomManager.Of(runtime);
         if (manager == null) return;
-        manager.curGarage = DataManager.instance.curGarage ?? manager.ChosenGarage();
+        manager.curGarage = MyRoomManager.SelectedGarage();
         var lobby = ui.GetWindow(LobbyUI.WindowName);
         if (!bAllow)
         {
