@@ -1,4 +1,3 @@
-using System.Reflection;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
 using TankLanes.Engine.Platform;
@@ -247,7 +246,5 @@ public static class GameHost
         stopRequested = true;
     }
 
-    private static string Version =>
-        typeof(GameHost).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-        ?? typeof(GameHost).Assembly.GetName().Version?.ToString() ?? "0";
+    private static string Version => Game.GameVersion.Current;
 }
