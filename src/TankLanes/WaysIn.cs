@@ -56,6 +56,7 @@ internal sealed class WaysIn
             case StartMode.Battle:
                 MyRoomManager.bLobby = false;
                 Log.Info($"tanklanes: a single-player battle with {tank}");
+                if (options.Bot) AddBot(manager);
                 rt.Scenes.LoadNow(MyRoomManager.BattleSceneName);
                 break;
             case StartMode.Host:
@@ -90,14 +91,16 @@ internal sealed class WaysIn
                 manager.networkAddress = relayAt == null ? options.JoinAddress ?? "" : (options.JoinAddress ?? "").ToUpperInvariant();
                 Log.Info($"tanklanes: joining {(relayAt == null ? "" : "relay room ")}{manager.networkAddress}{(relayAt == null ? "" : $" on {relayAt}")} with {tank}");
                 DataManager.instance.AddEventListener(GameEvents.RoomClientDisconnect, manager, OnHostLost);
-                if (options.Bot)
-                {
-                    manager.gameObject.AddComponent<BotDriver>();
-                    Log.Info($"tanklanes: a bot drives this client's tank (seed {rt.Random.Seed})");
-                }
+                if (options.Bot) AddBot(manager);
                 manager.StartClient();
                 break;
         }
+    }
+
+    private void AddBot(MyRoomManager manager)
+    {
+        manager.gameObject.AddComponent<BotDriver>();
+        Log.Info($"tanklanes: a bot drives this device's tank (seed {rt.Random.Seed})");
     }
 
     private bool hostLost;

@@ -212,7 +212,7 @@ public sealed class SceneLogic : Component, IUnitSpawner
         }
     }
 
-    /// <summary>Host: a unit's hit points reached zero. Tanks are sent home and revived; a fallen fortress re-rates the lanes.</summary>
+    /// <summary>Host: a unit's hit points reached zero. Tanks are sent home and revived; a fallen tower re-rates its lane, a fallen fortress lanes 1 and 2.</summary>
     public void OnServerTankDead(Tank dead)
     {
         if (isGameOver) return;
@@ -224,19 +224,38 @@ public sealed class SceneLogic : Component, IUnitSpawner
             Invoke("MoveHome", () => { if (dead.IsAlive) dead.SendHome(home); }, moveHome);
             Invoke("Revive", () => { if (dead.IsAlive) dead.ServerRevive(home); }, revive);
         }
+        else if (dead.category == Tank.CATEGORY_TOWER)
+        {
+            // A fallen tower opens its lane: the other side's tanks now attack down it to the keep.
+            var lane = LaneOfTower(dead);
+            if (lane >= 0) RerateLane(lane);
+        }
         else if (dead.category == Tank.CATEGORY_FORTRESS)
         {
-            for (var i = 1; i <= 2; i++)
-            {
-                var ours = OurWarlines[i];
-                var theirs = EnemyWarlines[i];
-                if (ours == null || theirs == null) continue;
-                ours.DecideDanger();
-                theirs.DecideDanger();
-                ours.AdvanceAgainst(theirs);
-                theirs.AdvanceAgainst(ours);
-            }
+            for (var i = 1; i <= 2; i++) RerateLane(i);
         }
+    }
+
+    /// <summary>Host: both sides' copies of lane <paramref name="lane"/> look at their towers again and set their attack points from the other's.</summary>
+    public void RerateLane(int lane)
+    {
+        var ours = OurWarlines[lane];
+        var theirs = EnemyWarlines[lane];
+        if (ours == null || theirs == null) return;
+        ours.DecideDanger();
+        theirs.DecideDanger();
+        ours.AdvanceAgainst(theirs);
+        theirs.AdvanceAgainst(ours);
+        Log.Info($"battle: lane {lane} re-rated: first side attacks waypoint {ours.index} (holds from {ours.towerIdx}), second side attacks waypoint {theirs.index} (holds from {theirs.towerIdx})");
+    }
+
+    /// <summary>The lane whose tower <paramref name="tower"/> is, or −1.</summary>
+    private int LaneOfTower(Tank tower)
+    {
+        var lanes = tower.isEnemy ? EnemyWarlines : OurWarlines;
+        for (var i = 0; i < lanes.Length; i++)
+            if (lanes[i] is { } line && Array.IndexOf(line.towers, tower) >= 0) return i;
+        return -1;
     }
 
     /// <summary>On each peer a death updates the feed and the counts, starts our own revival clock, and a fallen fortress ends the match.</summary>
