@@ -129,9 +129,11 @@ public sealed class SceneLogic : Component, IUnitSpawner
     /// <summary>Registers this device's own player tank: camera, turret and battle screen follow it.</summary>
     public void SetRole(Tank tank)
     {
+        if (localRole != null && localRole != tank && localRole.IsAlive) localRole.hud?.ShowOwnMark(false, 0);
         role = tank;
         roleEnemy = tank.isEnemy;
         localRole = tank;
+        tank.hud?.ShowOwnMark(true, tank.bodySize);
         // Units set up before this device's tank was known guessed the side; colour them again.
         foreach (var go in Units(unitScratch)) go.GetComponent<Tank>()?.RefreshOverlay();
         if (vcam != null)
@@ -263,11 +265,13 @@ public sealed class SceneLogic : Component, IUnitSpawner
     {
         if (isGameOver) return;
         var dead = param.dead;
-        BattleTally.Of(runtime).DeathHeard(dead, FindUnit(param.killerId));
+        var killer = FindUnit(param.killerId);
+        BattleTally.Of(runtime).DeathHeard(dead, killer);
         var mine = role?.netId ?? 0u;
         var ownSide = dead.isEnemy == roleEnemy;
         if (dead.category == Tank.CATEGORY_TANK)
-            battleUI?.ShowKillRecord(param.info, ownSide, role != null && param.killerId == mine);
+            battleUI?.ShowKillRecord(param.info, ownSide, role != null && param.killerId == mine,
+                killer == null ? null : killer.isEnemy != roleEnemy, !ownSide);
         if (role != null && dead == role)
         {
             countUI?.ShowCountDown(dead.deadNum + 6);

@@ -59,6 +59,13 @@ public sealed class BattleUI : Component
     private bool framesDrawn => (renders ??= RenderSystem.Of(runtime)).drawsFrames;
     private GameObject? backDialog;
     private bool shown;
+    private readonly OverlayLabels labels = new();
+    private readonly List<RectTransform> panels = new();
+    private readonly List<RectTransform> panelScratch = new();
+    private RectTransform? feedLines;
+
+    /// <summary>Panels of this screen that no unit's label may be drawn over.</summary>
+    public static readonly string[] LabelFreePanels = { "miniMapFrame", "lifeBar", "timeBg", "backBtn", "keyLegend", "connectPanel" };
 
     public bool isInit { get; private set; }
 
@@ -105,7 +112,27 @@ public sealed class BattleUI : Component
             skillBtns[i] = go.GetComponent<ISkillButton>() ?? go.AddComponent<SkillBtn>();
         }
         KeyLegend.Show(Child("keyLegend"));
+        foreach (var name in LabelFreePanels)
+            if (Child(name)?.GetComponent<RectTransform>() is { } r) panels.Add(r);
+        feedLines = Child(BattleWidgets.FeedName + "/record")?.GetComponent<RectTransform>();
     }
+
+    /// <summary>The labels of the units on the screen: kept apart where units bunch and off the panels (drawn frames only).</summary>
+    protected override void LateUpdate()
+    {
+        if (!framesDrawn) return;
+        var cam = RenderSystem.Of(runtime).mainCamera;
+        if (cam == null) return;
+        panelScratch.Clear();
+        panelScratch.AddRange(panels);
+        if (feedLines != null)
+            foreach (var t in feedLines.transform.Children)
+                if (!t.gameObject.IsDestroyed && t.gameObject.GetComponent<RectTransform>() is { } line) panelScratch.Add(line);
+        labels.Step(runtime, role, cam, panelScratch);
+    }
+
+    /// <summary>The label rule's last pass (tests).</summary>
+    public OverlayLabels overlayLabels => labels;
 
     /// <summary>Binds the screen to the local tank: stick, skill buttons, engine sound and the watchdog.</summary>
     public void Init(SceneLogic game)
@@ -340,6 +367,10 @@ public sealed class BattleUI : Component
     /// <summary>A line of the kill feed (the feed object does the colours and the lines' lifetime).</summary>
     public void ShowKillRecord(string info, bool bRed, bool bMurder) =>
         Child(BattleWidgets.FeedName)?.GetComponent<KillFeed>()?.ShowKillRecord(info, bRed, bMurder);
+
+    /// <summary>A kill line with the killer's and the victim's side marks (foe of this device's tank or not; null: unknown).</summary>
+    public void ShowKillRecord(string info, bool bRed, bool bMurder, bool? killerFoe, bool victimFoe) =>
+        Child(BattleWidgets.FeedName)?.GetComponent<KillFeed>()?.ShowKillRecord(info, bRed, bMurder, killerFoe, victimFoe);
 
 
     public void SetKillNum(int value)
