@@ -7,6 +7,6 @@ public enum LabelLook
     Full,
     /// <summary>Only the bars (and the class icon of a tank or structure): the name would cover another label.</summary>
     Short,
-    /// <summary>Nothing: the label would lie over a panel of the battle screen.</summary>
+    /// <summary>Nothing: every place left for the label lies over a panel of the battle screen or another label.</summary>
     Hidden,
 }

@@ -5,10 +5,11 @@ namespace TankLanes.Game.UI.Battle;
 /// <summary>
 /// The rule that keeps overhead labels readable where units bunch. Labels are settled in order of
 /// rank (this device's own tank first, then tanks and structures, then soldiers; nearer the bottom of the
-/// screen first within a rank, as those units stand in front). A tank's or structure's label that would
-/// cover one already settled is lifted by its own height, at most <see cref="MaxLifts"/> times; one that
-/// still covers another, and a soldier's that covers another at all, is shortened to its bars. A label
-/// that would lie over a panel of the battle screen is not drawn. Rectangles are screen pixels, y down.
+/// screen first within a rank, as those units stand in front). A label may neither cover one already
+/// settled nor a panel of the battle screen: a tank's or structure's label that would is lifted by its own
+/// height, at most <see cref="MaxLifts"/> times; if no lift frees it, it is shortened to its bars (lifted
+/// the same way); a soldier's label is never lifted, only shortened. A label with no free place at all
+/// is not drawn. Rectangles are screen pixels, y down.
 /// </summary>
 public static class LabelRule
 {
@@ -46,26 +47,26 @@ public static class LabelRule
         foreach (var i in order)
         {
             var l = labels[i];
-            var look = LabelLook.Short;
-            var lift = 0f;
             var lifts = l.rank == SoldierRank ? 0 : MaxLifts;
-            for (var k = 0; k <= lifts; k++)
+            var result = new Placement(LabelLook.Hidden, 0);
+            var shown = default(RectF);
+            // Whole labels first, lifted step by step; then the bars alone, lifted the same way.
+            for (var pass = 0; pass < 2 && result.look == LabelLook.Hidden; pass++)
             {
-                var up = k * (l.full.height + Gap);
-                var r = l.full with { y = l.full.y - up };
-                if (Covers(r, placed)) continue;
-                look = LabelLook.Full;
-                lift = up;
-                break;
+                var box = pass == 0 ? l.full : l.shortForm;
+                for (var k = 0; k <= lifts; k++)
+                {
+                    var up = k * (box.height + Gap);
+                    var r = box with { y = box.y - up };
+                    // A lift never takes a label off the top of the screen.
+                    if ((k > 0 && r.y < 0) || Covers(r, placed) || Covers(r, panels)) continue;
+                    result = new Placement(pass == 0 ? LabelLook.Full : LabelLook.Short, up);
+                    shown = r;
+                    break;
+                }
             }
-            var shown = look == LabelLook.Full ? l.full with { y = l.full.y - lift } : l.shortForm;
-            if (Covers(shown, panels))
-            {
-                into[i] = new Placement(LabelLook.Hidden, 0);
-                continue;
-            }
-            placed.Add(shown);
-            into[i] = new Placement(look, lift);
+            into[i] = result;
+            if (result.look != LabelLook.Hidden) placed.Add(shown);
         }
     }
 
