@@ -402,6 +402,8 @@ public sealed class SceneLogic : Component, IUnitSpawner
     {
         // The back key works whether or not a tank is assigned (and while it is dead).
         if (runtime.Platform.Input.GetKeyDown(Key.Escape) && battleUI is { gameObject.activeInHierarchy: true }) battleUI.OnBackKey();
+        // The scoreboard, while Tab is held (also while this device's tank is dead).
+        if (battleUI is { gameObject.activeInHierarchy: true }) battleUI.ShowScoreboard(runtime.Platform.Input.GetKey(Key.Tab));
         if (role != null && role.IsAlive) onPCControl();
     }
 

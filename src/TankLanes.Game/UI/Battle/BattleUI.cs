@@ -66,7 +66,7 @@ public sealed class BattleUI : Component
     private RectTransform? feedLines;
 
     /// <summary>Panels of this screen that no unit's label may be drawn over.</summary>
-    public static readonly string[] LabelFreePanels = { "miniMapFrame", "lifeBar", "timeBg", "backBtn", "keyLegend", "connectPanel" };
+    public static readonly string[] LabelFreePanels = { "miniMapFrame", "lifeBar", "timeBg", "backBtn", "keyLegend", "connectPanel", ScoreboardLayout.Name };
 
     public bool isInit { get; private set; }
 
@@ -130,6 +130,15 @@ public sealed class BattleUI : Component
             foreach (var t in feedLines.transform.Children)
                 if (!t.gameObject.IsDestroyed && t.gameObject.GetComponent<RectTransform>() is { } line) panelScratch.Add(line);
         labels.Step(runtime, role, cam, panelScratch);
+    }
+
+    /// <summary>Shows the scoreboard (filled afresh) while <paramref name="held"/>, hides it otherwise.</summary>
+    public void ShowScoreboard(bool held)
+    {
+        var board = Child(ScoreboardLayout.Name);
+        if (board == null) return;
+        if (board.activeSelf != held) board.SetActive(held);
+        if (held && scene != null) board.GetComponent<Scoreboard>()?.Fill(scene.AllUnits(), role, SceneLogic.LocalSideOf(runtime));
     }
 
     /// <summary>The label rule's last pass (tests).</summary>

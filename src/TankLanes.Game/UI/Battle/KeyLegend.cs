@@ -11,7 +11,7 @@ public static class KeyLegend
     /// <summary>Battles a profile plays with the key legend shown on screen.</summary>
     public const int LegendBattles = 3;
     public const string BattleCountKey = "battleCount";
-    public const string LegendText = "W/S drive   A/D turn   J fire   1 2 3 skills   K special   wheel zoom   Esc back";
+    public const string LegendText = "W/S drive   A/D turn   J fire   1 2 3 skills   K special   Tab scores   wheel zoom   Esc back";
 
     /// <summary>The key legend shows in the first few battles of a profile; each battle screen counts one.</summary>
     public static void Show(GameObject? legend)
