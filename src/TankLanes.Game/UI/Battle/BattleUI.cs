@@ -299,7 +299,7 @@ public sealed class BattleUI : Component
             timeTxt.color = MatchClock.ColourFor(matchT, timeTxt.color);
         }
         if (scene is { IsHostActive: true } && (matchT % MatchClock.SyncEvery == 0 || matchT == MatchClock.MatchLength - 1))
-            SendClock(MatchClock.SecondsLeft(matchT, nextTime, now));
+            SendClock(SceneLogic.room?.server, MatchClock.SecondsLeft(matchT, nextTime, now));
         if (matchT <= 0 && scene != null && !scene.isGameOver)
         {
             scene.isGameOver = true;
@@ -308,11 +308,10 @@ public sealed class BattleUI : Component
         }
     }
 
-    /// <summary>Host: the clock to every other peer in the battle.</summary>
-    private static void SendClock(double secondsLeft)
+    /// <summary>Host: the clock to every other peer in this battle (only this runtime's own server's).</summary>
+    private void SendClock(NetworkServer? server, double secondsLeft)
     {
-        var server = NetworkManager.singleton?.server;
-        if (server == null) return;
+        if (server == null || server.Runtime != runtime) return;
         var message = new MatchClockMessage { secondsLeft = secondsLeft };
         foreach (var c in server.connectionsList)
             if (!c.isLocal && c.isAuthenticated && c.isReady) c.Send(message);

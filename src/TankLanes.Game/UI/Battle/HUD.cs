@@ -163,8 +163,8 @@ public sealed class HUD : Component
     public float lift { get; private set; }
 
     /// <summary>
-    /// The label's extent in overlay units around its point (x right, y up): name, class icon, side mark and
-    /// bars, or in its short form only the bars and the class icon.
+    /// The label's extent in overlay units around its point (x right, y up): name, class icon, side mark,
+    /// bars and the buff row when it shows icons, or in its short form only the bars and the class icon.
     /// </summary>
     public RectF LabelExtent(bool shortForm)
     {
@@ -176,13 +176,13 @@ public sealed class HUD : Component
             if (shortForm) return new RectF(left, -10, right - left, 20);
             left = MathF.Min(left, -half - 2);
             right = MathF.Max(right, half + 9 + HUDTemplate.SideMarkSize / 2);
-            return new RectF(left, -10, right - left, 38);
+            return new RectF(left, -10, right - left, HasBuffIcons() ? 70 : 38);
         }
         var w = HUDTemplate.NormalBarWidth / 2 + 2;
         if (shortForm) return new RectF(-w, -6, 2 * w, 12);
         var l = MathF.Min(-w, -half - 21);
         var r = MathF.Max(w, half + 14);
-        return new RectF(l, -6, r - l, 30);
+        return new RectF(l, -6, r - l, HasBuffIcons() ? 66 : 30);
     }
 
     /// <summary>Applies the label rule's verdict: lifted by <paramref name="liftWorld"/> world units, full, short or hidden.</summary>
@@ -199,6 +199,7 @@ public sealed class HUD : Component
         sideMark?.gameObject.SetActive(full);
         // A soldier's class icon sits beside its name and goes with it; a tank's sits by its bar and stays.
         icon?.gameObject.SetActive(full || bHero);
+        buffContainer?.gameObject.SetActive(full);
         if (canvas != null) canvas.enabled = value != LabelLook.Hidden;
     }
 
@@ -283,6 +284,15 @@ public sealed class HUD : Component
             foreach (var t in buffContainer.transform.Children)
                 if (!t.gameObject.IsDestroyed && t.gameObject.activeSelf) yield return t.gameObject.name["Buff_".Length..];
         }
+    }
+
+    /// <summary>Whether the buff row above the name shows any icon now.</summary>
+    private bool HasBuffIcons()
+    {
+        if (buffContainer == null) return false;
+        foreach (var t in buffContainer.transform.Children)
+            if (!t.gameObject.IsDestroyed && t.gameObject.activeSelf) return true;
+        return false;
     }
 
     private int LiveChildren()
