@@ -27,12 +27,16 @@ public class ReportAndSignalTests
     public void a_signal_closes_the_game_as_its_close_button_does_saving_first(string signal, string logged)
     {
         using var dir = new TempDir();
-        var env = new Dictionary<string, string?>();
+        // A headless host keeps to the wall clock (a headless solo battle would be over before the signal).
         using var game = new GamePeer("game", new[]
         {
-            "--headless", "--battle", "--seconds", "600", "--seed", "4", "--report", dir["r.json"], "--profile-dir", dir["profile"],
-        }, env);
-        Assert.True(game.WaitForLine("battle: built", TimeSpan.FromSeconds(60)), game.Log);
+            "--headless", "--host", "--players", "1", "--seconds", "600", "--seed", "4", "--report", dir["r.json"], "--profile-dir", dir["profile"],
+        }, LoopbackLan.Env());
+        if (!game.WaitForLine("battle: built", TimeSpan.FromSeconds(60)))
+        {
+            game.WaitForExit(TimeSpan.FromSeconds(5), out var early);
+            Assert.Fail($"no battle (exit {early}): {game.Log}");
+        }
         game.Signal(signal);
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30), out var code), game.Log);
         Assert.True(code == 0, game.Log);
