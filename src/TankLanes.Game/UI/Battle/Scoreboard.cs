@@ -25,13 +25,14 @@ public sealed class Scoreboard : Component
     {
         var tally = BattleTally.Of(runtime);
         SetText("titleTxt", Lang(Title));
-        FillSide("ours", units, localSide, local, tally, Lang(OurSide));
-        FillSide("theirs", units, !localSide, local, tally, Lang(EnemySide));
+        FillSide("ours", units, localSide, local, tally, Lang(OurSide), SidePalettes.Current.friendText);
+        FillSide("theirs", units, !localSide, local, tally, Lang(EnemySide), SidePalettes.Current.foeText);
     }
 
-    private void FillSide(string column, IReadOnlyList<Tank> units, bool isEnemy, Tank? local, BattleTally tally, string heading)
+    private void FillSide(string column, IReadOnlyList<Tank> units, bool isEnemy, Tank? local, BattleTally tally, string heading, Color headingColour)
     {
         SetText(column + "/sideTxt", heading);
+        if (transform.Find(column + "/sideTxt")?.gameObject.GetComponent<Text>() is { } h && h.color != headingColour) h.color = headingColour;
         side.Clear();
         var towers = 0;
         var towerCount = 0;
@@ -70,7 +71,7 @@ public sealed class Scoreboard : Component
             {
                 var foe = t.isEnemy != (local?.isEnemy ?? false);
                 mark.sprite = UIManager.instance.GetSubImage(UIManager.UiSheet, foe ? SideMarks.Foe : SideMarks.Friend);
-                if (mark.sprite == null) mark.color = foe ? UISkin.Red : ScoreboardLayout.FriendColour;
+                if (mark.sprite == null) mark.color = foe ? SidePalettes.Current.foeText : SidePalettes.Current.friendText;
             }
         }
         SetText(column + "/towerTxt", $"{Lang(TowersStanding)}: {towers}/{towerCount}");
