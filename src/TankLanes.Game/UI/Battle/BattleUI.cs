@@ -133,8 +133,11 @@ public sealed class BattleUI : Component
         panelScratch.Clear();
         panelScratch.AddRange(panels);
         if (feedLines != null)
-            foreach (var t in feedLines.transform.Children)
-                if (!t.gameObject.IsDestroyed && t.gameObject.GetComponent<RectTransform>() is { } line) panelScratch.Add(line);
+        {
+            var lines = feedLines.transform.Children;
+            for (var i = 0; i < lines.Count; i++)
+                if (!lines[i].gameObject.IsDestroyed && lines[i].gameObject.GetComponent<RectTransform>() is { } line) panelScratch.Add(line);
+        }
         labels.Step(runtime, role, cam, panelScratch);
     }
 

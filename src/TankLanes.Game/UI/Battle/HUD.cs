@@ -290,8 +290,9 @@ public sealed class HUD : Component
     private bool HasBuffIcons()
     {
         if (buffContainer == null) return false;
-        foreach (var t in buffContainer.transform.Children)
-            if (!t.gameObject.IsDestroyed && t.gameObject.activeSelf) return true;
+        var children = buffContainer.transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (!children[i].gameObject.IsDestroyed && children[i].gameObject.activeSelf) return true;
         return false;
     }
 

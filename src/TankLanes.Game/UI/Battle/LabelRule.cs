@@ -33,15 +33,18 @@ public static class LabelRule
         var order = orderScratch ?? new List<int>(labels.Count);
         order.Clear();
         for (var i = 0; i < labels.Count; i++) order.Add(i);
-        order.Sort((a, b) =>
+        // Insertion sort: a few dozen labels, and no allocation on the drawing path.
+        for (var i = 1; i < order.Count; i++)
         {
-            var la = labels[a];
-            var lb = labels[b];
-            if (la.rank != lb.rank) return la.rank.CompareTo(lb.rank);
-            var ya = la.full.yMax;
-            var yb = lb.full.yMax;
-            return ya != yb ? yb.CompareTo(ya) : a.CompareTo(b);
-        });
+            var v = order[i];
+            var j = i - 1;
+            while (j >= 0 && SettlesAfter(labels, order[j], v))
+            {
+                order[j + 1] = order[j];
+                j--;
+            }
+            order[j + 1] = v;
+        }
         var placed = placedScratch ?? new List<RectF>(labels.Count);
         placed.Clear();
         foreach (var i in order)
@@ -68,6 +71,16 @@ public static class LabelRule
             into[i] = result;
             if (result.look != LabelLook.Hidden) placed.Add(shown);
         }
+    }
+
+    /// <summary>Whether label <paramref name="a"/> is settled after <paramref name="b"/>: higher rank, or further up the screen, or later in the list.</summary>
+    private static bool SettlesAfter(IReadOnlyList<Label> labels, int a, int b)
+    {
+        var la = labels[a];
+        var lb = labels[b];
+        if (la.rank != lb.rank) return la.rank > lb.rank;
+        if (la.full.yMax != lb.full.yMax) return la.full.yMax < lb.full.yMax;
+        return a > b;
     }
 
     /// <summary>Whether a rectangle overlaps any of the others by more than a touch.</summary>

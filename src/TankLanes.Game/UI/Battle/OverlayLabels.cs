@@ -26,11 +26,12 @@ public sealed class OverlayLabels
     public IReadOnlyList<RectF> lastPanels => panels;
 
     /// <summary>Settles every overlay on the screen now.</summary>
-    public void Step(GameRuntime rt, Tank? local, Camera cam, IEnumerable<RectTransform> panelRects)
+    public void Step(GameRuntime rt, Tank? local, Camera cam, IReadOnlyList<RectTransform> panelRects)
     {
         panels.Clear();
-        foreach (var p in panelRects)
+        for (var i = 0; i < panelRects.Count; i++)
         {
+            var p = panelRects[i];
             if (!p.gameObject.activeInHierarchy) continue;
             panels.Add(p.screenRect);
         }
