@@ -65,7 +65,8 @@ public sealed class SoloStartUI : Component
         ui.bLobby = false;
         var manager = NetworkObject.Ensure(runtime);
         manager.SetTransport(true);
-        manager.curGarage = manager.ChosenGarage();
+        // The tank selected now, not the one of the last battle.
+        manager.curGarage = MyRoomManager.SelectedGarage();
         Log.Info($"menu: a single-player battle with {manager.curGarage?.tankID ?? "(none)"}");
         gameObject.SetActive(false);
         runtime.Scenes.LoadScene(MyRoomManager.BattleSceneName);
