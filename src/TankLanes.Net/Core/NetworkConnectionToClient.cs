@@ -21,6 +21,8 @@ public sealed class NetworkConnectionToClient : NetworkConnection
     internal readonly double connectedAt;
     internal RateLimiter Limiter { get; }
     internal int Refusals { get; set; }
+    /// <summary>Operations of this connection the server has refused so far (past the limit it drops the connection).</summary>
+    public int refusedCount => Refusals;
 
     /// <summary>True while the client has loaded the current scene and receives objects.</summary>
     public bool isReady { get; internal set; }
