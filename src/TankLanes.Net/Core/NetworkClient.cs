@@ -264,9 +264,20 @@ public sealed class NetworkClient : IStateHashSource
     {
         if (id == MessageKind.AuthResult)
         {
-            var ok = r.ReadBool();
+            var result = r.ReadByte();
+            if (result == AuthResults.Full)
+            {
+                var players = r.ReadVarUInt();
+                var max = r.ReadVarUInt();
+                r.ExpectEnd("handshake result");
+                // One line that says why: the room is full, not that something went wrong.
+                var why = $"server full ({players}/{max})";
+                Log.Warn($"net: the host refused to join: {why}");
+                End(why);
+                return;
+            }
             r.ExpectEnd("handshake result");
-            if (!ok) throw new NetProtocolException("the host refused the handshake");
+            if (result != AuthResults.Accepted) throw new NetProtocolException("the host refused the handshake");
             if (connection!.isAuthenticated) return;
             connection.isAuthenticated = true;
             lastPing = double.NegativeInfinity;

@@ -28,7 +28,23 @@ public sealed class NetworkConnectionToClient : NetworkConnection
     public bool isReady { get; internal set; }
 
     /// <summary>The connection's player object, if it has one.</summary>
-    public NetworkIdentity? identity { get; internal set; }
+    public NetworkIdentity? identity
+    {
+        get => player;
+        internal set
+        {
+            player = value;
+            if (value != null) hadPlayer = true;
+        }
+    }
+
+    private NetworkIdentity? player;
+
+    /// <summary>True once the connection has had a player object (a connection that never gets one is closed in time).</summary>
+    public bool hadPlayer { get; private set; }
+
+    /// <summary>Time (server clock) the handshake completed.</summary>
+    internal double authenticatedAt { get; set; }
 
     /// <summary>Every spawned object this connection owns (its player included).</summary>
     public IReadOnlyCollection<NetworkIdentity> owned => ownedSet;
