@@ -48,7 +48,7 @@ public sealed record NetSettings
     public float InterpolationDelay { get; init; }
     /// <summary>Target size of one packet of batched messages, in bytes.</summary>
     public int BatchSize { get; init; }
-    /// <summary>Networked objects a host may make a client hold at once; past it the client leaves the host.</summary>
+    /// <summary>Networked objects a host may make a client hold at once, each weighed by its template's cost (<see cref="NetworkClient.spawnCosts"/>); past it the client leaves the host.</summary>
     public int ClientMaxObjects { get; init; } = 256;
     /// <summary>Items a host may put in one replicated list on a client.</summary>
     public int ClientMaxListItems { get; init; } = 1024;

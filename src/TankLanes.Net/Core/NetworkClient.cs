@@ -85,6 +85,14 @@ public sealed class NetworkClient : IStateHashSource
 
     internal bool MaySpawn(string path) => spawnableTemplates.Count == 0 || spawnableTemplates.Contains(path);
 
+    /// <summary>
+    /// What holding an object of a template counts against <see cref="NetSettings.ClientMaxObjects"/> (1 unless
+    /// set): a template whose objects cost many times a small one's memory counts that many times.
+    /// </summary>
+    public IDictionary<string, int> spawnCosts { get; set; } = new Dictionary<string, int>(StringComparer.Ordinal);
+
+    internal int SpawnCost(string path) => spawnCosts.TryGetValue(path, out var c) && c > 0 ? c : 1;
+
     /// <summary>The handshake is done: the client may send and the host may spawn for it.</summary>
     public event Action? Connected;
     /// <summary>The connection ended (or could not be made); the text says why.</summary>
