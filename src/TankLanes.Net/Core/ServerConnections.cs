@@ -58,6 +58,13 @@ internal sealed class ServerConnections
         var arrival = PendingPolicy.OnArrival(pending, fromAddress, Settings);
         if (arrival != PendingPolicy.Arrival.Admit)
         {
+            // After a stall a whole flood arrives at once: those that have waited out their time go first.
+            ExpirePending(server.Now);
+            pending = Pending(address, out fromAddress);
+            arrival = PendingPolicy.OnArrival(pending, fromAddress, Settings);
+        }
+        if (arrival != PendingPolicy.Arrival.Admit)
+        {
             server.pendingRefused++;
             var why = arrival == PendingPolicy.Arrival.RefuseAddress
                 ? $"{fromAddress} connections from this address wait for a handshake (at most {Settings.MaxPendingPerAddress})"

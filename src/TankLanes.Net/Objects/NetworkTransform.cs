@@ -238,6 +238,14 @@ public sealed class NetworkTransform : NetworkBehaviour
         if (bound != null && boundIdentity?.Server is { } server) bound.MovedByHost(position, server.Now);
     }
 
+    /// <summary>On the host: the least distance from <paramref name="point"/> to where the owner's poses put the object in the last <paramref name="seconds"/> (from the drawn place without a bound).</summary>
+    public float DistanceToRecent(Vector3 point, float seconds)
+    {
+        if (bound is { hasPosition: true } b && boundIdentity?.Server is { } server) return b.DistanceToRecent(point, server.Now - seconds);
+        var d = point - transform.position;
+        return MathF.Sqrt(d.X * d.X + d.Y * d.Y);
+    }
+
     /// <summary>Where the host believes the object is: the owner's last accepted pose, else the drawn one.</summary>
     public Vector3 believedPosition => bound is { hasPosition: true } b ? b.position : transform.position;
 

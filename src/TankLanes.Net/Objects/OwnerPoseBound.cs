@@ -56,6 +56,7 @@ public sealed class OwnerPoseBound
         credit = double.PositiveInfinity;
         graceUntil = grace ? now + teleportGrace : double.NegativeInfinity;
         newestSent = double.NegativeInfinity;
+        historyCount = 0;
     }
 
     public enum Verdict { Accepted, Clamped, Dropped, Stale }
@@ -108,5 +109,28 @@ public sealed class OwnerPoseBound
         reference = pos;
         referenceTime = now;
         accepted++;
+        history[historyNext] = (now, pos);
+        historyNext = (historyNext + 1) % history.Length;
+        if (historyCount < history.Length) historyCount++;
     }
+
+    // The places taken lately, so a request that travelled longer than the poses (commands are reliable and
+    // wait behind a lost packet; poses are not) is measured from where the object was when it was made.
+    private readonly (double time, Vector3 pos)[] history = new (double, Vector3)[128];
+    private int historyNext, historyCount;
+
+    /// <summary>The least distance (on the ground plane) from <paramref name="point"/> to the object's place at any time since <paramref name="since"/>; the last place when none is that recent.</summary>
+    public float DistanceToRecent(Vector3 point, double since)
+    {
+        var best = Ground(point - reference);
+        for (var i = 0; i < historyCount; i++)
+        {
+            var (time, pos) = history[(historyNext - 1 - i + history.Length) % history.Length];
+            if (time < since) break;
+            best = Math.Min(best, Ground(point - pos));
+        }
+        return best;
+    }
+
+    private static float Ground(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Y * v.Y);
 }

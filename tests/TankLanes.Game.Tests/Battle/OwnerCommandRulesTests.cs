@@ -93,15 +93,16 @@ public sealed class OwnerCommandRulesTests
     public void a_repair_waits_for_its_set_up_and_cool_down_before_it_comes_again()
     {
         using var t = new Liar("tank1", new Vector2(10, 10)); // RepairSkill: 1 s set-up, 18 s cool-down
+        var earliest = 1f + 18f - TankOwnerRules.LagAllowance;
         t.own.CmdAddBuff(nameof(RepairBuff));
-        t.pair.Run(7f);
+        t.pair.Run(7f); // the repair (6 s) has ended
         t.own.CmdAddBuff(nameof(RepairBuff));
-        t.pair.Run(18f - 7f);
+        t.pair.Run(earliest - 7f - 0.5f);
         t.own.CmdAddBuff(nameof(RepairBuff));
         t.pair.Step(3);
         Assert.False(t.HostHas<RepairBuff>());
         Assert.Equal(2, t.refused);
-        t.pair.Run(1f);
+        t.pair.Run(0.6f);
         t.own.CmdAddBuff(nameof(RepairBuff));
         t.pair.Step(3);
         Assert.True(t.HostHas<RepairBuff>());
@@ -215,7 +216,7 @@ public sealed class OwnerCommandRulesTests
         }
         var fired = Fired() - start;
         // At most one shot a reload over the window, and one more for the allowance a late command has.
-        var budget = (int)MathF.Floor((10f + reload + TankOwnerRules.LagAllowance) / reload);
+        var budget = (int)MathF.Floor((10f + reload + TankOwnerRules.ShotLagAllowance) / reload);
         Assert.True(fired <= budget, $"{fired} shots in 10 s from a {reload} s reload (at most {budget})");
         if (allGo)
         {
@@ -243,9 +244,14 @@ public sealed class OwnerCommandRulesTests
             t.pair.Run(2f);
         }
         Assert.Equal(12, tally.shellsFired.Values.Sum());
-        // Shots at 0, 2, ... 22 s: special at 0, then 10 s (less the allowance) later at 10 and at 20.
-        Assert.Equal(3, tally.shellsFired.GetValueOrDefault("APHEBullet"));
-        Assert.Equal(9, t.refused);
+        // Shots at 0, 2, ... 22 s: the special one whenever the 10 s cool-down, less the allowance, has run.
+        var specials = 0;
+        var last = double.NegativeInfinity;
+        for (var i = 0; i < 12; i++)
+            if (i * 2 - last >= 10 - TankOwnerRules.LagAllowance - 1e-3) { specials++; last = i * 2; }
+        Assert.Equal(specials, tally.shellsFired.GetValueOrDefault("APHEBullet"));
+        Assert.Equal(12 - specials, t.refused);
+        Assert.True(specials <= 4, $"{specials} special shells in 22 s");
     }
 
     [Theory]

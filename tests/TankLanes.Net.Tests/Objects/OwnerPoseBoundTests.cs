@@ -89,4 +89,20 @@ public sealed class OwnerPoseBoundTests
         Assert.Equal(1, bound.clamped);
         Assert.Equal(1, bound.droppedAfterMove);
     }
+
+    [Fact]
+    public void a_late_command_is_measured_from_where_the_object_was_lately_not_only_from_its_last_place()
+    {
+        var bound = new OwnerPoseBound(() => Speed);
+        bound.MovedByHost(Vector3.Zero, 0, grace: false);
+        for (var i = 1; i <= 40; i++)
+        {
+            var p = new Vector3(i * 0.2f, 0, 0); // 4 units a second along x, for 2 s
+            bound.Check(ref p, i * 0.05, i * 0.05, out _, out _);
+        }
+        var firedAt = new Vector3(2f, 0.5f, 0); // where the tank was a second ago
+        Assert.Equal(0.5f, bound.DistanceToRecent(firedAt, 2 - 1.5), 3);
+        // Only the last place counts when the window is shorter than the command's delay.
+        Assert.Equal(Vector2.Distance(new Vector2(8, 0), new Vector2(2, 0.5f)), bound.DistanceToRecent(firedAt, 2), 3);
+    }
 }

@@ -222,7 +222,7 @@ public class LanTransportTests
         // A long handshake time-out: only the policy for waiting connections can make room here.
         var hostSettings = TestSettings.Net(0) with
         {
-            AuthTimeout = 30f, MaxPendingConnections = 1024, MaxPendingPerAddress = 960, FloodHandshakeTimeout = 0.4f,
+            AuthTimeout = 30f, MaxPendingConnections = 1024, MaxPendingPerAddress = 960, FloodHandshakeTimeout = 0.2f,
         };
         var host = new Peer(new LanTransport(hostSettings), hostSettings);
         Peer? player = null;

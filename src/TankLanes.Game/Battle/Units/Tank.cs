@@ -300,6 +300,8 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
     protected override void OnDestroy()
     {
         if (miniIcon != null && miniIcon.transform.parent != transform) runtime.Destroy(miniIcon);
+        if (rules.shotsTaken > 0)
+            Log.Info($"'{name}': owner commands held on the host: {rules.shotsTaken} shots, deepest shot lag {rules.deepestShotLag:F2} s of {TankOwnerRules.ShotLagAllowance:F2} s, deepest skill lag {rules.deepestSkillLag:F2} s of {TankOwnerRules.LagAllowance:F2} s");
         UnitRoster.Of(runtime).Remove(this);
         base.OnDestroy();
     }

@@ -17,10 +17,18 @@ namespace TankLanes.Game.Battle.Units;
 public sealed class TankOwnerRules
 {
     /// <summary>
-    /// Seconds a request may come early on the host's clock: commands travel reliably, and a lost packet
-    /// holds back what follows it until it is sent again, so two requests made a cool-down apart can arrive closer.
+    /// Seconds a skill's start may come early on the host's clock: commands travel reliably and in order, so
+    /// one lost packet holds back all that follow it until it is sent again, and two starts made a cycle
+    /// apart can arrive closer. Measured in the soak (nine bots, 10 % loss, 100 ms each way): at most 2.0 s.
     /// </summary>
-    public const float LagAllowance = 1f;
+    public const float LagAllowance = 3f;
+    /// <summary>
+    /// Seconds of gun time a run of shots may come early (the budget, a shot a reload, fills up to one reload
+    /// and this much more). Measured in the soak: at most 4.0 s.
+    /// </summary>
+    public const float ShotLagAllowance = 6f;
+    /// <summary>Seconds back that a weapon's place is measured from where the tank was (a command can wait that long behind a lost packet).</summary>
+    public const float PlaceLagAllowance = 6f;
     /// <summary>Beyond its aim range, how far a barrage may land (the target moves while the call travels).</summary>
     public const float BarrageReachMargin = 3f;
     /// <summary>The farthest a barrage falls without a target, ahead of the gun.</summary>
@@ -54,7 +62,8 @@ public sealed class TankOwnerRules
     /// <summary>True while the owner's own siege lock holds the tracks (it asked for it through the cannon skill).</summary>
     public bool ownerCannonLock { get; private set; }
 
-    private double Now => unit.runtime.Time.timeAsDouble;
+    /// <summary>The host's clock: its runtime's real seconds (not slowed or stopped with the game's time scale).</summary>
+    private double Now => unit.runtime.Time.unscaledTimeAsDouble;
 
     private bool Refuse(string what)
     {
@@ -81,6 +90,7 @@ public sealed class TankOwnerRules
         var now = Now;
         var since = now - lastUse[slot];
         var cycle = s.cdTime + s.frontTime;
+        if (since < cycle) deepestSkillLag = Math.Max(deepestSkillLag, cycle - since);
         if (since < cycle - LagAllowance)
             return Refuse($"{what} on '{unit.name}': {s.GetType().Name} started again after {since:F1} s (its cycle is {cycle:F1} s)");
         lastUse[slot] = now;
@@ -89,6 +99,22 @@ public sealed class TankOwnerRules
 
     /// <summary>Where the host believes the tank is: its owner's last accepted pose.</summary>
     public Vector3 believedPosition => unit.GetComponent<NetworkTransform>()?.believedPosition ?? unit.transform.position;
+
+    /// <summary>The least distance from <paramref name="point"/> to where the tank was believed to be lately (a command may have waited behind a lost packet).</summary>
+    private float DistanceFromTank(Vector3 point)
+    {
+        if (unit.GetComponent<NetworkTransform>() is { } nt) return nt.DistanceToRecent(point, PlaceLagAllowance);
+        var p = unit.transform.position;
+        return new Vector2(point.X - p.X, point.Y - p.Y).Length();
+    }
+
+    // ---- what the lag allowances are measured by ----
+
+    /// <summary>Shots and skill starts accepted, and the most seconds of allowance one of them needed.</summary>
+    public int shotsTaken { get; private set; }
+    public double deepestShotLag { get; private set; }
+    public double deepestSkillLag { get; private set; }
+    private double shotDeficit;
 
     // ---- buffs, hiding, locks ----
 
@@ -145,19 +171,24 @@ public sealed class TankOwnerRules
     /// <summary>A shot must leave near the tank and fit the gun's reload budget (a shot a reload, a little more after a quiet spell).</summary>
     public bool AcceptShot(Vector3 firePos)
     {
-        var p = believedPosition;
-        var off = new Vector2(firePos.X - p.X, firePos.Y - p.Y).Length();
+        var off = DistanceFromTank(firePos);
         if (!(off <= TankWeapons.MaxMuzzleDistance)) return Refuse($"CmdFire on '{unit.name}': the shot leaves {off:F1} from the tank");
         var reload = Math.Max(unit.turret?.fireCD ?? 0f, 0f);
         if (reload <= 0) return true;
         var now = Now;
         // The budget is in seconds of gun time: it fills with the clock up to one reload and the allowance,
         // and every shot spends one reload.
-        var cap = reload + LagAllowance;
-        shotCredit = Math.Min(cap, double.IsNegativeInfinity(lastShot) ? cap : shotCredit + (now - lastShot));
+        var cap = reload + ShotLagAllowance;
+        var gap = now - lastShot;
+        shotCredit = Math.Min(cap, double.IsNegativeInfinity(lastShot) ? cap : shotCredit + gap);
+        // How early this run of shots is against one a reload: the allowance it needs.
+        var early = Math.Max(0, shotDeficit - (double.IsNegativeInfinity(lastShot) ? double.PositiveInfinity : gap));
+        deepestShotLag = Math.Max(deepestShotLag, early);
+        shotDeficit = early + reload;
         lastShot = now;
-        if (shotCredit < reload) return Refuse($"CmdFire on '{unit.name}': faster than its {reload:F2} s reload");
+        if (shotCredit < reload) return Refuse($"CmdFire on '{unit.name}': faster than its {reload:F2} s reload ({gap:F2} s after the last shot)");
         shotCredit -= reload;
+        shotsTaken++;
         return true;
     }
 
@@ -166,6 +197,7 @@ public sealed class TankOwnerRules
     {
         if (unit.skillList[0] is not AmmoSkill s) return Refuse($"CmdFire on '{unit.name}' asks for a special shell, but the tank carries no ammunition skill");
         var since = Now - lastUse[0];
+        if (since < s.cdTime) deepestSkillLag = Math.Max(deepestSkillLag, s.cdTime - since);
         if (since < s.cdTime - LagAllowance)
             return Refuse($"CmdFire on '{unit.name}': {s.GetType().Name} used again after {since:F1} s (cool-down {s.cdTime:F1} s)");
         lastUse[0] = Now;
@@ -182,8 +214,7 @@ public sealed class TankOwnerRules
 
     public bool AcceptMine(Vector3 pos)
     {
-        var p = believedPosition;
-        var off = new Vector2(pos.X - p.X, pos.Y - p.Y).Length();
+        var off = DistanceFromTank(pos);
         if (!(off <= TankSpecialWeapons.MaxMineDistance)) return Refuse($"CmdGenerateMine on '{unit.name}': the mine would lie {off:F1} from the tank");
         return AcceptSpecial(typeof(LayMineSkill), "CmdGenerateMine");
     }
@@ -197,8 +228,7 @@ public sealed class TankOwnerRules
     /// <summary>A barrage only where the skill could aim: its gun's target within the view range, or ahead of the gun.</summary>
     public bool AcceptBarrage(Vector3 targetPos)
     {
-        var p = believedPosition;
-        var off = new Vector2(targetPos.X - p.X, targetPos.Y - p.Y).Length();
+        var off = DistanceFromTank(targetPos);
         var reach = Math.Max(unit.turret?.viewRange ?? 0f, BarrageAheadReach) + BarrageReachMargin;
         if (!(off <= reach)) return Refuse($"CmdArtillerySupport on '{unit.name}': the barrage would fall {off:F1} away (reach {reach:F1})");
         return AcceptSpecial(typeof(ArtillerySupportSkill), "CmdArtillerySupport");
