@@ -1,6 +1,7 @@
 using System.Numerics;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
+using TankLanes.Engine.Platform;
 using TankLanes.Engine.Rendering;
 using TankLanes.Engine.UI;
 using TankLanes.Game.Content;
@@ -47,6 +48,13 @@ public sealed class SoloStartUI : Component
     {
         var button = transform.Find("soloPanel/startBtn")?.gameObject.GetComponent<Button>();
         button?.onClick.AddListener(StartGame);
+    }
+
+    /// <summary>The window's one button answers the confirm key too (Enter, Space or a pad's A).</summary>
+    protected override void Update()
+    {
+        if (MenuInput.Pressed(runtime.Platform.Input, MenuAction.Confirm))
+            transform.Find("soloPanel/startBtn")?.gameObject.GetComponent<Button>()?.Press();
     }
 
     /// <summary>Leaves the menu for a single-player battle: no lobby, the local transport, the selected tank.</summary>

@@ -55,7 +55,16 @@ public sealed class ResultUI : Component
     {
         if (isPaid) return;
         UIManager.instance.PlayClick();
-        BattleAds.service.ShowRewardedAd(3, award);
+        AdsManager.For(runtime).ShowRewardedAd(3, award, ClaimForTriple);
+    }
+
+    /// <summary>The tripled reward takes the place of this window's own payment, and only while that is unpaid.</summary>
+    private bool ClaimForTriple()
+    {
+        if (isPaid) return false;
+        isPaid = true;
+        Log.Info($"battle: result paid by the tripled reward ({award} silver x3)");
+        return true;
     }
 
     /// <summary>Pays the reward, leaves the battle, and saves the profile one second later.</summary>
@@ -64,17 +73,14 @@ public sealed class ResultUI : Component
         if (isPaid) return;
         isPaid = true;
         UIManager.instance.PlayClick();
-        if (DataManager.IsCreated)
-        {
-            var profile = DataManager.instance.storage;
-            profile.coin += award;
-            profile.gold += prize;
-        }
+        // Paid now, written a second later once the menus are loaded (closing the window saves too).
+        var profile = DataManager.IsCreated ? ProfileService.For(runtime) : null;
+        profile?.PayResult(award, prize, saveNow: false);
         Log.Info($"battle: result paid, {award} silver and {prize} gold");
         BattleLeave.Leave(runtime);
         runtime.Tweens.DelayedCall(SaveDelay, () =>
         {
-            if (DataManager.IsCreated && !DataManager.instance.Save()) Log.Error("battle: the profile could not be saved after the result");
+            if (profile != null && !profile.Save()) Log.Error("battle: the profile could not be saved after the result");
         });
     }
 
