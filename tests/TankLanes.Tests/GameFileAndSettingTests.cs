@@ -135,4 +135,28 @@ public sealed class GameFileAndSettingTests
         Assert.Contains("whole number", line);
         Assert.DoesNotContain("Int32", line);
     }
+
+    [Fact]
+    public void a_corrupt_settings_file_among_the_assets_is_one_line_and_exit_code_2()
+    {
+        using var dir = new TempDir();
+        var assets = dir["assets"];
+        var source = Path.Combine(AppContext.BaseDirectory, "assets");
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(assets, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        File.WriteAllText(Path.Combine(assets, "settings.json"), "{ \"game.fixedStep\": ");
+
+        var r = GameProcess.Run(new[] { "--headless", "--battle", "--seconds", "1", "--profile-dir", dir["profile"] },
+            Env(dir, ("TANKLANES_ASSETS", assets)), timeoutSeconds: 60);
+
+        Assert.True(r.ExitCode == 2, $"exit {r.ExitCode}\n{r.Stderr}");
+        NoTrace(r);
+        var line = Assert.Single(Lines(r.Stderr), l => l.Contains("error", StringComparison.Ordinal));
+        Assert.Contains("settings.json", line);
+        Assert.Contains("not valid JSON", line);
+    }
 }
