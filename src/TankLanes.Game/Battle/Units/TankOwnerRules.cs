@@ -97,9 +97,6 @@ public sealed class TankOwnerRules
         return true;
     }
 
-    /// <summary>Where the host believes the tank is: its owner's last accepted pose.</summary>
-    public Vector3 believedPosition => unit.GetComponent<NetworkTransform>()?.believedPosition ?? unit.transform.position;
-
     /// <summary>The least distance from <paramref name="point"/> to where the tank was believed to be lately (a command may have waited behind a lost packet).</summary>
     private float DistanceFromTank(Vector3 point)
     {
