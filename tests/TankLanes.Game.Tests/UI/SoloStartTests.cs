@@ -23,9 +23,10 @@ public class SoloStartTests
             TestNet.EnsureData(rt);
             GameBootstrap.Register(rt);
             UIManager.Init(rt);
-            MyRoomManager.bLobby = true;
             rt.Scenes.LoadNow(GameBootstrap.MenuScene);
             rt.Frame(0.02f);
+            // Left over from a multiplayer game (had it been set when the menu first showed, the lobby would have opened).
+            MyRoomManager.bLobby = true;
             Assert.Equal("Battle", UIQuery.ReadText(rt, "StartUI/soloPanel/startBtn/btnTxt"));
             Assert.True(UIQuery.Click(rt, "StartUI/soloPanel/startBtn"));
             Assert.False(MyRoomManager.bLobby);
