@@ -391,7 +391,8 @@ public sealed class SceneLogic : Component, IUnitSpawner
     {
         if (role == null) return;
         var input = runtime.Platform.Input;
-        switch (KeyboardControl.Apply(role, input, out var wheel))
+        var keys = BattleKeys.Of(runtime);
+        switch (KeyboardControl.Apply(role, input, out var wheel, keys))
         {
             case KeyboardResult.Dead:
                 return;
@@ -400,7 +401,7 @@ public sealed class SceneLogic : Component, IUnitSpawner
                 return;
         }
         for (var i = 0; i < 3; i++)
-            if (input.GetKeyDown(Key.Alpha1 + i)) battleUI?.PressSkill(i);
+            if (input.GetKeyDown(keys.Get((int)BattleKeys.Action.Skill1 + i))) battleUI?.PressSkill(i);
         if (wheel != 0 && vcam != null)
         {
             vcam.orthographicSize = Math.Clamp(vcam.orthographicSize - wheel, 3f, 5.6f);

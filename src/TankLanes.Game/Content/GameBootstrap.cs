@@ -27,6 +27,20 @@ public static class GameBootstrap
         Art.Ui.UiArt.RegisterAll(rt.Resources, () => Data.DataManager.instance.tankDict.Values);
         Battle.BattleSceneBuilder.Register(rt);
         NetworkObject.Register(rt);
+        ApplyPlayerSettings(rt);
+    }
+
+    /// <summary>The player's volumes, frame-rate cap and battle keys from the settings, from the start.</summary>
+    private static void ApplyPlayerSettings(GameRuntime rt)
+    {
+        try
+        {
+            UI.Menus.SettingsUI.For(rt).Apply(rt);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Engine.Diagnostics.Log.Warn($"settings: the player's settings could not be read ({e.Message}); the defaults hold");
+        }
     }
 
     /// <summary>
@@ -48,6 +62,6 @@ public static class GameBootstrap
         window.AddComponent<SpashUI>();
     }
 
-    /// <summary>The menu scene; until the menu windows exist, one window that starts a single-player battle.</summary>
-    private static void BuildMenu(GameRuntime rt) => SoloStartUI.Build(rt);
+    /// <summary>The menu scene: the main menu and the windows it opens.</summary>
+    private static void BuildMenu(GameRuntime rt) => UI.Menus.MenuScene.Build(rt);
 }

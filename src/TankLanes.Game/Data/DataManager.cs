@@ -99,6 +99,14 @@ public sealed class DataManager
     /// <summary>The locale code used for texts ("en", "zh-CN", "zh-TW", or another two-letter code).</summary>
     public string CurrentLocale => curLocal;
 
+    /// <summary>Switches the texts to another locale code (the player's choice in the settings).</summary>
+    public void SetLocale(string code)
+    {
+        if (string.IsNullOrEmpty(code) || code == curLocal) return;
+        Log.Info($"data: texts now in '{code}' (were '{curLocal}')");
+        curLocal = code;
+    }
+
     /// <summary>The preference store the profile is written to.</summary>
     public PreferenceStore Preferences => preferences;
 

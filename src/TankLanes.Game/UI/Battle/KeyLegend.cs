@@ -22,7 +22,7 @@ public static class KeyLegend
         played = Math.Max(0, played);
         legend.SetActive(played < LegendBattles);
         if (played < LegendBattles && legend.transform.Find("legendTxt")?.gameObject.GetComponent<Text>() is { } text)
-            text.text = DataManager.instance.GetLanguage(LegendText);
+            text.text = BattleKeys.Of(legend.runtime).Legend(DataManager.instance.GetLanguage);
         // Written with the profile's next save (the result's Back, closing the game), never on its own:
         // a profile on disk changes only when the player's progress does.
         prefs.SetString(BattleCountKey, (played + 1).ToString(CultureInfo.InvariantCulture));

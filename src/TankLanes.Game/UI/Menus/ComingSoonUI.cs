@@ -1,0 +1,62 @@
+using System.Numerics;
+using TankLanes.Engine.Core;
+using TankLanes.Engine.UI;
+using TankLanes.Game.Data;
+using TankLanes.Game.UI.Skin;
+
+namespace TankLanes.Game.UI.Menus;
+
+/// <summary>
+/// A stand-in for a menu window that is not built yet: under that window's name, a framed note that it is
+/// coming and a back button to the main menu, so no button of the menu leads nowhere.
+/// </summary>
+public sealed class ComingSoonUI : Component
+{
+    public const string ComingText = "Coming soon: this part of the garage is being built";
+
+    /// <summary>The window titles of the stand-ins, by window name.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Titles = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        [StartUI.UpgradeWindow] = "Upgrade",
+        [StartUI.ResearchWindow] = "Research",
+        [StartUI.ShopWindow] = "Shop",
+        [StartUI.LobbyWindow] = "Lobby",
+    };
+
+    /// <summary>Builds a hidden stand-in for each of the windows that the scene does not hold yet.</summary>
+    public static void BuildMissing(GameRuntime rt)
+    {
+        foreach (var (name, title) in Titles)
+            if (UIManager.For(rt).GetWindow(name) == null) Build(rt, name, title);
+    }
+
+    public static GameObject Build(GameRuntime rt, string window, string title)
+    {
+        var canvas = UIBuild.ScreenCanvas(rt, window);
+        var panel = MenuChrome.Window(canvas, Lang(title), new Vector2(760, 420), out _);
+        var note = UIKit.Label(panel, "comingTxt", Lang(ComingText), UISkin.BodySize + 2, UISkin.Cream, new Vector2(0, -10), new Vector2(600, 120));
+        note.bestFit = true;
+        note.minFontSize = 16;
+        note.maxFontSize = UISkin.BodySize + 2;
+        canvas.gameObject.AddComponent<ComingSoonUI>();
+        canvas.gameObject.SetActive(false);
+        return canvas.gameObject;
+    }
+
+    protected override void Start()
+    {
+        if (transform.Find("backBtn")?.gameObject.GetComponent<Button>() is { } back) back.onClick.AddListener(OnBack);
+    }
+
+    public void OnBack()
+    {
+        var ui = UIManager.instance;
+        ui.PlayClose();
+        // The lobby's stand-in leaves no multiplayer game behind.
+        if (name == StartUI.LobbyWindow) ui.bLobby = false;
+        gameObject.SetActive(false);
+        ui.GetWindow(StartUI.WindowName)?.SetActive(true);
+    }
+
+    private static string Lang(string key) => DataManager.IsCreated ? DataManager.instance.GetLanguage(key) : key;
+}

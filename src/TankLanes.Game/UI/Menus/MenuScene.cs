@@ -1,0 +1,37 @@
+using TankLanes.Engine.Core;
+using TankLanes.Engine.UI;
+using TankLanes.Game.Content.Art;
+using TankLanes.Game.Data;
+
+namespace TankLanes.Game.UI.Menus;
+
+/// <summary>
+/// The windows of the menu scene: the main menu shown, the others hidden until opened; a stand-in for each
+/// window that is not built yet; the keyboard focus and the show pictures of every tank.
+/// </summary>
+public static class MenuScene
+{
+    public static void Build(GameRuntime rt)
+    {
+        ArgumentNullException.ThrowIfNull(rt);
+        var data = DataManager.instance;
+        UIManager.For(rt);
+        ShowPictures.RegisterAll(rt.Resources, data.tankDict.Values);
+        if (!rt.Templates.Contains(GarageList.ItemTemplate)) rt.Templates.Register(GarageList.ItemTemplate, () => StartUILayout.Card(rt));
+        FocusNavigator.Of(rt);
+        var start = StartUILayout.Build(rt);
+        HelpUILayout.Build(rt);
+        SettingsUILayout.Build(rt);
+        ComingSoonUI.BuildMissing(rt);
+        if (System.Environment.GetEnvironmentVariable("TL_DEBUG_WINDOW") is { } dbg) rt.Services.GetOrAdd(() => new MenuReopen()).window = dbg; // DEBUG-ONLY
+        if (rt.Services.Get<MenuReopen>() is { window: { } name } reopen)
+        {
+            reopen.window = null;
+            if (UIManager.For(rt).GetWindow(name) is { } window)
+            {
+                start.SetActive(false);
+                window.SetActive(true);
+            }
+        }
+    }
+}
