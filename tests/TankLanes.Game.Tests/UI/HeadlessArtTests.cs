@@ -29,7 +29,7 @@ public class HeadlessArtTests
             MyRoomManager.bLobby = true;
             rt.Scenes.LoadNow(GameBootstrap.MenuScene);
             rt.Frame(0.02f);
-            Assert.True(UIQuery.Click(rt, "StartUI/soloPanel/startBtn"));
+            Assert.True(UIQuery.Click(rt, "StartUI/startBtn"));
             for (var i = 0; i < 100 && SceneLogic.role == null; i++) rt.Frame(0.02f);
             Assert.NotNull(SceneLogic.role);
             for (var i = 0; i < 200; i++) rt.Frame(0.02f);

@@ -26,8 +26,8 @@ public class SoloStartTests
             MyRoomManager.bLobby = true;
             rt.Scenes.LoadNow(GameBootstrap.MenuScene);
             rt.Frame(0.02f);
-            Assert.Equal("Battle", UIQuery.ReadText(rt, "StartUI/soloPanel/startBtn/btnTxt"));
-            Assert.True(UIQuery.Click(rt, "StartUI/soloPanel/startBtn"));
+            Assert.Equal("Battle", UIQuery.ReadText(rt, "StartUI/startBtn/btnTxt"));
+            Assert.True(UIQuery.Click(rt, "StartUI/startBtn"));
             Assert.False(MyRoomManager.bLobby);
             for (var i = 0; i < 100 && SceneLogic.role == null; i++) rt.Frame(0.02f);
             Assert.Equal(MyRoomManager.BattleSceneName, rt.Scenes.ActiveScene);
@@ -59,7 +59,7 @@ public class SoloStartTests
             var coin = data.storage.coin;
             for (var round = 0; round < 2; round++)
             {
-                Assert.True(UIQuery.Click(rt, "StartUI/soloPanel/startBtn"));
+                Assert.True(UIQuery.Click(rt, "StartUI/startBtn"));
                 SceneLogic.role = null;
                 for (var i = 0; i < 100 && SceneLogic.role == null; i++) rt.Frame(0.02f);
                 Assert.NotNull(SceneLogic.role);

@@ -217,7 +217,6 @@ public sealed class StartUI : Component
             SetText("infoPanel/" + StatRows[i].label, data.GetLanguage(StatRows[i].key));
             SetText("infoPanel/" + StatRows[i].value, values[i]);
         }
-        if (Find("sellBtn")?.GetComponent<Button>() is { } sell) sell.interactable = data.storage.garageList.Count > 1;
         UpdateUpgradeInfo();
     }
 
