@@ -57,7 +57,7 @@ public sealed class PlayerSettings
         p.windowWidth = Whole(s, WidthKey, DefaultWidth, 640, 7680, bad, replaced);
         p.windowHeight = Whole(s, HeightKey, DefaultHeight, 360, 4320, bad, replaced);
         var loc = s.GetString(LocaleKey).Trim();
-        if (Array.IndexOf(Locales, loc) >= 0) p.locale = loc;
+        if (Array.IndexOf(Locales, loc) >= 0 || KnownCulture(loc)) p.locale = loc;
         else Bad(LocaleKey, loc, "(the machine's language)", bad, replaced);
         if (s.GetRaw(FrameRateKey) is { } fr)
         {
@@ -67,6 +67,18 @@ public sealed class PlayerSettings
         ReadKeys(s, p, bad, replaced);
         if (bad.Count > 0) Log.Warn($"settings: values that cannot be used were replaced: {string.Join("; ", bad)}");
         return p;
+    }
+
+    private static bool KnownCulture(string name)
+    {
+        try
+        {
+            return CultureInfo.GetCultureInfo(name, predefinedOnly: true).Name.Length > 0;
+        }
+        catch (CultureNotFoundException)
+        {
+            return false;
+        }
     }
 
     private static void ReadKeys(Settings s, PlayerSettings p, List<string> bad, List<string> replaced)
