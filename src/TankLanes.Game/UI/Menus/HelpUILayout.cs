@@ -21,7 +21,7 @@ public static class HelpUILayout
         var panel = UIBuild.Child(scroll.content!, "panel");
         var y = 10f;
         Heading(panel, "titleTxt1", ref y);
-        Paragraph(panel, "descTxt1", 0, Width - 40, 84, ref y);
+        Paragraph(panel, "descTxt1", 0, Width - 40, 66, ref y);
         y += 14;
         Heading(panel, "titleTxt2", ref y);
         foreach (var (child, _, icon) in HelpUI.Ammunition)
@@ -66,7 +66,7 @@ public static class HelpUILayout
 
     private static void Paragraph(RectTransform panel, string name, float x, float width, float height, ref float y)
     {
-        var t = UIKit.Label(panel, name, "", UISkin.BodySize, UISkin.Cream, new Vector2(x, -y - height / 2), new Vector2(width, height), TextAnchor.MiddleLeft, new Vector2(0.5f, 1));
+        var t = UIKit.Label(panel, name, "", UISkin.BodySize, UISkin.Cream, new Vector2(x, -y - height / 2), new Vector2(width, height), TextAnchor.UpperLeft, new Vector2(0.5f, 1));
         Fit(t);
         y += height + 6;
     }

@@ -23,7 +23,6 @@ public static class MenuScene
         HelpUILayout.Build(rt);
         SettingsUILayout.Build(rt);
         ComingSoonUI.BuildMissing(rt);
-        if (System.Environment.GetEnvironmentVariable("TL_DEBUG_WINDOW") is { } dbg) rt.Services.GetOrAdd(() => new MenuReopen()).window = dbg; // DEBUG-ONLY
         if (rt.Services.Get<MenuReopen>() is { window: { } name } reopen)
         {
             reopen.window = null;
