@@ -23,9 +23,10 @@ public class SoloStartTests
             TestNet.EnsureData(rt);
             GameBootstrap.Register(rt);
             UIManager.Init(rt);
-            MyRoomManager.bLobby = true;
             rt.Scenes.LoadNow(GameBootstrap.MenuScene);
             rt.Frame(0.02f);
+            // A lobby flag left over from a multiplayer game is cleared by the solo start.
+            MyRoomManager.bLobby = true;
             Assert.Equal("Battle", UIQuery.ReadText(rt, "StartUI/startBtn/btnTxt"));
             Assert.True(UIQuery.Click(rt, "StartUI/startBtn"));
             Assert.False(MyRoomManager.bLobby);
@@ -40,6 +41,7 @@ public class SoloStartTests
             SceneLogic.room = null;
             SceneLogic.role = null;
             UIManager.Reset();
+            MyRoomManager.bLobby = false;
         }
     }
 

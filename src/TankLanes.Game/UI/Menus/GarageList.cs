@@ -61,6 +61,8 @@ public sealed class GarageList : Component
         if (contentTransform == null) return null;
         var go = runtime.Templates.Instantiate(itemTransform);
         if (go == null) return null;
+        // Each card has a name of its own, so a path finds one card.
+        go.name = "GarageItem" + itemList.Count;
         go.transform.SetParent(contentTransform, false);
         go.transform.localPosition = Vector3.Zero;
         go.transform.localRotation = Quaternion.Identity;

@@ -23,6 +23,12 @@ public static class MenuScene
         HelpUILayout.Build(rt);
         SettingsUILayout.Build(rt);
         ComingSoonUI.BuildMissing(rt);
+        // Every window of the scene takes the keys when shown; Escape presses its back button.
+        foreach (var go in rt.Objects.ToArray())
+        {
+            if (go.transform.parent != null || go.IsDestroyed || go.GetComponent<Canvas>() == null || go.GetComponent<FocusScope>() != null) continue;
+            go.AddComponent<FocusScope>().backButton = go.transform.Find("backBtn")?.gameObject.GetComponent<Button>();
+        }
         if (rt.Services.Get<MenuReopen>() is { window: { } name } reopen)
         {
             reopen.window = null;

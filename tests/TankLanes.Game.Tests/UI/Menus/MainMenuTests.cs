@@ -54,7 +54,7 @@ public sealed class MainMenuTests : IDisposable
     public void tapping_a_card_selects_its_tank_and_tapping_the_selected_or_an_empty_card_does_nothing()
     {
         f.ShowMenu();
-        Assert.True(f.Click(Cards + "/GarageItem"));   // the first card: already selected
+        Assert.True(f.Click(Cards + "/GarageItem0"));   // the first card: already selected
         Assert.Same(f.Profile.garageList[0], f.Data.curGarage);
         var items = Items();
         items[2].OnClick();
@@ -285,7 +285,7 @@ public sealed class MainMenuTests : IDisposable
         f.Tap(Key.Tab);
         Assert.Equal("startBtn", nav.focused!.name);
         f.Tap(Key.DownArrow);
-        Assert.Equal("GarageItem", nav.focused!.name);
+        Assert.StartsWith("GarageItem", nav.focused!.name);
         // Walk right along the cards to the third and take it.
         for (var i = 0; i < 4 && nav.focused!.GetComponent<GarageItem>()!.garageCfg?.tankID != "tank61"; i++) f.Tap(Key.RightArrow);
         f.Tap(Key.LeftArrow);
