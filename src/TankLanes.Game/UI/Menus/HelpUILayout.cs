@@ -67,6 +67,7 @@ public static class HelpUILayout
     private static void Paragraph(RectTransform panel, string name, float x, float width, float height, ref float y)
     {
         var t = UIKit.Label(panel, name, "", UISkin.BodySize, UISkin.Cream, new Vector2(x, -y - height / 2), new Vector2(width, height), TextAnchor.UpperLeft, new Vector2(0.5f, 1));
+        t.rectTransform.pivot = UIKit.Centre;
         Fit(t);
         y += height + 6;
     }
@@ -74,7 +75,7 @@ public static class HelpUILayout
     private static RectTransform Row(RectTransform panel, string name, float height, ref float y)
     {
         var r = UIBuild.Child(panel, name);
-        r.Place(new Vector2(0.5f, 1), new Vector2(0, -y - height / 2), new Vector2(Width, height));
+        r.Place(new Vector2(0.5f, 1), new Vector2(0, -y - height / 2), new Vector2(Width, height), UIKit.Centre);
         var band = r.gameObject.AddComponent<Image>();
         band.color = new Color(0, 0, 0, 0.16f);
         band.raycastTarget = false;

@@ -27,7 +27,7 @@ public static class MenuChrome
     /// <summary>A dark band across the top with the game's name at its left.</summary>
     public static void TitleBar(Canvas canvas, string title)
     {
-        var bar = UIKit.Skinned(canvas, "topBar", UISkin.Shade, ImageType.Simple, new Vector2(0, -31), new Vector2(0, 62), new Vector2(0.5f, 1));
+        var bar = UIKit.Skinned(canvas, "topBar", UISkin.Shade, ImageType.Simple, Vector2.Zero, new Vector2(0, 62), new Vector2(0.5f, 1));
         bar.rectTransform.anchorMin = new Vector2(0, 1);
         bar.rectTransform.anchorMax = new Vector2(1, 1);
         bar.rectTransform.sizeDelta = new Vector2(0, 62);
@@ -39,7 +39,7 @@ public static class MenuChrome
         line.rectTransform.sizeDelta = new Vector2(0, 2);
         line.color = UISkin.Gold.WithAlpha(0.6f);
         line.raycastTarget = false;
-        var t = UIKit.Label(canvas, "gameTitle", title, 34, UISkin.Gold, new Vector2(-470, 344), new Vector2(360, 50), TextAnchor.MiddleLeft);
+        var t = UIKit.Label(canvas, "gameTitle", title, 34, UISkin.Gold, new Vector2(-470, -6), new Vector2(360, 50), TextAnchor.MiddleLeft, new Vector2(0.5f, 1));
         t.shadowOffset = new Vector2(2, -3);
         t.wrap = false;
     }
@@ -62,9 +62,9 @@ public static class MenuChrome
     }
 
     /// <summary>The round gear button that opens the settings.</summary>
-    public static Button GearButton(Component parent, string name, Vector2 at)
+    public static Button GearButton(Component parent, string name, Vector2 at, Vector2? anchor = null)
     {
-        var img = UIKit.Skinned(parent, name, UISkin.Button, ImageType.Sliced, at, new Vector2(56, 52));
+        var img = UIKit.Skinned(parent, name, UISkin.Button, ImageType.Sliced, at, new Vector2(56, 52), anchor);
         var gear = UIBuild.Child<RawImage>(img, "gearImg", UIKit.Centre, Vector2.Zero, new Vector2(36, 36));
         gear.texture = Gear(parent.runtime);
         gear.raycastTarget = false;

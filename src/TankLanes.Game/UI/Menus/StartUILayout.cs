@@ -22,9 +22,11 @@ public static class StartUILayout
         MenuChrome.Backdrop(canvas);
         MenuChrome.TitleBar(canvas, Lang("Tank Lanes"));
         Purse(canvas);
-        SmallButton(canvas, "shopBtn", Lang("Shop"), new Vector2(290, 331), 150);
-        SmallButton(canvas, "helpBtn", Lang("Help"), new Vector2(450, 331), 150);
-        MenuChrome.GearButton(canvas, "settingsBtn", new Vector2(612, 331));
+        // The title bar's contents hang from the top edge and the garage stands on the bottom edge (placed by
+        // those edges), so a taller window opens room around the middle instead of pulling them off their bands.
+        SmallButton(canvas, "shopBtn", Lang("Shop"), new Vector2(290, -5), 150);
+        SmallButton(canvas, "helpBtn", Lang("Help"), new Vector2(450, -5), 150);
+        MenuChrome.GearButton(canvas, "settingsBtn", new Vector2(612, -5), Top);
 
         // The stage: the selected tank large, its name plate at the lower left.
         var stage = UIKit.Skinned(canvas, "stage", UISkin.Inset, ImageType.Sliced, new Vector2(-200, 70), new Vector2(760, 440));
@@ -46,9 +48,10 @@ public static class StartUILayout
 
         Garage(canvas);
 
-        var version = UIKit.Label(canvas, "versionTxt", "Version", 14, UISkin.Cream.WithAlpha(0.75f), new Vector2(-14, 4), new Vector2(300, 18),
-            TextAnchor.LowerRight, new Vector2(1, 0));
-        version.rectTransform.pivot = new Vector2(1, 0);
+        // The version sits in the title bar after the game's name.
+        var version = UIKit.Label(canvas, "versionTxt", "Version", UISkin.SmallSize, UISkin.Cream.WithAlpha(0.7f), new Vector2(-360, -13), new Vector2(200, 40),
+            TextAnchor.MiddleLeft, Top);
+        version.wrap = false;
 
         var scope = canvas.gameObject.AddComponent<FocusScope>();
         scope.firstSelected = start;
@@ -56,13 +59,15 @@ public static class StartUILayout
         return canvas.gameObject;
     }
 
+    private static readonly Vector2 Top = new(0.5f, 1), Bottom = new(0.5f, 0);
+
     private static void SmallButton(Component parent, string name, string label, Vector2 at, float width) =>
-        UIKit.Button(parent, name, label, at, new Vector2(width, 52));
+        UIKit.Button(parent, name, label, at, new Vector2(width, 52), anchor: Top);
 
     private static void Purse(Component canvas)
     {
         var purse = UIBuild.Child(canvas, "purse");
-        purse.Place(UIKit.Centre, new Vector2(-10, 331), new Vector2(300, 52));
+        purse.Place(Top, new Vector2(-10, -5), new Vector2(300, 52));
         Coin(purse, "silverImg", "icon_yinbi", UISkin.CoinSilver, new Vector2(-130, 0));
         UIKit.Label(purse, "silverTxt", "0", UISkin.BodySize, UISkin.Cream, new Vector2(-50, 0), new Vector2(120, 40), TextAnchor.MiddleLeft);
         Coin(purse, "goldImg", "icon_jinbiu", UISkin.CoinGold, new Vector2(30, 0));
@@ -92,7 +97,7 @@ public static class StartUILayout
         name.minFontSize = 18;
         name.maxFontSize = 30;
         name.wrap = false;
-        UIKit.Label(panel, "levelTxt", "", 26, UISkin.Cream, new Vector2(150, 176), new Vector2(80, 40), TextAnchor.MiddleRight).wrap = false;
+        UIKit.Label(panel, "levelTxt", "", 26, UISkin.Gold, new Vector2(150, 176), new Vector2(80, 40), TextAnchor.MiddleRight).wrap = false;
         UIKit.Skinned(panel, "nameLine", UISkin.Shade, ImageType.Simple, new Vector2(0, 146), new Vector2(370, 2)).color = UISkin.Gold.WithAlpha(0.5f);
 
         for (var i = 0; i < StartUI.StatRows.Length; i++)
@@ -120,7 +125,7 @@ public static class StartUILayout
 
     private static void Garage(Component canvas)
     {
-        var bg = UIKit.Skinned(canvas, "garageList", UISkin.Inset, ImageType.Sliced, new Vector2(0, -290), new Vector2(1310, 156));
+        var bg = UIKit.Skinned(canvas, "garageList", UISkin.Inset, ImageType.Sliced, new Vector2(0, 7), new Vector2(1310, 156), Bottom);
         var view = UIBuild.Child(bg, "Viewport");
         view.Stretch(8, 8, 8, 8);
         view.gameObject.AddComponent<RectMask>();
@@ -179,7 +184,7 @@ public static class StartUILayout
         var icon = Part<Image>(parent, "itemIcon", new Vector2(CardSize.X / 2 - 22, CardSize.Y / 2 - 20), new Vector2(28, 28));
         icon.preserveAspect = true;
         icon.raycastTarget = false;
-        var level = Part<Text>(parent, "levelTxt", new Vector2(-CardSize.X / 2 + 26, CardSize.Y / 2 - 19), new Vector2(44, 26));
+        var level = Part<Text>(parent, "levelTxt", new Vector2(-CardSize.X / 2 + 34, CardSize.Y / 2 - 20), new Vector2(44, 26));
         level.fontSize = 18;
         level.alignment = TextAnchor.MiddleLeft;
         level.shadowColor = UISkin.TextShadow;
