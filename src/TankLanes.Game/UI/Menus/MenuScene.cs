@@ -22,6 +22,7 @@ public static class MenuScene
         var start = StartUILayout.Build(rt);
         HelpUILayout.Build(rt);
         SettingsUILayout.Build(rt);
+        Economy.ShopUI.Build(rt);
         ComingSoonUI.BuildMissing(rt);
         // Every window of the scene takes the keys when shown; Escape presses its back button.
         foreach (var go in rt.Objects.ToArray())

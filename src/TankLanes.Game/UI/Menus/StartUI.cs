@@ -7,7 +7,6 @@ using TankLanes.Engine.UI;
 using TankLanes.Game.Content.Art;
 using TankLanes.Game.Data;
 using TankLanes.Game.Net;
-using TankLanes.Game.UI.Battle;
 using TankLanes.Net.Core;
 using TankLanes.Net.Discovery;
 using TankLanes.Net.Relay;
@@ -72,8 +71,6 @@ public sealed class StartUI : Component
         Bind("settingsBtn", ShowSettingsWindow);
         SetText("versionTxt", "Version " + AppVersion());
         data.AddEventListener(GameEvents.RefreshUpgradeInfo, this, UpdateUpgradeInfo);
-        data.AddEventListener(GameEvents.SaveDataChange, this, UpdatePurse);
-        UpdatePurse();
 
         // Whatever shows next, the selection is known: the lobby's level check reads the selected tank.
         var save = data.storage;
@@ -87,10 +84,11 @@ public sealed class StartUI : Component
             gameObject.SetActive(false);
             UIManager.instance.GetWindow(LobbyWindow)?.SetActive(true);
         }
-        if (BattleAds.service.needInterstitial)
+        var ads = AdsManager.For(runtime);
+        if (ads.needInterstitial)
         {
-            BattleAds.service.needInterstitial = false;
-            Log.Info("menu: back from a battle; an interstitial advertisement would show here (none can be shown)");
+            ads.needInterstitial = false;
+            ads.ShowInterstitialAd();
         }
         if (Profile.InUseElsewhere && !inUseShown)
         {
@@ -103,7 +101,6 @@ public sealed class StartUI : Component
     {
         if (!DataManager.IsCreated) return;
         DataManager.instance.RemoveEventListener(GameEvents.RefreshUpgradeInfo, this, UpdateUpgradeInfo);
-        DataManager.instance.RemoveEventListener(GameEvents.SaveDataChange, this, UpdatePurse);
     }
 
     // ---- leaving the menu ----
@@ -291,13 +288,6 @@ public sealed class StartUI : Component
 
     /// <summary>A message with only an OK button (the profile in use elsewhere, a save that failed, a bad setting).</summary>
     private void ShowNotice(string text) => Dialog(text, -1);
-
-    private void UpdatePurse()
-    {
-        var save = DataManager.instance.storage;
-        SetText("purse/silverTxt", StatText.Number(save.coin));
-        SetText("purse/goldTxt", StatText.Number(save.gold));
-    }
 
     private static string AppVersion()
     {

@@ -21,7 +21,8 @@ public static class StartUILayout
         var canvas = UIBuild.ScreenCanvas(rt, StartUI.WindowName);
         MenuChrome.Backdrop(canvas);
         MenuChrome.TitleBar(canvas, Lang("Tank Lanes"));
-        Purse(canvas);
+        // The currency bar between the version and the small buttons, in the title bar.
+        Economy.MoneyBar.Build(canvas, new Vector2(-462, -1));
         // The title bar's contents hang from the top edge and the garage stands on the bottom edge (placed by
         // those edges), so a taller window opens room around the middle instead of pulling them off their bands.
         SmallButton(canvas, "shopBtn", Lang("Shop"), new Vector2(290, -5), 150);
@@ -63,24 +64,6 @@ public static class StartUILayout
 
     private static void SmallButton(Component parent, string name, string label, Vector2 at, float width) =>
         UIKit.Button(parent, name, label, at, new Vector2(width, 52), anchor: Top);
-
-    private static void Purse(Component canvas)
-    {
-        var purse = UIBuild.Child(canvas, "purse");
-        purse.Place(Top, new Vector2(-10, -5), new Vector2(300, 52));
-        Coin(purse, "silverImg", "icon_yinbi", UISkin.CoinSilver, new Vector2(-130, 0));
-        UIKit.Label(purse, "silverTxt", "0", UISkin.BodySize, UISkin.Cream, new Vector2(-50, 0), new Vector2(120, 40), TextAnchor.MiddleLeft);
-        Coin(purse, "goldImg", "icon_jinbiu", UISkin.CoinGold, new Vector2(30, 0));
-        UIKit.Label(purse, "goldTxt", "0", UISkin.BodySize, UISkin.Gold, new Vector2(110, 0), new Vector2(120, 40), TextAnchor.MiddleLeft);
-    }
-
-    private static void Coin(Component parent, string name, string sprite, string fallback, Vector2 at)
-    {
-        var img = UIKit.Skinned(parent, name, fallback, ImageType.Simple, at, new Vector2(36, 36));
-        img.sprite = UIManager.instance.GetSubImage(UIManager.UiSheet, sprite) ?? img.sprite;
-        img.preserveAspect = true;
-        img.raycastTarget = false;
-    }
 
     private static void Info(Component canvas)
     {
