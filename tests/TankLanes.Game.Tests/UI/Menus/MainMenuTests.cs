@@ -302,4 +302,23 @@ public sealed class MainMenuTests : IDisposable
         f.Frames(3);
         Assert.Equal(MyRoomManager.BattleSceneName, f.Runtime.Scenes.ActiveScene);
     }
+
+    [Fact]
+    public void the_keyboard_alone_leaves_the_result_window_for_the_menu_where_the_music_plays_again()
+    {
+        f.ShowMenu();
+        f.Tap(Key.Enter);   // the focus starts on "Battle"
+        for (var i = 0; i < 100 && TankLanes.Game.Battle.SceneLogic.role == null; i++) f.Frame();
+        Assert.NotNull(TankLanes.Game.Battle.SceneLogic.role);
+        var logic = f.Runtime.Find("SceneLogic")!.GetComponent<TankLanes.Game.Battle.SceneLogic>()!;
+        logic.isGameOver = true;
+        logic.ShowResultUI(1);
+        f.Frame();
+        f.Tap(Key.Enter);   // the result's focus starts on its way back
+        for (var i = 0; i < 60 && f.Runtime.Scenes.ActiveScene != Content.GameBootstrap.MenuScene; i++) f.Frame();
+        f.Frames(2);
+        Assert.Equal(Content.GameBootstrap.MenuScene, f.Runtime.Scenes.ActiveScene);
+        Assert.True(f.Shown("StartUI"));
+        Assert.True(f.Runtime.Find(NetworkObject.Name)!.GetComponent<MenuMusic>()!.isPlaying);
+    }
 }
