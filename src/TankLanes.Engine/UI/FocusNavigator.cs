@@ -43,7 +43,7 @@ public sealed class FocusNavigator : IRuntimeSystem, IScreenDrawable
     /// <summary>True while the focus frame is drawn (after a key moved it, until the mouse is pressed).</summary>
     public bool showFocus { get; private set; }
 
-    public Color frameColor { get; set; } = Color.FromBytes(0xF8, 0xDC, 0x8E);
+    public Color frameColor { get; set; } = Color.FromBytes(0xFF, 0xF4, 0xD0);
 
     internal void NoteShown(FocusScope scope)
     {
@@ -231,10 +231,14 @@ public sealed class FocusNavigator : IRuntimeSystem, IScreenDrawable
     {
         if (focused == null) return;
         var r = focused.rectTransform.screenRect;
-        const float pad = 4;
         var k = MathF.Max(1f, renderer.ScreenHeight / 750f);
-        var frame = new RectF(r.x - pad * k, r.y - pad * k, r.width + 2 * pad * k, r.height + 2 * pad * k);
-        renderer.DrawRectangleLines(frame, 3 * k, frameColor);
-        renderer.DrawRectangleLines(new RectF(frame.x - k, frame.y - k, frame.width + 2 * k, frame.height + 2 * k), k, new Color(0, 0, 0, 0.5f));
+        // A light frame just outside the control with a dark rim on both sides, readable on light and dark plates.
+        var pad = 5 * k;
+        var frame = new RectF(r.x - pad, r.y - pad, r.width + 2 * pad, r.height + 2 * pad);
+        renderer.DrawRectangleLines(Grow(frame, 2 * k), 2 * k, new Color(0, 0, 0, 0.55f));
+        renderer.DrawRectangleLines(frame, 4 * k, frameColor);
+        renderer.DrawRectangleLines(Grow(frame, -4 * k), 1 * k, new Color(0, 0, 0, 0.45f));
     }
+
+    private static RectF Grow(RectF r, float by) => new(r.x - by, r.y - by, r.width + 2 * by, r.height + 2 * by);
 }
