@@ -21,7 +21,8 @@ public static class HelpUILayout
         var panel = UIBuild.Child(scroll.content!, "panel");
         var y = 10f;
         Heading(panel, "titleTxt1", ref y);
-        Paragraph(panel, "descTxt1", 0, Width - 40, 66, ref y);
+        y += 8;
+        Paragraph(panel, "descTxt1", 0, Width - 40, 60, ref y);
         y += 14;
         Heading(panel, "titleTxt2", ref y);
         foreach (var (child, _, icon) in HelpUI.Ammunition)
