@@ -8,7 +8,8 @@ namespace TankLanes.Game.UI.Menus;
 
 /// <summary>
 /// A stand-in for a menu window that is not built yet: under that window's name, a framed note that it is
-/// coming and a back button to the main menu, so no button of the menu leads nowhere.
+/// coming and a back button to the main menu, so no button of the menu leads nowhere. The lobby helper's,
+/// the progression's and the shop's own windows take their names' place as they are built.
 /// </summary>
 public sealed class ComingSoonUI : Component
 {
@@ -23,11 +24,19 @@ public sealed class ComingSoonUI : Component
         [StartUI.LobbyWindow] = "Lobby",
     };
 
-    /// <summary>Builds a hidden stand-in for each of the windows that the scene does not hold yet.</summary>
-    public static void BuildMissing(GameRuntime rt)
+    /// <summary>
+    /// The window <paramref name="name"/> of the scene, or, when the scene has none and a stand-in is known
+    /// for it, a hidden stand-in made now. Made on demand, so a real window built anywhere in the scene's
+    /// set-up is always the one found.
+    /// </summary>
+    public static GameObject? WindowOrStandIn(GameRuntime rt, string name)
     {
-        foreach (var (name, title) in Titles)
-            if (UIManager.For(rt).GetWindow(name) == null) Build(rt, name, title);
+        var ui = UIManager.For(rt);
+        if (ui.GetWindow(name) is { } window) return window;
+        if (!Titles.TryGetValue(name, out var title)) return null;
+        var made = Build(rt, name, title);
+        MenuScene.GiveScopes(rt);
+        return made;
     }
 
     public static GameObject Build(GameRuntime rt, string window, string title)

@@ -7,7 +7,8 @@ namespace TankLanes.Game.UI.Menus;
 
 /// <summary>
 /// The windows of the menu scene: the main menu shown, the others hidden until opened; a stand-in for each
-/// window that is not built yet; the keyboard focus and the show pictures of every tank.
+/// window that is not built yet (made when first opened, <see cref="ComingSoonUI"/>); the keyboard focus and
+/// the show pictures of every tank.
 /// </summary>
 public static class MenuScene
 {
@@ -23,13 +24,6 @@ public static class MenuScene
         HelpUILayout.Build(rt);
         SettingsUILayout.Build(rt);
         Economy.ShopUI.Build(rt);
-        ComingSoonUI.BuildMissing(rt);
-        // Every window of the scene takes the keys when shown; Escape presses its back button.
-        foreach (var go in rt.Objects.ToArray())
-        {
-            if (go.transform.parent != null || go.IsDestroyed || go.GetComponent<Canvas>() == null || go.GetComponent<FocusScope>() != null) continue;
-            go.AddComponent<FocusScope>().backButton = go.transform.Find("backBtn")?.gameObject.GetComponent<Button>();
-        }
         if (rt.Services.Get<MenuReopen>() is { window: { } name } reopen)
         {
             reopen.window = null;
@@ -38,6 +32,17 @@ public static class MenuScene
                 start.SetActive(false);
                 window.SetActive(true);
             }
+        }
+    }
+
+    /// <summary>Every window of the scene takes the keys when shown; Escape presses its back button "backBtn".</summary>
+    public static void GiveScopes(GameRuntime rt)
+    {
+        foreach (var go in rt.Objects.ToArray())
+        {
+            if (go.transform.parent != null || go.IsDestroyed || go.sceneName != rt.Scenes.ActiveScene
+                || go.GetComponent<Canvas>() == null || go.GetComponent<FocusScope>() != null) continue;
+            go.AddComponent<FocusScope>().backButton = go.transform.Find("backBtn")?.gameObject.GetComponent<Button>();
         }
     }
 }

@@ -79,10 +79,12 @@ public sealed class StartUI : Component
         if (gameObject.GetComponent<Engine.UI.FocusScope>() is { } scope) scope.onBack = AskQuit;
         Menus.MenuMusic.Ensure(runtime)?.Play();
 
+        // By now every window of the scene is built, whoever built it: each takes the keys when shown.
+        MenuScene.GiveScopes(runtime);
         if (UIManager.instance.bLobby)
         {
             gameObject.SetActive(false);
-            UIManager.instance.GetWindow(LobbyWindow)?.SetActive(true);
+            ComingSoonUI.WindowOrStandIn(runtime, LobbyWindow)?.SetActive(true);
         }
         var ads = AdsManager.For(runtime);
         if (ads.needInterstitial)
@@ -160,7 +162,7 @@ public sealed class StartUI : Component
     {
         var ui = UIManager.instance;
         ui.PlayClick();
-        var target = ui.GetWindow(window);
+        var target = ComingSoonUI.WindowOrStandIn(runtime, window);
         if (target == null)
         {
             Log.Warn($"menu: no window \"{window}\" in the scene");
