@@ -46,7 +46,7 @@ public static class GameHost
             Console.Error.WriteLine($"tanklanes: {problem}");
             return ExitCannotRun;
         }
-        Log.OpenFile(UserFolders.StateFolder());
+        Log.OpenFile(UserFolders.StateFolder(), UserFolders.LogBaseName());
         LiteNetLogger.Install();
         try
         {
@@ -98,6 +98,7 @@ public static class GameHost
             return ExitError;
         }
 
+        Log.SetFileLimit(settings.GetLong("log.maxBytes", LogFile.DefaultMaxBytes));
         var seed = options.Seed ?? (Environment.TickCount & int.MaxValue);
         Log.Info($"tanklanes {Version} starting: {(options.Headless ? "headless" : "window")}, seed {seed}, profile in {UserFolders.ConfigFolder()}, log {Log.FilePath ?? "(stderr only)"}");
 
@@ -204,6 +205,8 @@ public static class GameHost
             Height = settings.GetInt("window.height", 750),
             Title = settings.GetString("window.title", "Tank Lanes"),
             TargetFrameRate = settings.GetInt("game.targetFrameRate", 60),
+            Fullscreen = settings.GetBool("window.fullscreen", false),
+            Icon = Game.Content.Art.Icon.GameIcon.Paint(64),
             FontPath = AssetPath(FontFile),
             PreloadTexts = ReadAsset("cfg/local.json") is { } texts ? new[] { texts } : Array.Empty<string>(),
         };

@@ -14,11 +14,17 @@ public sealed class ScriptedInput : IInput
     private string pendingText = "";
     // Keys pressed or released since the last EndFrame: only then does the previous frame's set need copying.
     private bool heldChanged;
+    private Vector2 mouseLastFrame;
 
     public Vector2 MousePosition { get; set; }
     public float MouseWheel { get; private set; }
     public string TypedText { get; private set; } = "";
     public IReadOnlyList<TouchPoint> Touches => touches;
+    public Gamepad Pad { get; } = new();
+    public bool PadInUse { get; private set; }
+
+    /// <summary>The gamepad that tests plug in and hold; it is sampled into <see cref="Pad"/> each frame.</summary>
+    public SimulatedPad SimulatedPad { get; } = new();
 
     public void Press(Key key) { if (held.Add(key)) heldChanged = true; }
     public void Release(Key key) { if (held.Remove(key)) heldChanged = true; }
@@ -39,6 +45,11 @@ public sealed class ScriptedInput : IInput
             var phase = buttons[0] && !buttonsLastFrame[0] ? TouchPhase.Began : buttons[0] ? TouchPhase.Moved : TouchPhase.Ended;
             touches.Add(new TouchPoint(0, MousePosition, phase));
         }
+        SimulatedPad.SampleInto(Pad);
+        var otherDevice = heldChanged && held.Except(heldLastFrame).Any() || (buttons[0] && !buttonsLastFrame[0])
+            || (buttons[1] && !buttonsLastFrame[1]) || MousePosition != mouseLastFrame || MouseWheel != 0;
+        PadInUse = Pad.IsConnected && (Pad.WasUsed || (PadInUse && !otherDevice));
+        mouseLastFrame = MousePosition;
     }
 
     /// <summary>Remembers this frame's state; call after the game has read it.</summary>

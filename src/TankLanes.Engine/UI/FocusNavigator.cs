@@ -85,20 +85,22 @@ public sealed class FocusNavigator : IRuntimeSystem, IScreenDrawable
         if (ReadMove(input) is { } move) Apply(move);
     }
 
-    /// <summary>The move the keys ask for this frame, or null.</summary>
+    /// <summary>The move the keys (or a pad) ask for this frame, or null. Tab walks the reading order; the rest
+    /// are the menu moves of <see cref="MenuInput"/>, the keyboard's and the pad's alike.</summary>
     public static FocusMove? ReadMove(IInput input)
     {
         var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-        var alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
         if (input.GetKeyDown(Key.Tab)) return shift ? FocusMove.Previous : FocusMove.Next;
-        if (input.GetKeyDown(Key.UpArrow)) return FocusMove.Up;
-        if (input.GetKeyDown(Key.DownArrow)) return FocusMove.Down;
-        if (input.GetKeyDown(Key.LeftArrow)) return FocusMove.Left;
-        if (input.GetKeyDown(Key.RightArrow)) return FocusMove.Right;
-        // Alt+Enter belongs to the window (the whole screen), not to the menu.
-        if ((input.GetKeyDown(Key.Enter) && !alt) || input.GetKeyDown(Key.Space)) return FocusMove.Press;
-        if (input.GetKeyDown(Key.Escape)) return FocusMove.Back;
-        return null;
+        return MenuInput.Current(input) switch
+        {
+            MenuAction.Up => FocusMove.Up,
+            MenuAction.Down => FocusMove.Down,
+            MenuAction.Left => FocusMove.Left,
+            MenuAction.Right => FocusMove.Right,
+            MenuAction.Confirm => FocusMove.Press,
+            MenuAction.Back => FocusMove.Back,
+            _ => null,
+        };
     }
 
     /// <summary>Carries out one move in the active scope; answers whether anything happened.</summary>

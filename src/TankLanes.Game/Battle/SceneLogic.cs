@@ -3,6 +3,7 @@ using System.Numerics;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
 using TankLanes.Engine.Platform;
+using TankLanes.Engine.UI;
 using TankLanes.Engine.Rendering;
 using TankLanes.Game.Battle.Shells;
 using TankLanes.Game.Battle.Units;
@@ -58,6 +59,8 @@ public sealed class SceneLogic : Component, IUnitSpawner
     public bool isBuilt { get; private set; }
 
     private readonly List<GameObject> unitScratch = new();
+    private readonly PadControl pad = new();
+    private bool padTaken;
 
     public GameRandom Random => runtime.Random;
 
@@ -379,8 +382,15 @@ public sealed class SceneLogic : Component, IUnitSpawner
     {
         // An advertisement card covers the battle: its keys wait until it has gone.
         if (Data.AdsManager.For(runtime).IsShowing) return;
-        // The back key works whether or not a tank is assigned (and while it is dead).
-        if (runtime.Platform.Input.GetKeyDown(Key.Escape) && battleUI is { gameObject.activeInHierarchy: true }) battleUI.OnBackKey();
+        // The back key (or the pad's Start) works whether or not a tank is assigned (and while it is dead);
+        // while a dialog of the screen is up, the pad's buttons belong to it.
+        var input = runtime.Platform.Input;
+        padTaken = battleUI is { gameObject.activeInHierarchy: true } && BattleKeys.Answer(battleUI, input);
+        if (padTaken) pad.Release(role);
+        if (isGameOver && resultUI is { gameObject.activeInHierarchy: true } result && MenuInput.Pressed(input, MenuAction.Confirm))
+            result.transform.Find("exitBtn")?.gameObject.GetComponent<Button>()?.Press();
+        // A paused battle takes no orders.
+        if (battleUI?.GetComponent<BattlePause>() is { isPaused: true }) return;
         if (role != null && role.IsAlive) onPCControl();
     }
 
@@ -393,7 +403,7 @@ public sealed class SceneLogic : Component, IUnitSpawner
     {
         if (role == null) return;
         var input = runtime.Platform.Input;
-        var keys = BattleKeys.Of(runtime);
+        var keys = KeyBindings.Of(runtime);
         switch (KeyboardControl.Apply(role, input, out var wheel, keys))
         {
             case KeyboardResult.Dead:
@@ -403,7 +413,16 @@ public sealed class SceneLogic : Component, IUnitSpawner
                 return;
         }
         for (var i = 0; i < 3; i++)
-            if (input.GetKeyDown(keys.Get((int)BattleKeys.Action.Skill1 + i))) battleUI?.PressSkill(i);
+            if (input.GetKeyDown(keys.Get((int)KeyBindings.Action.Skill1 + i))) battleUI?.PressSkill(i);
+        if (!padTaken && (input.Pad.IsConnected || pad.driving))
+        {
+            if (pad.Apply(role, input.Pad, runtime.Time.deltaTime, i => battleUI?.PressSkill(i), out var zoom) == KeyboardResult.BrokenTracks)
+            {
+                UIManager.instance.ShowMessage(KeyboardControl.BrokenTrackText, transform.parent?.gameObject ?? battleUI?.gameObject, new Color(1, 0, 0, 1));
+                return;
+            }
+            wheel += zoom;
+        }
         if (wheel != 0 && vcam != null)
         {
             vcam.orthographicSize = Math.Clamp(vcam.orthographicSize - wheel, 3f, 5.6f);

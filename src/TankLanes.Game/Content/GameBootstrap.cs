@@ -30,12 +30,13 @@ public static class GameBootstrap
         ApplyPlayerSettings(rt);
     }
 
-    /// <summary>The player's volumes, frame-rate cap and battle keys from the settings, from the start.</summary>
+    /// <summary>The player's volumes, frame-rate cap, battle keys and whole screen from the settings, from the start.</summary>
     private static void ApplyPlayerSettings(GameRuntime rt)
     {
         try
         {
             UI.Menus.SettingsUI.For(rt).Apply(rt);
+            UI.Menus.SettingsUI.FollowWindow(rt);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {

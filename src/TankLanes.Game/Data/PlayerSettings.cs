@@ -37,7 +37,7 @@ public sealed class PlayerSettings
     public int windowHeight = DefaultHeight;
     public string locale = "";
     public int frameRate = DefaultFrameRate;
-    public Key[] keys = (Key[])BattleKeys.Defaults.Clone();
+    public Key[] keys = (Key[])KeyBindings.Defaults.Clone();
 
     /// <summary>The settings of <paramref name="s"/>; every value that cannot be used is replaced by its default and
     /// named in one log line. <paramref name="replaced"/> lists the keys replaced.</summary>
@@ -83,22 +83,22 @@ public sealed class PlayerSettings
 
     private static void ReadKeys(Settings s, PlayerSettings p, List<string> bad, List<string> replaced)
     {
-        var read = new Key[BattleKeys.Count];
+        var read = new Key[KeyBindings.Count];
         var problem = false;
         for (var i = 0; i < read.Length; i++)
         {
-            var name = BattleKeys.SettingNames[i];
+            var name = KeyBindings.SettingNames[i];
             var raw = s.GetRaw(name);
             if (raw == null)
             {
-                read[i] = BattleKeys.Defaults[i];
+                read[i] = KeyBindings.Defaults[i];
                 continue;
             }
-            if (BattleKeys.Parse(raw) is { } k && BattleKeys.CanBind(k)) read[i] = k;
+            if (KeyBindings.Parse(raw) is { } k && KeyBindings.CanBind(k)) read[i] = k;
             else
             {
-                Bad(name, raw, BattleKeys.Defaults[i].ToString(), bad, replaced);
-                read[i] = BattleKeys.Defaults[i];
+                Bad(name, raw, KeyBindings.Defaults[i].ToString(), bad, replaced);
+                read[i] = KeyBindings.Defaults[i];
             }
         }
         // Two actions on one key cannot both work: the whole set goes back to the defaults.
@@ -106,9 +106,9 @@ public sealed class PlayerSettings
         {
             problem = true;
             bad.Add("keys.*: one key bound to two actions -> the default keys");
-            replaced.AddRange(BattleKeys.SettingNames);
+            replaced.AddRange(KeyBindings.SettingNames);
         }
-        p.keys = problem ? (Key[])BattleKeys.Defaults.Clone() : read;
+        p.keys = problem ? (Key[])KeyBindings.Defaults.Clone() : read;
     }
 
     private static float Volume(Settings s, string key, float fallback, List<string> bad, List<string> replaced)
@@ -145,7 +145,7 @@ public sealed class PlayerSettings
         yield return new(HeightKey, windowHeight);
         yield return new(LocaleKey, locale);
         yield return new(FrameRateKey, frameRate);
-        for (var i = 0; i < keys.Length; i++) yield return new(BattleKeys.SettingNames[i], keys[i].ToString());
+        for (var i = 0; i < keys.Length; i++) yield return new(KeyBindings.SettingNames[i], keys[i].ToString());
     }
 
     /// <summary>Writes every value into the user settings file and into <paramref name="s"/> (the running game's settings).</summary>
@@ -163,8 +163,9 @@ public sealed class PlayerSettings
         return UserSettingsFile.Write(path, Entries());
     }
 
-    /// <summary>Puts the values to work in <paramref name="rt"/>: the volumes, the frame-rate cap, the battle keys
-    /// and, once the data service exists, the language.</summary>
+    /// <summary>Puts the values to work in <paramref name="rt"/>: the volumes, the frame-rate cap, the battle keys,
+    /// the whole screen or the window and, once the data service exists, the language. The window size takes
+    /// effect when the window next opens.</summary>
     public void Apply(GameRuntime rt)
     {
         ArgumentNullException.ThrowIfNull(rt);
@@ -173,7 +174,8 @@ public sealed class PlayerSettings
         levels.effects = effectsVolume;
         rt.Time.targetFrameRate = frameRate;
         rt.Platform.SetTargetFrameRate(frameRate);
-        BattleKeys.Of(rt).SetAll(keys);
+        KeyBindings.Of(rt).SetAll(keys);
+        rt.Platform.Window.SetFullscreen(fullscreen);
         if (DataManager.IsCreated) DataManager.instance.SetLocale(LocaleChooser.Choose(new SystemCultureSource(locale)));
     }
 

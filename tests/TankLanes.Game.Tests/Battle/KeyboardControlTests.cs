@@ -49,10 +49,10 @@ public class KeyboardControlTests
         var platform = new HeadlessPlatform();
         using var rt = new GameRuntime(platform);
         var tank = new GameObject("unit", rt).AddComponent<Tank>();
-        var keys = TankLanes.Game.Data.BattleKeys.Of(rt);
-        var bound = (Key[])TankLanes.Game.Data.BattleKeys.Defaults.Clone();
-        bound[(int)TankLanes.Game.Data.BattleKeys.Action.Forward] = Key.UpArrow;
-        bound[(int)TankLanes.Game.Data.BattleKeys.Action.Left] = Key.LeftArrow;
+        var keys = TankLanes.Game.Data.KeyBindings.Of(rt);
+        var bound = (Key[])TankLanes.Game.Data.KeyBindings.Defaults.Clone();
+        bound[(int)TankLanes.Game.Data.KeyBindings.Action.Forward] = Key.UpArrow;
+        bound[(int)TankLanes.Game.Data.KeyBindings.Action.Left] = Key.LeftArrow;
         keys.SetAll(bound);
         var input = platform.ScriptedInput;
 

@@ -62,6 +62,12 @@ public sealed class BattleUI : Component
 
     public bool isInit { get; private set; }
 
+    /// <summary>Whether the "leave the battle?" dialog is on screen.</summary>
+    public bool isLeaveDialogOpen => backDialog != null && !backDialog.IsDestroyed;
+
+    /// <summary>The "leave the battle?" dialog while it is on screen, else null.</summary>
+    public GameObject? leaveDialog => isLeaveDialogOpen ? backDialog : null;
+
     protected override void Start() => FirstShow();
 
     /// <summary>Finds the children and wires the buttons (once; the controller may ask before the first frame).</summary>

@@ -14,8 +14,8 @@ namespace TankLanes.Game.UI.Battle;
 /// </summary>
 public sealed class HUD : Component
 {
-    public static readonly Color EnemyColor = new(1, 0, 0, 1);
-    public static readonly Color FriendColor = new(0, 1, 0, 1);
+    public static Color EnemyColor => SidePalettes.Current.foeText;
+    public static Color FriendColor => SidePalettes.Current.friendText;
 
     /// <summary>How much of a soldier's name colour shows: enough to read, light enough to sit back.</summary>
     public const float SoldierNameAlpha = 0.8f;

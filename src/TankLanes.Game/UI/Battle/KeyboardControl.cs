@@ -17,12 +17,12 @@ public static class KeyboardControl
     /// read while the tank is dead; a held driving key on broken tracks (outside a skill's casting) is
     /// refused and ends the handling.
     /// </summary>
-    public static KeyboardResult Apply(Tank tank, IInput input, out float wheel, BattleKeys? keys = null)
+    public static KeyboardResult Apply(Tank tank, IInput input, out float wheel, KeyBindings? keys = null)
     {
         wheel = 0;
-        Key Bound(BattleKeys.Action a) => keys?[a] ?? BattleKeys.Defaults[(int)a];
-        Key left = Bound(BattleKeys.Action.Left), right = Bound(BattleKeys.Action.Right);
-        Key forward = Bound(BattleKeys.Action.Forward), back = Bound(BattleKeys.Action.Back);
+        Key Bound(KeyBindings.Action a) => keys?[a] ?? KeyBindings.Defaults[(int)a];
+        Key left = Bound(KeyBindings.Action.Left), right = Bound(KeyBindings.Action.Right);
+        Key forward = Bound(KeyBindings.Action.Forward), back = Bound(KeyBindings.Action.Back);
         if (tank.isDead) return KeyboardResult.Dead;
         var stuck = tank.isPalsy && !tank.isTransition;
 
@@ -42,8 +42,8 @@ public static class KeyboardControl
         }
         else if (input.GetKeyUp(forward) || input.GetKeyUp(back)) { tank.isControl = false; tank.front = 0; }
 
-        if (input.GetKey(Bound(BattleKeys.Action.Fire))) tank.turret?.Fire();
-        if (input.GetKey(Bound(BattleKeys.Action.Special))) tank.skillList[2]?.UseSkill();
+        if (input.GetKey(Bound(KeyBindings.Action.Fire))) tank.turret?.Fire();
+        if (input.GetKey(Bound(KeyBindings.Action.Special))) tank.skillList[2]?.UseSkill();
 
         wheel = input.MouseWheel;
         return KeyboardResult.Done;

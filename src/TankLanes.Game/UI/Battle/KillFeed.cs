@@ -14,8 +14,8 @@ namespace TankLanes.Game.UI.Battle;
 public sealed class KillFeed : Component
 {
     public const float LineLife = 5f;
-    public static readonly Color OwnLoss = new(1, 0, 0, 1);
-    public static readonly Color FoeLoss = new(0, 1, 0, 1);
+    public static Color OwnLoss => SidePalettes.Current.foeText;
+    public static Color FoeLoss => SidePalettes.Current.friendText;
     public static readonly Color OwnKill = new(0, 0, 1, 1);
     public static readonly Color OwnKillShadow = new(0.85f, 0.9f, 1f, 0.8f);
 

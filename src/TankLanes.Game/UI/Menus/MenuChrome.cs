@@ -39,7 +39,7 @@ public static class MenuChrome
         line.rectTransform.sizeDelta = new Vector2(0, 2);
         line.color = UISkin.Gold.WithAlpha(0.6f);
         line.raycastTarget = false;
-        var t = UIKit.Label(canvas, "gameTitle", title, 34, UISkin.Gold, new Vector2(-470, -6), new Vector2(360, 50), TextAnchor.MiddleLeft, new Vector2(0.5f, 1));
+        var t = UIKit.Label(canvas, "gameTitle", title, 34, UISkin.Gold, new Vector2(17, -6), new Vector2(360, 50), TextAnchor.MiddleLeft, new Vector2(0, 1));
         t.shadowOffset = new Vector2(2, -3);
         t.wrap = false;
     }

@@ -30,6 +30,25 @@ public sealed class SettingsUI : Component
 
     public PlayerSettings Current => settings;
 
+    /// <summary>The user settings file the window writes.</summary>
+    public static string SavePath => filePath ?? UserSettingsFile.DefaultPath;
+
+    /// <summary>
+    /// Keeps the settings in step with the window's own keys (F11, Alt+Enter): the whole screen chosen there
+    /// is written like a choice made here, and this window shows it.
+    /// </summary>
+    public static void FollowWindow(GameRuntime rt)
+    {
+        rt.Platform.Window.FullscreenChanged += on =>
+        {
+            var p = For(rt);
+            if (p.fullscreen == on) return;
+            p.fullscreen = on;
+            p.Save(Settings.Current, SavePath);
+            foreach (var ui in rt.Objects.Select(o => o.GetComponent<SettingsUI>()).Where(u => u is { IsAlive: true })) ui!.Refresh();
+        };
+    }
+
     /// <summary>The running game's player settings (loaded from the game's settings the first time).</summary>
     public static PlayerSettings For(GameRuntime rt) => rt.Services.GetOrAdd(() => PlayerSettings.Load(Settings.Current, out _));
 
@@ -57,7 +76,7 @@ public sealed class SettingsUI : Component
             var i = Array.IndexOf(PlayerSettings.FrameRates, settings.frameRate);
             settings.frameRate = PlayerSettings.FrameRates[i < 0 ? 1 : Wrap(i + d, PlayerSettings.FrameRates.Length)];
         });
-        for (var i = 0; i < BattleKeys.Count; i++)
+        for (var i = 0; i < KeyBindings.Count; i++)
         {
             var index = i;
             if (Find<Button>("keys/key" + i) is { } b) b.onClick.AddListener(() => BeginCapture(index));
@@ -66,7 +85,7 @@ public sealed class SettingsUI : Component
             reset.onClick.AddListener(() =>
             {
                 UIManager.instance.PlayClick();
-                settings.keys = (Key[])BattleKeys.Defaults.Clone();
+                settings.keys = (Key[])KeyBindings.Defaults.Clone();
                 Commit();
             });
         Refresh();
@@ -103,7 +122,7 @@ public sealed class SettingsUI : Component
     private void Commit()
     {
         settings.Apply(runtime);
-        var saved = settings.Save(Settings.Current, filePath ?? UserSettingsFile.DefaultPath);
+        var saved = settings.Save(Settings.Current, SavePath);
         Log.Info($"settings: music {settings.musicVolume:0.#}, effects {settings.effectsVolume:0.#}, {(settings.fullscreen ? "fullscreen" : "windowed")} {settings.windowWidth}x{settings.windowHeight}, language '{settings.locale}', {settings.frameRate} fps, keys {string.Join(" ", settings.keys)}{(saved ? "" : " (not written)")}");
         Refresh();
         SetText("general/noteTxt", Lang(saved ? NextStartText : NotWrittenText));
@@ -139,7 +158,7 @@ public sealed class SettingsUI : Component
         }
         foreach (var key in Enum.GetValues<Key>())
         {
-            if (!BattleKeys.CanBind(key) || !input.GetKeyDown(key)) continue;
+            if (!KeyBindings.CanBind(key) || !input.GetKeyDown(key)) continue;
             Bind(capturing, key);
             return;
         }
@@ -148,7 +167,7 @@ public sealed class SettingsUI : Component
     /// <summary>Binds <paramref name="key"/> to action <paramref name="index"/>; the action that had it takes the old key.</summary>
     public void Bind(int index, Key key)
     {
-        if (!BattleKeys.CanBind(key) || index < 0 || index >= settings.keys.Length) return;
+        if (!KeyBindings.CanBind(key) || index < 0 || index >= settings.keys.Length) return;
         var other = Array.IndexOf(settings.keys, key);
         if (other >= 0 && other != index) settings.keys[other] = settings.keys[index];
         settings.keys[index] = key;
@@ -158,7 +177,7 @@ public sealed class SettingsUI : Component
 
     // ---- drawing ----
 
-    private void Refresh()
+    internal void Refresh()
     {
         SetText("general/music/musicTxt", Percent(settings.musicVolume));
         SetText("general/effects/effectsTxt", Percent(settings.effectsVolume));
@@ -168,8 +187,8 @@ public sealed class SettingsUI : Component
         SetText("general/size/sizeTxt", settings.windowWidth.ToString(CultureInfo.InvariantCulture) + " × " + settings.windowHeight.ToString(CultureInfo.InvariantCulture));
         SetText("general/language/languageTxt", LanguageName(settings.locale));
         SetText("general/fps/fpsTxt", settings.frameRate == 0 ? Lang("No cap") : settings.frameRate.ToString(CultureInfo.InvariantCulture));
-        for (var i = 0; i < BattleKeys.Count; i++)
-            SetText("keys/key" + i + "/btnTxt", i == capturing ? Lang(PressKeyText) : BattleKeys.Name(settings.keys[i]));
+        for (var i = 0; i < KeyBindings.Count; i++)
+            SetText("keys/key" + i + "/btnTxt", i == capturing ? Lang(PressKeyText) : KeyBindings.Name(settings.keys[i]));
     }
 
     private static string Percent(float v) => ((int)MathF.Round(v * 100)).ToString(CultureInfo.InvariantCulture) + "%";

@@ -46,10 +46,10 @@ public static class SettingsUILayout
         var right = UIBuild.Child(canvas, "keys");
         right.Place(UIKit.Centre, new Vector2(300, -40), new Vector2(540, 540));
         Heading(right, "keysTxt", Lang("Battle keys"), 250);
-        for (var i = 0; i < BattleKeys.Count; i++)
+        for (var i = 0; i < KeyBindings.Count; i++)
         {
             var y = 196 - i * 50f;
-            var l = UIKit.Label(right, "keyLabel" + i, Lang(BattleKeys.ActionTexts[i]), UISkin.BodySize, UISkin.Cream, new Vector2(-110, y), new Vector2(300, 40), TextAnchor.MiddleLeft);
+            var l = UIKit.Label(right, "keyLabel" + i, Lang(KeyBindings.ActionTexts[i]), UISkin.BodySize, UISkin.Cream, new Vector2(-110, y), new Vector2(300, 40), TextAnchor.MiddleLeft);
             l.bestFit = true;
             l.minFontSize = 14;
             l.maxFontSize = UISkin.BodySize;

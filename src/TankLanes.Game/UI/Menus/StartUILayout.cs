@@ -25,9 +25,10 @@ public static class StartUILayout
         Economy.MoneyBar.Build(canvas, new Vector2(-462, -1));
         // The title bar's contents hang from the top edge and the garage stands on the bottom edge (placed by
         // those edges), so a taller window opens room around the middle instead of pulling them off their bands.
-        SmallButton(canvas, "shopBtn", Lang("Shop"), new Vector2(290, -5), 150);
-        SmallButton(canvas, "helpBtn", Lang("Help"), new Vector2(450, -5), 150);
-        MenuChrome.GearButton(canvas, "settingsBtn", new Vector2(612, -5), Top);
+        // On a wide screen the small buttons and the currency bar keep together at the right end of the bar.
+        SmallButton(canvas, "shopBtn", Lang("Shop"), new Vector2(-302, -5), 150);
+        SmallButton(canvas, "helpBtn", Lang("Help"), new Vector2(-142, -5), 150);
+        MenuChrome.GearButton(canvas, "settingsBtn", new Vector2(-27, -5), TopRight);
 
         // The stage: the selected tank large, its name plate at the lower left.
         var stage = UIKit.Skinned(canvas, "stage", UISkin.Inset, ImageType.Sliced, new Vector2(-200, 70), new Vector2(760, 440));
@@ -38,7 +39,7 @@ public static class StartUILayout
 
         Info(canvas);
 
-        var row = -178f;
+        var row = -173f;
         UIKit.Button(canvas, "upgradeBtn", Lang("Upgrade"), new Vector2(-480, row), new Vector2(200, 66));
         UIKit.Button(canvas, "researchBtn", Lang("Research"), new Vector2(-270, row), new Vector2(200, 66));
         UIKit.Button(canvas, "sellBtn", Lang("Sell"), new Vector2(-60, row), new Vector2(180, 66));
@@ -50,8 +51,8 @@ public static class StartUILayout
         Garage(canvas);
 
         // The version sits in the title bar after the game's name.
-        var version = UIKit.Label(canvas, "versionTxt", "Version", UISkin.SmallSize, UISkin.Cream.WithAlpha(0.7f), new Vector2(-360, -13), new Vector2(200, 40),
-            TextAnchor.MiddleLeft, Top);
+        var version = UIKit.Label(canvas, "versionTxt", "Version", UISkin.SmallSize, UISkin.Cream.WithAlpha(0.7f), new Vector2(207, -13), new Vector2(200, 40),
+            TextAnchor.MiddleLeft, TopLeft);
         version.wrap = false;
 
         var scope = canvas.gameObject.AddComponent<FocusScope>();
@@ -60,10 +61,10 @@ public static class StartUILayout
         return canvas.gameObject;
     }
 
-    private static readonly Vector2 Top = new(0.5f, 1), Bottom = new(0.5f, 0);
+    private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Bottom = new(0.5f, 0);
 
     private static void SmallButton(Component parent, string name, string label, Vector2 at, float width) =>
-        UIKit.Button(parent, name, label, at, new Vector2(width, 52), anchor: Top);
+        UIKit.Button(parent, name, label, at, new Vector2(width, 52), anchor: TopRight);
 
     private static void Info(Component canvas)
     {
@@ -108,7 +109,7 @@ public static class StartUILayout
 
     private static void Garage(Component canvas)
     {
-        var bg = UIKit.Skinned(canvas, "garageList", UISkin.Inset, ImageType.Sliced, new Vector2(0, 7), new Vector2(1310, 156), Bottom);
+        var bg = UIKit.Skinned(canvas, "garageList", UISkin.Inset, ImageType.Sliced, new Vector2(0, 7), new Vector2(1310, 150), Bottom);
         var view = UIBuild.Child(bg, "Viewport");
         view.Stretch(8, 8, 8, 8);
         view.gameObject.AddComponent<RectMask>();

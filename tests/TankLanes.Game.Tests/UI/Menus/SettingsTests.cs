@@ -87,9 +87,9 @@ public sealed class SettingsTests : IDisposable
         f.Tap(Key.W);
         Assert.Equal("W", f.Text("SettingsUI/keys/key4/btnTxt"));
         Assert.Equal("J", f.Text("SettingsUI/keys/key0/btnTxt"));
-        var keys = BattleKeys.Of(f.Runtime);
-        Assert.Equal(Key.W, keys[BattleKeys.Action.Fire]);
-        Assert.Equal(Key.J, keys[BattleKeys.Action.Forward]);
+        var keys = KeyBindings.Of(f.Runtime);
+        Assert.Equal(Key.W, keys[KeyBindings.Action.Fire]);
+        Assert.Equal(Key.J, keys[KeyBindings.Action.Forward]);
         Assert.Equal("J/S drive   A/D turn   W fire   1 2 3 skills   K special   wheel zoom   Esc back", keys.Legend(k => k));
 
         // Escape while a key is awaited keeps the old key and leaves the window open.
@@ -99,11 +99,11 @@ public sealed class SettingsTests : IDisposable
         Assert.True(f.Shown("SettingsUI"));
 
         var back = Restart(out _);
-        Assert.Equal(Key.W, back.keys[(int)BattleKeys.Action.Fire]);
-        Assert.Equal(Key.J, back.keys[(int)BattleKeys.Action.Forward]);
+        Assert.Equal(Key.W, back.keys[(int)KeyBindings.Action.Fire]);
+        Assert.Equal(Key.J, back.keys[(int)KeyBindings.Action.Forward]);
 
         f.Click("SettingsUI/keys/keysDefaultBtn");
-        Assert.Equal(BattleKeys.Defaults, BattleKeys.Of(f.Runtime).ToArray());
+        Assert.Equal(KeyBindings.Defaults, KeyBindings.Of(f.Runtime).ToArray());
     }
 
     [Fact]
@@ -138,8 +138,8 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("", p.locale);
         Assert.Equal(PlayerSettings.DefaultFrameRate, p.frameRate);
         Assert.False(p.fullscreen);
-        Assert.Equal(Key.J, p.keys[(int)BattleKeys.Action.Fire]);
-        Assert.Equal(Key.Q, p.keys[(int)BattleKeys.Action.Left]);
+        Assert.Equal(Key.J, p.keys[(int)KeyBindings.Action.Fire]);
+        Assert.Equal(Key.Q, p.keys[(int)KeyBindings.Action.Left]);
 
         // Writing the settings back keeps the keys the game does not own.
         Assert.True(p.Save(Shipped(), FilePath));
@@ -151,7 +151,7 @@ public sealed class SettingsTests : IDisposable
     {
         File.WriteAllText(FilePath, """{ "keys.fire": "W" }""");
         var p = Restart(out var replaced);
-        Assert.Equal(BattleKeys.Defaults, p.keys);
+        Assert.Equal(KeyBindings.Defaults, p.keys);
         Assert.Contains("keys.forward", replaced);
     }
 
@@ -197,5 +197,19 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(0.7f, SoundLevels.Of(f.Runtime).music, 3);
         f.Tap(Key.Escape);
         Assert.True(f.Shown("StartUI"));
+    }
+
+    [Fact]
+    public void the_display_row_puts_the_window_on_the_whole_screen_and_the_window_s_own_key_is_followed()
+    {
+        OpenSettings();
+        var window = f.Platform.HeadlessWindow;
+        f.Click("SettingsUI/general/display/displayNext");
+        Assert.True(window.IsFullscreen);
+        Assert.True(Restart(out _).fullscreen);
+
+        window.SetFullscreen(false);   // as F11 or Alt+Enter would
+        Assert.Equal("Windowed", f.Text("SettingsUI/general/display/displayTxt"));
+        Assert.False(Restart(out _).fullscreen);
     }
 }

@@ -7,7 +7,7 @@ namespace TankLanes.Game.Data;
 /// The keys that drive this device's tank, one per action, as the player bound them in the settings
 /// (W/S/A/D, J, K and 1-3 unless changed). A runtime's set is reached with <see cref="Of"/>.
 /// </summary>
-public sealed class BattleKeys
+public sealed class KeyBindings
 {
     public enum Action { Forward, Back, Left, Right, Fire, Special, Skill1, Skill2, Skill3 }
 
@@ -21,18 +21,18 @@ public sealed class BattleKeys
 
     public static readonly Key[] Defaults = { Key.W, Key.S, Key.A, Key.D, Key.J, Key.K, Key.Alpha1, Key.Alpha2, Key.Alpha3 };
 
-    /// <summary>Keys the menus and the window keep for themselves; they cannot drive a tank.</summary>
-    public static readonly Key[] Reserved = { Key.None, Key.Escape, Key.Enter, Key.Tab, Key.F11, Key.LeftAlt, Key.RightAlt };
+    /// <summary>Keys the menus, the window (F11, Alt+Enter) and the pause (P) keep for themselves; they cannot drive a tank.</summary>
+    public static readonly Key[] Reserved = { Key.None, Key.Escape, Key.Enter, Key.Tab, Key.F11, Key.LeftAlt, Key.RightAlt, Key.P };
 
     private readonly Key[] keys = (Key[])Defaults.Clone();
 
     public static int Count => Defaults.Length;
 
     /// <summary>The set of <paramref name="runtime"/> (the defaults until the settings set it).</summary>
-    public static BattleKeys Of(GameRuntime runtime)
+    public static KeyBindings Of(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.Services.GetOrAdd(() => new BattleKeys());
+        return runtime.Services.GetOrAdd(() => new KeyBindings());
     }
 
     public Key this[Action a] => keys[(int)a];
@@ -71,19 +71,22 @@ public sealed class BattleKeys
         return Enum.TryParse<Key>(t, ignoreCase: true, out var k) && !int.TryParse(t, out _) ? k : null;
     }
 
-    /// <summary>The legend line of the battle screen with these keys.</summary>
-    public string Legend(Func<string, string> lang)
+    /// <summary>The legend line of the battle screen with these keys (with the pause key where the battle can pause).</summary>
+    public string Legend(Func<string, string> lang, bool canPause = false)
     {
-        var format = lang(LegendFormat);
+        var key = canPause ? PauseLegendFormat : LegendFormat;
+        var names = keys.Select(k => (object)Name(k)).ToArray();
         try
         {
-            return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, keys.Select(k => (object)Name(k)).ToArray());
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, lang(key), names);
         }
         catch (FormatException)
         {
-            return string.Format(System.Globalization.CultureInfo.InvariantCulture, LegendFormat, keys.Select(k => (object)Name(k)).ToArray());
+            // A translation with broken placeholders shows the English line rather than nothing.
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, key, names);
         }
     }
 
     public const string LegendFormat = "{0}/{1} drive   {2}/{3} turn   {4} fire   {6} {7} {8} skills   {5} special   wheel zoom   Esc back";
+    public const string PauseLegendFormat = "{0}/{1} drive   {2}/{3} turn   {4} fire   {6} {7} {8} skills   {5} special   wheel zoom   P pause   Esc back";
 }
