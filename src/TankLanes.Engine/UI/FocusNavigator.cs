@@ -83,6 +83,7 @@ public sealed class FocusNavigator : IRuntimeSystem, IScreenDrawable
         var input = runtime.Platform.Input;
         if (input.GetMouseButtonDown(0)) showFocus = false;
         if (ReadMove(input) is { } move) Apply(move);
+        else if (showFocus) FollowScope();
     }
 
     /// <summary>The move the keys (or a pad) ask for this frame, or null. Tab walks the reading order; the rest
@@ -145,9 +146,28 @@ public sealed class FocusNavigator : IRuntimeSystem, IScreenDrawable
         }
     }
 
+    private FocusScope? focusScope;
+
+    /// <summary>
+    /// While the keys are in use, a window or dialog that takes over (opened by a key) gets the focus at once:
+    /// where it last was there, else its first control.
+    /// </summary>
+    private void FollowScope()
+    {
+        var scope = ActiveScope();
+        if (scope == null || scope == focusScope) return;
+        focusScope = scope;
+        var list = Controls(scope);
+        if (list.Count == 0) return;
+        var start = scope.lastFocused is { } last && list.Contains(last) ? last
+            : scope.firstSelected is { } first && list.Contains(first) ? first : list[0];
+        Focus(scope, start);
+    }
+
     /// <summary>Moves the focus to <paramref name="control"/> (scrolling it into view) and shows the frame.</summary>
     public void Focus(FocusScope scope, Selectable control)
     {
+        focusScope = scope;
         focused = control;
         scope.lastFocused = control;
         showFocus = true;

@@ -158,4 +158,25 @@ public sealed class FocusNavigatorTests : IDisposable
         Tap(Key.Escape);
         Assert.Empty(pressed);
     }
+
+    [Fact]
+    public void while_the_keys_are_in_use_a_window_that_takes_over_gets_the_focus_at_once()
+    {
+        Tap(Key.Tab);
+        Assert.Equal("top", Focused);
+        var other = f.Rect("other", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 400));
+        var os = other.gameObject.AddComponent<FocusScope>();
+        Make("a", new Vector2(0, 100), other);
+        os.firstSelected = Make("b", new Vector2(0, -100), other);
+        f.Frame();
+        Assert.Equal("b", Focused);
+        Tap(Key.UpArrow);
+        Assert.Equal("a", Focused);
+        other.gameObject.SetActive(false);
+        f.Frame();
+        Assert.Equal("top", Focused);   // back where it was in the window underneath
+        other.gameObject.SetActive(true);
+        f.Frame();
+        Assert.Equal("a", Focused);
+    }
 }
