@@ -175,9 +175,12 @@ public class MyRoomManager : NetworkRoomManager, IBattleRoom
     }
 
     /// <summary>The tank this device takes into a room: <see cref="curGarage"/>, else the profile's selected one.</summary>
-    public GarageData? ChosenGarage()
+    public GarageData? ChosenGarage() => curGarage ?? SelectedGarage();
+
+    /// <summary>The garage's selected tank now (not the one taken into the last battle): the entry to store as
+    /// <see cref="curGarage"/> when the player enters a battle or room from the menus.</summary>
+    public static GarageData? SelectedGarage()
     {
-        if (curGarage != null) return curGarage;
         var data = DataManager.instance;
         if (data.curGarage != null) return data.curGarage;
         var list = data.storage.garageList;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TankLanes.Engine.Core;
+using TankLanes.Engine.Rendering;
 using TankLanes.Engine.UI;
 using Xunit;
 
@@ -208,5 +209,25 @@ public class InputTests
         Assert.True(UIQuery.Click(f.Runtime, "Screen/Blocker"));
         Assert.False(drop.isExpanded);
         Assert.Equal(2, drop.value);
+
+        // Entries may carry a picture beside their text; one without keeps its text at the edge.
+        var shell = new Sprite("shell", UITextures.White, new RectF(0, 0, 1, 1), new Vector2(0.5f, 0.5f));
+        drop.optionSprites.AddRange(new Sprite?[] { shell, null });
+        drop.Show();
+        f.Frame();
+        Assert.Same(shell, UIQuery.Find(f.Runtime, "Screen/Dropdown List/Item 0: APHE/Item Image")!.GetComponent<Image>()!.sprite);
+        Assert.Null(UIQuery.Find(f.Runtime, "Screen/Dropdown List/Item 1: HEAT/Item Image"));
+        Assert.Null(UIQuery.Find(f.Runtime, "Screen/Dropdown List/Item 3: HE/Item Image"));
+        Assert.True(UIQuery.Click(f.Runtime, "Screen/Dropdown List/Item 0: APHE"));
+        Assert.Equal(0, chosen);
+
+        // Asked to open above, the list's lower edge is the control's upper edge.
+        drop.opensAbove = true;
+        drop.Show();
+        f.Frame();
+        var listRect = UIQuery.Find(f.Runtime, "Screen/Dropdown List")!.GetComponent<RectTransform>()!.screenRect;
+        var own = drop.rectTransform.screenRect;
+        Assert.Equal(own.y, listRect.yMax, 2);
+        drop.Hide();
     }
 }

@@ -126,7 +126,8 @@ public sealed class StartUI : Component
             ShowNotice(DataManager.instance.GetLanguage(BadNetworkText) + " " + e.Message);
             return;
         }
-        manager.curGarage = DataManager.instance.curGarage ?? manager.ChosenGarage();
+        // The tank selected now, not the one of the last battle.
+        manager.curGarage = MyRoomManager.SelectedGarage();
         Log.Info($"menu: a single-player battle with {manager.curGarage?.tankID ?? "(none)"}");
         runtime.Scenes.LoadScene(MyRoomManager.BattleSceneName);
         Menus.MenuMusic.Ensure(runtime)?.FadeOut();
