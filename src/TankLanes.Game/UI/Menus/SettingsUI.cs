@@ -109,7 +109,7 @@ public sealed class SettingsUI : Component
         UIManager.instance.PlayClick();
         var localeBefore = settings.locale;
         change(direction);
-        Commit();
+        Commit(row == "size" ? NextStartText : null);
         if (settings.locale != localeBefore)
         {
             // Every window is built again in the new language, and this one reopens.
@@ -118,14 +118,15 @@ public sealed class SettingsUI : Component
         }
     }
 
-    /// <summary>Puts the settings to work and writes them; says so in the window when they could not be written.</summary>
-    private void Commit()
+    /// <summary>Puts the settings to work and writes them; says so in the window when they could not be written
+    /// (or shows <paramref name="note"/> about the change).</summary>
+    private void Commit(string? note = null)
     {
         settings.Apply(runtime);
         var saved = settings.Save(Settings.Current, SavePath);
         Log.Info($"settings: music {settings.musicVolume:0.#}, effects {settings.effectsVolume:0.#}, {(settings.fullscreen ? "fullscreen" : "windowed")} {settings.windowWidth}x{settings.windowHeight}, language '{settings.locale}', {settings.frameRate} fps, keys {string.Join(" ", settings.keys)}{(saved ? "" : " (not written)")}");
         Refresh();
-        SetText("general/noteTxt", Lang(saved ? NextStartText : NotWrittenText));
+        SetText("general/noteTxt", !saved ? Lang(NotWrittenText) : note != null ? Lang(note) : "");
     }
 
     // ---- the battle keys ----

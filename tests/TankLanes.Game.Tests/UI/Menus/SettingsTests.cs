@@ -60,8 +60,10 @@ public sealed class SettingsTests : IDisposable
         f.Click("SettingsUI/general/music/musicPrev");
         f.Click("SettingsUI/general/effects/effectsPrev");
         f.Click("SettingsUI/general/display/displayNext");
-        f.Click("SettingsUI/general/size/sizeNext");
         f.Click("SettingsUI/general/fps/fpsNext");
+        Assert.Equal("", f.Text("SettingsUI/general/noteTxt"));
+        f.Click("SettingsUI/general/size/sizeNext");
+        Assert.Equal("The window size applies at the next start", f.Text("SettingsUI/general/noteTxt"));
         Assert.Equal("60%", f.Text("SettingsUI/general/music/musicTxt"));
         Assert.Equal("Fullscreen", f.Text("SettingsUI/general/display/displayTxt"));
         Assert.Equal(0.6f, SoundLevels.Of(f.Runtime).music, 3);
