@@ -1,4 +1,3 @@
-using System.Reflection;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
 using TankLanes.Engine.Platform;
@@ -250,7 +249,5 @@ public static class GameHost
         stopRequested = true;
     }
 
-    private static string Version =>
-        typeof(GameHost).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-        ?? typeof(GameHost).Assembly.GetName().Version?.ToString() ?? "0";
+    private static string Version => Game.GameVersion.Current;
 }

@@ -15,7 +15,7 @@ public sealed class WayInOptions
 
     private readonly Option<bool> battle = new("--battle") { Description = "Go straight into a single-player battle" };
     private readonly Option<string?> tank = new("--tank") { Description = "Take the tank with unit id ID (default: the profile's selected tank)", HelpName = "ID" };
-    private readonly Option<bool> host = new("--host") { Description = "Host a LAN room; the battle starts once --players players are in (headless: a dedicated host, on the wall clock)" };
+    private readonly Option<bool> host = new("--host") { Description = "Host a LAN room and wait in it; with --players (and always headless) the battle starts once that many players are in, otherwise when you press Battle (headless: a dedicated host, on the wall clock)" };
     private readonly Option<int> players = new("--players") { Description = "Players a LAN host waits for, itself included (1 to 10)", HelpName = "N", DefaultValueFactory = _ => 1 };
     private readonly Option<string?> join = new("--join") { Description = "Join the LAN host at ADDRESS, or with --relay the relay room ADDRESS (headless: on the wall clock; ends with an error if the host is lost)", HelpName = "ADDRESS" };
     private readonly Option<string?> relay = new("--relay") { Description = "Play through the relay server at ADDRESS[:PORT] (default port: the relay.port setting): --host opens a room there and prints its id, --join ROOMID joins one", HelpName = "ADDRESS[:PORT]" };
@@ -76,6 +76,7 @@ public sealed class WayInOptions
             Mode = mode,
             Tank = parse.GetValue(tank),
             Players = parse.GetValue(players),
+            PlayersGiven = parse.GetResult(players) is { Implicit: false },
             JoinAddress = parse.GetValue(join)?.Trim(),
             Relay = RelayAddress.Parse(parse.GetValue(relay)),
             Bot = parse.GetValue(bot),

@@ -13,8 +13,8 @@ using TankLanes.Net.Relay;
 namespace TankLanes;
 
 /// <summary>
-/// The ways straight into play until the menus exist: a single-player battle (--battle), a host that
-/// starts the battle once its players are in (--host), a client (--join), on the LAN or through a relay
+/// The ways straight into play: a single-player battle (--battle), a host that waits in its room window
+/// (or starts the battle once --players are in) (--host), a client that joins a room (--join), on the LAN or through a relay
 /// (--relay); and the battle report written at exit (--report). All of them run through the room manager of the "Network" object.
 /// </summary>
 internal sealed class WaysIn
@@ -64,6 +64,8 @@ internal sealed class WaysIn
                 var level = DataManager.instance.FindTank(tank)?.level ?? 1;
                 if (relayAt != null && manager.relayTransport is RelayTransport relay)
                 {
+                    // Named by the version like a room made in the lobby, so other players' lobbies let it be joined.
+                    relay.roomName = Game.GameVersion.Current;
                     relay.roomData = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
                     relay.RoomCreated += id => Log.Info($"tanklanes: relay room {id} is open on {relayAt}; join it with --join {id} --relay {relayAt}");
                     manager.RelayHostingEnded += OnRelayHostingEnded;
@@ -74,14 +76,21 @@ internal sealed class WaysIn
                 }
                 if (!manager.StartHost())
                     throw new WayInException($"cannot host a {(relayAt == null ? "LAN" : "relay")} room: the server did not start (the line above says why)", GameHost.ExitCannotRun);
-                var finder = MyNetworkDiscovery.singleton;
+                // The discovery of the network object just made (it is first shown with the first frame).
+                var finder = MyNetworkDiscovery.Of(rt);
                 if (finder != null && relayAt == null)
                 {
                     finder.roomLvl = level;
                     finder.AdvertiseServer();
                 }
-                manager.gameObject.AddComponent<RoomAutoStart>().players = options.Players;
-                Log.Info($"tanklanes: hosting a {(relayAt == null ? "LAN room" : $"relay room on {relayAt}")} with {tank} for {options.Players} players");
+                // The room shows in the room window; the host starts the battle there with "Battle", or the
+                // battle starts by itself once --players are in (always so without a window: nobody could press it).
+                if (options.PlayersGiven || rt.Platform.IsHeadless)
+                {
+                    manager.gameObject.AddComponent<RoomAutoStart>().players = options.Players;
+                    Log.Info($"tanklanes: hosting a {(relayAt == null ? "LAN room" : $"relay room on {relayAt}")} with {tank} for {options.Players} players");
+                }
+                else Log.Info($"tanklanes: hosting a {(relayAt == null ? "LAN room" : $"relay room on {relayAt}")} with {tank}; press Battle in the room to start");
                 break;
             case StartMode.Join:
                 MyRoomManager.bLobby = true;

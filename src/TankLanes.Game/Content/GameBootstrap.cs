@@ -22,6 +22,7 @@ public static class GameBootstrap
         rt.Scenes.Register(MenuScene, BuildMenu);
         rt.Scenes.Register(UIGallery.SceneName, UIGallery.Build);
         UITemplates.Register(rt);
+        UI.Lobby.LobbyLayout.Register(rt);
         ProgressWindows.Register(rt);
         Effects.EffectTemplates.Register(rt);
         Sound.GameSounds.RegisterAll(rt.Resources);

@@ -43,6 +43,7 @@ public class HeadlessArtTests
         finally
         {
             MyRoomManager.instance?.StopHost();
+            MyRoomManager.bLobby = false;
             rt.Dispose();
             SceneLogic.room = null;
             SceneLogic.role = null;

@@ -102,6 +102,9 @@ public class WayInTests
     [InlineData("--battle", "--test-damage", "0@3")]
     [InlineData("--battle", "--battle-seconds", "soon")]
     [InlineData("--battle", "--report-at", "3")]
+    [InlineData("--battle", "--press", "*pvpBtn")]
+    [InlineData("--battle", "--press", "*pvpBtn@soon")]
+    [InlineData("--battle", "--press", "@2")]
     public void test_aid_mistakes_are_refused_by_the_test_game(params string[] args)
     {
         using var dir = new TempDir();

@@ -21,7 +21,6 @@ public sealed class ComingSoonUI : Component
         [StartUI.UpgradeWindow] = "Upgrade",
         [StartUI.ResearchWindow] = "Research",
         [StartUI.ShopWindow] = "Shop",
-        [StartUI.LobbyWindow] = "Lobby",
     };
 
     /// <summary>
@@ -61,8 +60,6 @@ public sealed class ComingSoonUI : Component
     {
         var ui = UIManager.instance;
         ui.PlayClose();
-        // The lobby's stand-in leaves no multiplayer game behind.
-        if (name == StartUI.LobbyWindow) ui.bLobby = false;
         gameObject.SetActive(false);
         ui.GetWindow(StartUI.WindowName)?.SetActive(true);
     }

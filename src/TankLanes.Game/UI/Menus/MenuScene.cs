@@ -23,6 +23,8 @@ public static class MenuScene
         var start = StartUILayout.Build(rt);
         HelpUILayout.Build(rt);
         SettingsUILayout.Build(rt);
+        Lobby.LobbyLayout.Build(rt);
+        Lobby.RoomLayout.Build(rt);
         ProgressWindows.Build(rt);
         Economy.ShopUI.Build(rt);
         if (rt.Services.Get<MenuReopen>() is { window: { } name } reopen)

@@ -81,11 +81,8 @@ public sealed class StartUI : Component
 
         // By now every window of the scene is built, whoever built it: each takes the keys when shown.
         MenuScene.GiveScopes(runtime);
-        if (UIManager.instance.bLobby)
-        {
-            gameObject.SetActive(false);
-            ComingSoonUI.WindowOrStandIn(runtime, LobbyWindow)?.SetActive(true);
-        }
+        // Back from a multiplayer battle: the lobby, at once.
+        if (UIManager.instance.bLobby && !Lobby.LobbyUI.Open(runtime, gameObject)) UIManager.instance.bLobby = false;
         var ads = AdsManager.For(runtime);
         if (ads.needInterstitial)
         {
@@ -149,8 +146,8 @@ public sealed class StartUI : Component
             ShowNotice(DataManager.instance.GetLanguage(BadNetworkText) + " " + e.Message);
             return;
         }
-        UIManager.instance.bLobby = true;
-        Open(LobbyWindow);
+        UIManager.instance.PlayClick();
+        Lobby.LobbyUI.Open(runtime, gameObject);
     }
 
     public void ShowUpgradeWindow() => Open(UpgradeWindow);

@@ -12,12 +12,16 @@ internal static class MapMarkers
 {
     public static IEnumerable<UiSprite> All()
     {
-        yield return new UiSprite("pic_hong", 24, 24, c =>
+        // The red side's room place: a deep red plate with a warm rim, stretched by its 16-pixel corners.
+        yield return new UiSprite("pic_hong", 48, 48, c =>
         {
-            c.Fill(UiShapes.RoundRect(2, 2, 20, 20, 5), Tone.Shade(UiShapes.Warn, 0.5f));
-            c.Fill(UiShapes.RoundRect(4, 4, 16, 16, 4), UiShapes.Warn);
-            c.Fill(UiShapes.RoundRect(7, 7, 10, 10, 2), Tone.Shade(UiShapes.Warn, 0.6f));
-        });
+            var face = Tone.Shade(UiShapes.Warn, 0.42f);
+            c.Fill(UiShapes.RoundRect(1, 1, 46, 46, 9), Tone.Shade(face, 0.5f));
+            c.Fill(UiShapes.RoundRect(2, 2, 44, 44, 8), Tone.Shade(face, 1.35f));
+            c.Fill(UiShapes.RoundRect(2, 4, 44, 42, 8), Tone.Shade(face, 0.75f));
+            c.Fill(UiShapes.RoundRect(2, 4, 44, 40, 8), face);
+            c.Fill(UiShapes.RoundRect(4, 40, 40, 2, 1), Tone.Alpha(UiShapes.Warn, 0.6f));
+        }, false, 16);
         yield return new UiSprite("pic_baitank", 26, 26, c => Tank(c, 26, Color.white));
         yield return new UiSprite("pic_lvtank2", 22, 22, c => Tank(c, 22, UiShapes.Friend));
         yield return new UiSprite("pic_hongtank2", 22, 22, c => Tank(c, 22, UiShapes.Foe));
