@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
 using TankLanes.Engine.Platform;
@@ -105,6 +106,10 @@ public static class GameHost
         if (platform == null) return ExitNoDisplay;
 
         Console.CancelKeyPress += OnCancel;
+        // A polite request to stop (SIGTERM from a service manager or `kill`, SIGINT) closes the game as
+        // its window's close button does: the frame loop ends, the profile is saved, the log says so.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         try
         {
             using (platform)
@@ -148,6 +153,7 @@ public static class GameHost
         switch (options.Mode)
         {
             case StartMode.Menu:
+                WaysIn.Watch(rt, options);
                 rt.Scenes.LoadNow(options.UiGallery ? Game.UI.UIGallery.SceneName : GameBootstrap.SplashScene);
                 break;
             case StartMode.Battle:
@@ -176,6 +182,7 @@ public static class GameHost
             if (stop && options.Screenshot != null) screenshotOk = SaveScreenshot(platform, options.Screenshot);
             platform.EndFrame();
             if (stop) closedByPlayer = platform.ShouldClose || interrupted || quitRequested;
+            if (stop && signalled is { } signal) Log.Info($"tanklanes: {signal} received; closing as the window's close button does");
             if (stop) break;
         }
         if (options.UiTree != null && !UiTreeFile.Write(rt, options.UiTree)) screenshotOk = false;
@@ -245,9 +252,21 @@ public static class GameHost
     private static void OnCancel(object? sender, ConsoleCancelEventArgs e)
     {
         e.Cancel = true;
+        signalled ??= "Ctrl+C";
         interrupted = true;
         stopRequested = true;
     }
+
+    private static void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        signalled ??= context.Signal.ToString();
+        interrupted = true;
+        stopRequested = true;
+    }
+
+    /// <summary>The signal that asked the game to stop (logged by the frame loop, not by the signal's thread).</summary>
+    private static volatile string? signalled;
 
     private static string Version => Game.GameVersion.Current;
 }

@@ -23,12 +23,23 @@ internal sealed class WaysIn
     private readonly GameOptions options;
     private readonly Stopwatch wall = Stopwatch.StartNew();
     private readonly UnitCensus? census;
+    private readonly LastBattle? lastBattle;
 
     private WaysIn(GameRuntime rt, GameOptions options)
     {
         this.rt = rt;
         this.options = options;
-        if (options.Report != null) census = UnitCensus.Attach(rt);
+        if (options.Report != null)
+        {
+            census = UnitCensus.Attach(rt);
+            lastBattle = LastBattle.Watch(rt, census);
+        }
+    }
+
+    /// <summary>A run that starts at the menus: only the report (when asked for) is looked after, for whatever battle the player enters.</summary>
+    public static void Watch(GameRuntime rt, GameOptions options)
+    {
+        if (options.Report != null) Current = new WaysIn(rt, options);
     }
 
     /// <summary>The running way in, if the game started through one (or with a report).</summary>
@@ -56,6 +67,7 @@ internal sealed class WaysIn
             case StartMode.Battle:
                 MyRoomManager.bLobby = false;
                 Log.Info($"tanklanes: a single-player battle with {tank}");
+                if (options.Bot) AddBot(manager);
                 rt.Scenes.LoadNow(MyRoomManager.BattleSceneName);
                 break;
             case StartMode.Host:
@@ -99,14 +111,16 @@ internal sealed class WaysIn
                 manager.networkAddress = relayAt == null ? options.JoinAddress ?? "" : (options.JoinAddress ?? "").ToUpperInvariant();
                 Log.Info($"tanklanes: joining {(relayAt == null ? "" : "relay room ")}{manager.networkAddress}{(relayAt == null ? "" : $" on {relayAt}")} with {tank}");
                 DataManager.instance.AddEventListener(GameEvents.RoomClientDisconnect, manager, OnHostLost);
-                if (options.Bot)
-                {
-                    manager.gameObject.AddComponent<BotDriver>();
-                    Log.Info($"tanklanes: a bot drives this client's tank (seed {rt.Random.Seed})");
-                }
+                if (options.Bot) AddBot(manager);
                 manager.StartClient();
                 break;
         }
+    }
+
+    private void AddBot(MyRoomManager manager)
+    {
+        manager.gameObject.AddComponent<BotDriver>();
+        Log.Info($"tanklanes: a bot drives this device's tank (seed {rt.Random.Seed})");
     }
 
     private bool hostLost;
@@ -169,7 +183,8 @@ internal sealed class WaysIn
     {
         if (options.Report == null) return true;
         written = false;
-        var report = BattleReport.Collect(rt, rt.Time.timeAsDouble, wall.Elapsed.TotalSeconds, census);
+        // The last battle of the run, however it was entered, or a report that none was played.
+        var report = lastBattle?.Report(rt.Time.timeAsDouble, wall.Elapsed.TotalSeconds) ?? BattleReport.Collect(rt, rt.Time.timeAsDouble, wall.Elapsed.TotalSeconds, census);
         try
         {
             var full = Path.GetFullPath(options.Report);

@@ -87,6 +87,6 @@ public sealed class KeyBindings
         }
     }
 
-    public const string LegendFormat = "{0}/{1} drive   {2}/{3} turn   {4} fire   {6} {7} {8} skills   {5} special   wheel zoom   Esc back";
-    public const string PauseLegendFormat = "{0}/{1} drive   {2}/{3} turn   {4} fire   {6} {7} {8} skills   {5} special   wheel zoom   P pause   Esc back";
+    public const string LegendFormat = "{0}/{1} drive   {2}/{3} turn   {4} fire   {6} {7} {8} skills   {5} special   Tab scores   wheel zoom   Esc back";
+    public const string PauseLegendFormat = "{0}/{1} drive   {2}/{3} turn   {4} fire   {6} {7} {8} skills   {5} special   Tab scores   wheel zoom   P pause   Esc back";
 }

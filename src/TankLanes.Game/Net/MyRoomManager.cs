@@ -212,6 +212,13 @@ public class MyRoomManager : NetworkRoomManager, IBattleRoom
     public override void OnRoomClientConnect()
     {
         client!.hashEvery = BattleTally.HashEvery;
+        // The host's match clock: the battle screen of this peer follows it (a host's own client never gets it).
+        var c = client;
+        c.RegisterHandler<MatchClockMessage>(m =>
+        {
+            if (double.IsFinite(m.secondsLeft) && m.secondsLeft >= 0 && m.secondsLeft <= BattleRules.MatchSeconds)
+                runtime.Find("battleUI")?.GetComponent<UI.Battle.BattleUI>()?.FollowHostClock(m.secondsLeft - c.rtt / 2);
+        });
         var garage = ChosenGarage();
         var message = new CreateRoomPlayerMessage
         {

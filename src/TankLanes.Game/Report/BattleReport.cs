@@ -20,6 +20,8 @@ namespace TankLanes.Game.Report;
 public sealed class BattleReport
 {
     public string scene = "";
+    /// <summary>False when the run played no battle at all (the report then says only that, and the run's times).</summary>
+    public bool battlePlayed = true;
     /// <summary>"host", "client" or "offline".</summary>
     public string role = "offline";
     public double simSeconds;
@@ -127,6 +129,7 @@ public sealed class BattleReport
         {
             w.WriteStartObject();
             w.WriteString("scene", scene);
+            w.WriteBoolean("battlePlayed", battlePlayed);
             w.WriteString("role", role);
             w.WriteNumber("simSeconds", Math.Round(simSeconds, 4));
             w.WriteNumber("wallSeconds", Math.Round(wallSeconds, 4));
@@ -223,6 +226,6 @@ public sealed class BattleReport
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+    public override string ToString() => !battlePlayed ? string.Create(CultureInfo.InvariantCulture, $"no battle was played ({simSeconds:F1} s simulated in {wallSeconds:F3} s)") : string.Create(CultureInfo.InvariantCulture,
         $"{units.Count} units ({Count(Tank.CATEGORY_FORTRESS)} fortresses, {Count(Tank.CATEGORY_TOWER)} towers, {Count(Tank.CATEGORY_TANK)} tanks, {Count(Tank.CATEGORY_SOLDIER)} soldiers), {soldiersSpawned} soldiers spawned, {simSeconds:F1} s simulated in {wallSeconds:F3} s, winner {winner ?? "none yet"}, deaths {blueDeaths} blue and {redDeaths} red");
 }

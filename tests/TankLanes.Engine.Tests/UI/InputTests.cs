@@ -25,6 +25,37 @@ public class InputTests
         Assert.False(UIQuery.Click(f.Runtime, "Screen/panel/missing"));
     }
 
+    [Theory]
+    [InlineData(0, 1)]   // pressed and released between two frames
+    [InlineData(1, 1)]   // held for one frame
+    [InlineData(5, 1)]   // held for several
+    public void a_click_counts_once_however_short(int framesHeld, int clicks)
+    {
+        using var f = new UIFixture();
+        var log = new List<string>();
+        f.Button("okBtn", Vector2.Zero, new Vector2(160, 60), () => log.Add("ok"));
+        var at = new Vector2(667, 375);
+        f.Platform.ScriptedInput.MousePosition = at;
+        if (framesHeld == 0) f.Platform.ScriptedInput.Click();
+        else f.Mouse(at, true, framesHeld);
+        f.Mouse(at, false, 3);
+        Assert.Equal(clicks, log.Count);
+    }
+
+    [Fact]
+    public void a_one_frame_click_beside_a_button_or_after_a_drag_off_it_clicks_nothing()
+    {
+        using var f = new UIFixture();
+        var log = new List<string>();
+        f.Button("okBtn", Vector2.Zero, new Vector2(160, 60), () => log.Add("ok"));
+        f.Platform.ScriptedInput.MousePosition = new Vector2(100, 100);
+        f.Platform.ScriptedInput.Click();
+        f.Frame();
+        f.Mouse(new Vector2(667, 375), true);
+        f.Mouse(new Vector2(100, 100), false);
+        Assert.Empty(log);
+    }
+
     [Fact]
     public void hidden_disabled_and_covered_buttons_do_not_take_a_press()
     {

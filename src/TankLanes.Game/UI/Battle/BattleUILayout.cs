@@ -47,6 +47,7 @@ public static class BattleUILayout
         keys.wrap = false;
         legend.gameObject.SetActive(false);
 
+        ScoreboardLayout.Build(root);
         BuildConnectPanel(root);
 
         var ui = canvas.gameObject.AddComponent<BattleUI>();

@@ -11,8 +11,8 @@ public static class KeyLegend
     /// <summary>Battles a profile plays with the key legend shown on screen.</summary>
     public const int LegendBattles = 3;
     public const string BattleCountKey = "battleCount";
-    public const string LegendText = "W/S drive   A/D turn   J fire   1 2 3 skills   K special   wheel zoom   Esc back";
-    public const string PauseLegendText = "W/S drive   A/D turn   J fire   1 2 3 skills   K special   wheel zoom   P pause   Esc back";
+    public const string LegendText = "W/S drive   A/D turn   J fire   1 2 3 skills   K special   Tab scores   wheel zoom   Esc back";
+    public const string PauseLegendText = "W/S drive   A/D turn   J fire   1 2 3 skills   K special   Tab scores   wheel zoom   P pause   Esc back";
     /// <summary>The same with a gamepad's buttons, shown while the pad is the device in use.</summary>
     public const string PadLegendText = "stick drive   A fire   X Y B skills   RB special   LT RT zoom   Start back";
     public const string PadPauseLegendText = "stick drive   A fire   X Y B skills   RB special   LT RT zoom   Back pause   Start back";

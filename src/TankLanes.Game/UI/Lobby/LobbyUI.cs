@@ -262,7 +262,9 @@ public sealed class LobbyUI : Component
                 curPlayers = room.currentPlayers,
                 ping = ping,
             };
-            MakeEntry(netContent)?.init(info, room.name);
+            var entry = MakeEntry(netContent);
+            entry?.init(info, room.name);
+            entry?.ShowRelay(room.relay);
         }
         var summary = string.Join(", ", shown);
         if (summary != lastRelayList)

@@ -77,6 +77,14 @@ public sealed class RoomItem : Component
         if (ver != null) ver.color = bAllow ? Grey : Red;
     }
 
+    /// <summary>A room another relay forwards (one sharing this relay's room directory) names that relay beside its id.</summary>
+    public void ShowRelay(string? relay)
+    {
+        if (string.IsNullOrEmpty(relay)) return;
+        var host = relay.LastIndexOf(':') is var colon and > 0 ? relay[..colon] : relay;
+        SetText("roomTxt", Clip(url) + "  @ " + Clip(host, 24));
+    }
+
     protected override void Start()
     {
         if (wired) return;

@@ -109,6 +109,24 @@ public class EconomyTests
     }
 
     [Fact]
+    public void each_earned_reward_is_recorded_by_kind_and_a_failing_record_never_stops_the_reward()
+    {
+        using var m = new MenuWithAds();
+        var recorded = new List<(string, string, int)>();
+        m.manager.analytics = (n, p, v) => recorded.Add((n, p, v));
+        m.manager.RequestAndLoadRewardedAd();
+        m.manager.ShowRewardedAd(2, 0);
+        m.ads.WatchToTheEnd();
+        Assert.Equal(new[] { ("WatchAds", "AdsType", 2) }, recorded);
+
+        m.manager.analytics = (_, _, _) => throw new IOException("disk full");
+        var coin = m.profile.coin;
+        m.manager.ShowRewardedAd(1, 0);
+        m.ads.WatchToTheEnd();
+        Assert.Equal(coin + 200, m.profile.coin);
+    }
+
+    [Fact]
     public void closing_the_advertisement_early_pays_nothing_and_requests_while_it_shows_are_ignored()
     {
         using var m = new MenuWithAds();

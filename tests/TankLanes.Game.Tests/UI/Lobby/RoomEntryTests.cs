@@ -75,6 +75,18 @@ public class RoomEntryTests
         Assert.Equal("10.0.0.7", item.url);
     }
 
+    [Fact]
+    public void a_room_of_another_relay_names_that_relay_and_still_joins_by_its_id()
+    {
+        using var d = new LobbyDevice();
+        var item = Entry(d, new DiscoveryResponse { serverId = 1, roomName = "K7QX2M", level = 1, totalPlayers = 10, curPlayers = 2 }, GameVersion.Current);
+        item.ShowRelay("relay-b.example.org:7791");
+        Assert.Equal("K7QX2M  @ relay-b.example.org", Text(item, "roomTxt").text);
+        Assert.Equal("K7QX2M", item.url);
+        item.ShowRelay("");
+        Assert.Equal("K7QX2M  @ relay-b.example.org", Text(item, "roomTxt").text);
+    }
+
     /// <summary>The player's tank is tank1 (level 1 in the table) unless the case chooses another.</summary>
     [Theory]
     [InlineData(1, "green", RoomItem.AllowedSprite)]

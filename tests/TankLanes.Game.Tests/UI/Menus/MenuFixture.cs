@@ -27,7 +27,10 @@ internal sealed class MenuFixture : IDisposable
         Runtime = new GameRuntime(Platform, 7);
         if (profileHeldElsewhere) holder = ProfileLock.TryTake(Folder, out _);
         var prefs = profileHeldElsewhere ? PreferenceStore.OpenExclusive(Folder) : new PreferenceStore(Folder);
-        Data = DataManager.Init(new DataManagerSetup(Runtime.Resources, prefs, new FixedCultureSource("en", "en-US")));
+        // Tests of other classes run beside this one and read the process's data service: they keep finding one
+        // (this game's while it runs, the earlier one again afterwards), never none.
+        Data = new DataManager(new DataManagerSetup(Runtime.Resources, prefs, new FixedCultureSource("en", "en-US")));
+        previous = DataManager.Swap(Data);
         GameBootstrap.Register(Runtime);
         UIManager.Init(Runtime);
         BubbleMessage.lastMsg = "";
@@ -37,6 +40,7 @@ internal sealed class MenuFixture : IDisposable
     }
 
     private readonly ProfileLock? holder;
+    private readonly DataManager? previous;
 
     public string Folder { get; }
     public HeadlessPlatform Platform { get; }
@@ -98,7 +102,7 @@ internal sealed class MenuFixture : IDisposable
         SceneLogic.room = null;
         SceneLogic.role = null;
         UIManager.Reset();
-        DataManager.Reset();
+        if (previous != null) DataManager.Swap(previous);
         BubbleMessage.lastMsg = "";
         MyRoomManager.bLobby = false;
         SettingsUI.filePath = null;

@@ -92,7 +92,7 @@ public sealed class SettingsTests : IDisposable
         var keys = KeyBindings.Of(f.Runtime);
         Assert.Equal(Key.W, keys[KeyBindings.Action.Fire]);
         Assert.Equal(Key.J, keys[KeyBindings.Action.Forward]);
-        Assert.Equal("J/S drive   A/D turn   W fire   1 2 3 skills   K special   wheel zoom   Esc back", keys.Legend(k => k));
+        Assert.Equal("J/S drive   A/D turn   W fire   1 2 3 skills   K special   Tab scores   wheel zoom   Esc back", keys.Legend(k => k));
 
         // Escape while a key is awaited keeps the old key and leaves the window open.
         f.Click("SettingsUI/keys/key5");
