@@ -69,7 +69,7 @@ public sealed class StartUI : Component
         Bind("shopBtn", ShowShopWindow);
         Bind("sellBtn", ShowSellDialog);
         Bind("settingsBtn", ShowSettingsWindow);
-        SetText("versionTxt", "Version " + AppVersion());
+        SetText("versionTxt", "Version " + GameVersion.Current);
         data.AddEventListener(GameEvents.RefreshUpgradeInfo, this, UpdateUpgradeInfo);
 
         // Whatever shows next, the selection is known: the lobby's level check reads the selected tank.
@@ -288,14 +288,6 @@ public sealed class StartUI : Component
 
     /// <summary>A message with only an OK button (the profile in use elsewhere, a save that failed, a bad setting).</summary>
     private void ShowNotice(string text) => Dialog(text, -1);
-
-    private static string AppVersion()
-    {
-        var asm = typeof(StartUI).Assembly;
-        var info = System.Reflection.CustomAttributeExtensions.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(asm)?.InformationalVersion;
-        if (!string.IsNullOrEmpty(info)) return info.Split('+')[0];
-        return asm.GetName().Version?.ToString(3) ?? "0.0.0";
-    }
 
     private void Bind(string path, Action action)
     {
