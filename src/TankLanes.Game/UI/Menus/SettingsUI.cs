@@ -76,6 +76,14 @@ public sealed class SettingsUI : Component
             var i = Array.IndexOf(PlayerSettings.FrameRates, settings.frameRate);
             settings.frameRate = PlayerSettings.FrameRates[i < 0 ? 1 : Wrap(i + d, PlayerSettings.FrameRates.Length)];
         });
+        // The friend and foe colours live with the profile's preferences; the choice is saved at once.
+        Step("palette", d =>
+        {
+            var all = SidePalettes.All;
+            var i = Math.Max(0, all.ToList().IndexOf(SidePalettes.Current));
+            if (SidePalettes.Select(runtime, all[Wrap(i + d, all.Count)].id) && !ProfileService.For(runtime).Save())
+                Log.Warn("settings: the friend and foe colours are in use but could not be saved with the profile");
+        });
         for (var i = 0; i < KeyBindings.Count; i++)
         {
             var index = i;
@@ -188,9 +196,18 @@ public sealed class SettingsUI : Component
         SetText("general/size/sizeTxt", settings.windowWidth.ToString(CultureInfo.InvariantCulture) + " × " + settings.windowHeight.ToString(CultureInfo.InvariantCulture));
         SetText("general/language/languageTxt", LanguageName(settings.locale));
         SetText("general/fps/fpsTxt", settings.frameRate == 0 ? Lang("No cap") : settings.frameRate.ToString(CultureInfo.InvariantCulture));
+        SetText("general/palette/paletteTxt", Lang(PaletteName(SidePalettes.Current.id)));
         for (var i = 0; i < KeyBindings.Count; i++)
             SetText("keys/key" + i + "/btnTxt", i == capturing ? Lang(PressKeyText) : KeyBindings.Name(settings.keys[i]));
     }
+
+    /// <summary>The short name the window gives each friend and foe palette.</summary>
+    public static string PaletteName(string id) => id switch
+    {
+        "redGreen" => "Red-green safe",
+        "blueYellow" => "Blue-yellow safe",
+        _ => "Standard",
+    };
 
     private static string Percent(float v) => ((int)MathF.Round(v * 100)).ToString(CultureInfo.InvariantCulture) + "%";
 

@@ -22,6 +22,7 @@ public static class SettingsUILayout
         ("size", "Window size"),
         ("language", "Language"),
         ("fps", "Frame rate cap"),
+        ("palette", "Friend/foe colours"),
     };
 
     public static GameObject Build(GameRuntime rt)
@@ -36,9 +37,9 @@ public static class SettingsUILayout
         for (var i = 0; i < Rows.Length; i++)
         {
             var (name, label) = Rows[i];
-            Stepper(left, name, Lang(label), 180 - i * 74f, name is "music" or "effects");
+            Stepper(left, name, Lang(label), 184 - i * 68f, name is "music" or "effects");
         }
-        var note = UIKit.Label(left, "noteTxt", "", UISkin.SmallSize, UISkin.Cream.WithAlpha(0.75f), new Vector2(0, -256), new Vector2(540, 26));
+        var note = UIKit.Label(left, "noteTxt", "", UISkin.SmallSize, UISkin.Cream.WithAlpha(0.75f), new Vector2(0, -284), new Vector2(540, 26));
         note.bestFit = true;
         note.minFontSize = 14;
         note.maxFontSize = UISkin.SmallSize;
@@ -76,22 +77,22 @@ public static class SettingsUILayout
         var band = UIKit.Skinned(parent, name, UISkin.Shade, ImageType.Simple, new Vector2(0, y), new Vector2(540, 62));
         band.color = new Color(0, 0, 0, 0.16f);
         band.raycastTarget = false;
-        var l = UIKit.Label(band, name + "Label", label, UISkin.BodySize, UISkin.Cream, new Vector2(-150, 0), new Vector2(220, 44), TextAnchor.MiddleLeft);
+        var l = UIKit.Label(band, name + "Label", label, UISkin.BodySize, UISkin.Cream, new Vector2(-156, 0), new Vector2(210, 44), TextAnchor.MiddleLeft);
         l.bestFit = true;
         l.minFontSize = 14;
         l.maxFontSize = UISkin.BodySize;
         l.wrap = false;
-        UIKit.Button(band, name + "Prev", "<", new Vector2(20, 0), new Vector2(52, 48));
+        UIKit.Button(band, name + "Prev", "<", new Vector2(-12, 0), new Vector2(52, 48));
         UIKit.Button(band, name + "Next", ">", new Vector2(236, 0), new Vector2(52, 48));
         if (bar)
         {
-            var fill = UIKit.Bar(band, name + "Bar", UISkin.Gold, new Vector2(110, -14), new Vector2(110, 12));
+            var fill = UIKit.Bar(band, name + "Bar", UISkin.Gold, new Vector2(112, -14), new Vector2(150, 12));
             fill.fillAmount = 1;
-            UIKit.Label(band, name + "Txt", "", UISkin.BodySize, UISkin.Cream, new Vector2(128, 9), new Vector2(150, 30)).wrap = false;
+            UIKit.Label(band, name + "Txt", "", UISkin.BodySize, UISkin.Cream, new Vector2(112, 9), new Vector2(180, 30)).wrap = false;
         }
         else
         {
-            var t = UIKit.Label(band, name + "Txt", "", UISkin.BodySize, UISkin.Cream, new Vector2(128, 0), new Vector2(150, 44));
+            var t = UIKit.Label(band, name + "Txt", "", UISkin.BodySize, UISkin.Cream, new Vector2(112, 0), new Vector2(190, 44));
             t.bestFit = true;
             t.minFontSize = 14;
             t.maxFontSize = UISkin.BodySize;

@@ -214,4 +214,19 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("Windowed", f.Text("SettingsUI/general/display/displayTxt"));
         Assert.False(Restart(out _).fullscreen);
     }
+
+    [Fact]
+    public void the_friend_and_foe_colours_step_through_the_palettes_and_are_kept_with_the_profile()
+    {
+        OpenSettings();
+        Assert.Equal("Standard", f.Text("SettingsUI/general/palette/paletteTxt"));
+        f.Click("SettingsUI/general/palette/paletteNext");
+        Assert.Equal("Red-green safe", f.Text("SettingsUI/general/palette/paletteTxt"));
+        Assert.Same(TankLanes.Game.UI.SidePalettes.RedGreen, TankLanes.Game.UI.SidePalettes.Current);
+        f.Click("SettingsUI/general/palette/palettePrev");
+        f.Click("SettingsUI/general/palette/palettePrev");
+        Assert.Equal("Blue-yellow safe", f.Text("SettingsUI/general/palette/paletteTxt"));
+        // Saved: the preferences on disk hold the choice.
+        Assert.Equal("blueYellow", new PreferenceStore(f.Folder).GetString(TankLanes.Game.UI.SidePalettes.PreferenceKey));
+    }
 }
