@@ -29,6 +29,7 @@ public static class GameHost
     private static volatile bool stopRequested;
     private static volatile bool interrupted;
     private static bool closedByPlayer;
+    private static volatile bool quitRequested;
 
     /// <summary>Ends the frame loop after the current frame (as Ctrl+C does).</summary>
     public static void RequestStop() => stopRequested = true;
@@ -130,6 +131,8 @@ public static class GameHost
                 if (platform.IsHeadless && options.UiTree == null) RenderSystem.Of(rt).drawsFrames = false;
                 platform.SetTargetFrameRate(rt.Time.targetFrameRate);
                 GameBootstrap.Register(rt);
+                // "Quit" in the main menu ends the loop as the window's close button does.
+                Game.UI.Menus.StartUI.quitGame = () => { quitRequested = true; stopRequested = true; };
                 beforeStart?.Invoke(rt);
                 try
                 {
@@ -187,7 +190,7 @@ public static class GameHost
             var stop = timeUp || platform.ShouldClose || stopRequested;
             if (stop && options.Screenshot != null) screenshotOk = SaveScreenshot(platform, options.Screenshot);
             platform.EndFrame();
-            if (stop) closedByPlayer = platform.ShouldClose || interrupted;
+            if (stop) closedByPlayer = platform.ShouldClose || interrupted || quitRequested;
             if (stop && signalled is { } signal) Log.Info($"tanklanes: {signal} received; closing as the window's close button does");
             if (stop) break;
         }
