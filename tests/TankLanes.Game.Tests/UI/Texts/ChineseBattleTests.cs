@@ -118,7 +118,7 @@ public sealed class ChineseBattleTests
     public static TheoryData<string, string> Cases()
     {
         var data = new TheoryData<string, string>();
-        foreach (var locale in ChineseMenuTests.Chinese)
+        foreach (var locale in ChineseMenuTests.Shipped)
             foreach (var place in Places.Keys) data.Add(locale, place);
         return data;
     }
@@ -126,25 +126,18 @@ public sealed class ChineseBattleTests
     /// <summary>A solo battle with its screens, the game's texts in <paramref name="locale"/> for its length.</summary>
     private static void InBattle(string locale, Action<SoloBattle> run)
     {
-        using (var setup = new GameRuntime(new HeadlessPlatform())) TestNet.EnsureData(setup);
-        var data = DataManager.instance;
-        var was = data.CurrentLocale;
-        data.SetLocale(locale);
-        try
-        {
-            using var b = new SoloBattle(seed: 5, screens: true);
-            Step(b, 100);
-            UIQuery.Find(b.rt, "battleUI/keyLegend")!.SetActive(true);
-            KeyLegend.Show(UIQuery.Find(b.rt, "battleUI/keyLegend"));
-            Step(b, 2);
-            run(b);
-        }
-        finally { data.SetLocale(was); }
+        using var scope = new LocaleScope(locale);
+        using var b = new SoloBattle(seed: 5, screens: true);
+        Step(b, 100);
+        UIQuery.Find(b.rt, "battleUI/keyLegend")!.SetActive(true);
+        KeyLegend.Show(UIQuery.Find(b.rt, "battleUI/keyLegend"));
+        Step(b, 2);
+        run(b);
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void every_text_of_the_battle_is_chinese(string locale, string place)
+    public void every_place_of_the_battle_lays_out_and_reads_in_its_language(string locale, string place)
     {
         var problems = new List<string>();
         SeenOnTheWay.Clear();
@@ -152,8 +145,8 @@ public sealed class ChineseBattleTests
         {
             Places[place](b);
             Step(b, 3);
-            problems.AddRange(SeenOnTheWay);
-            problems.AddRange(EnglishLeft.On(b.rt));
+            if (locale != "en") problems.AddRange(SeenOnTheWay);
+            problems.AddRange(ChineseMenuTests.Problems(b.rt, locale));
         });
         Assert.True(problems.Count == 0, $"{place} in {locale}:\n" + string.Join("\n", problems.Distinct()));
     }

@@ -1,8 +1,6 @@
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Platform;
-using TankLanes.Engine.Storage;
 using TankLanes.Engine.UI;
-using TankLanes.Game.Tests.Battle;
 using TankLanes.Game.Data;
 using TankLanes.Game.Tests.UI.Menus;
 using TankLanes.Game.UI;
@@ -22,6 +20,7 @@ namespace TankLanes.Game.Tests.UI.Texts;
 public sealed class ChineseMenuTests
 {
     public static readonly string[] Chinese = { "zh-CN", "zh-TW" };
+    public static readonly string[] Shipped = { "en", "zh-CN", "zh-TW" };
 
     /// <summary>A place of the menus, reached from the main menu as just shown.</summary>
     private static readonly Dictionary<string, Action<MenuFixture>> Places = new()
@@ -123,7 +122,18 @@ public sealed class ChineseMenuTests
     private static void Seen(MenuFixture f, string path)
     {
         var text = f.Text(path);
-        if (text != null && EnglishLeft.Words(text).Count > 0) SeenOnTheWay.Add($"{path}: \"{text}\"");
+        if (text != null && f.Data.CurrentLocale != "en" && EnglishLeft.Words(text).Count > 0) SeenOnTheWay.Add($"{path}: \"{text}\"");
+    }
+
+    /// <summary>The shown windows' layout faults, and in Chinese the English left on screen.</summary>
+    internal static List<string> Problems(GameRuntime rt, string locale)
+    {
+        var problems = new List<string>();
+        var (w, h) = (rt.Platform.Renderer.ScreenWidth, rt.Platform.Renderer.ScreenHeight);
+        foreach (var window in Windows(rt))
+            if (window.activeInHierarchy) problems.AddRange(LayoutCheck.Problems(window.GetComponent<Canvas>()!, w, h));
+        if (locale != "en") problems.AddRange(EnglishLeft.On(rt));
+        return problems;
     }
 
     private static void Clicks(MenuFixture f, params string[] paths)
@@ -138,21 +148,22 @@ public sealed class ChineseMenuTests
     public static TheoryData<string, string> Cases()
     {
         var data = new TheoryData<string, string>();
-        foreach (var locale in Chinese)
+        foreach (var locale in Shipped)
             foreach (var place in Places.Keys) data.Add(locale, place);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void every_text_of_the_menus_is_chinese(string locale, string place)
+    public void every_place_of_the_menus_lays_out_and_reads_in_its_language(string locale, string place)
     {
         using var menu = new ChineseMenu(locale);
         var f = menu.f;
         SeenOnTheWay.Clear();
         Places[place](f);
         f.Frames(3);
-        var problems = EnglishLeft.On(f.Runtime).Concat(SeenOnTheWay).ToList();
+        var problems = Problems(f.Runtime, locale);
+        problems.AddRange(SeenOnTheWay);
         Assert.True(problems.Count == 0, $"{place} in {locale}:\n" + string.Join("\n", problems));
     }
 
@@ -175,18 +186,15 @@ public sealed class ChineseMenuTests
         Assert.True(problems.Count == 0, $"in {locale}:\n" + string.Join("\n", problems.Distinct()));
     }
 
-    /// <summary>The menu over a fresh profile, with the language chosen as a player chooses it: the setting "game.locale".</summary>
+    /// <summary>The menu over a fresh profile, with the language chosen as a player chooses it.</summary>
     private sealed class ChineseMenu : IDisposable
     {
-        private readonly Settings before = Settings.Current;
+        private readonly LocaleScope scope;
         public readonly MenuFixture f;
 
         public ChineseMenu(string locale)
         {
-            var s = new Settings(_ => null);
-            s.LoadJson(TestAssets.ReadText("settings.json"));
-            s.Set(PlayerSettings.LocaleKey, locale);
-            Settings.Current = s;
+            scope = new LocaleScope(locale);
             f = new MenuFixture();
             f.ShowMenu();
             Assert.Equal(locale, f.Data.CurrentLocale);
@@ -195,7 +203,7 @@ public sealed class ChineseMenuTests
         public void Dispose()
         {
             f.Dispose();
-            Settings.Current = before;
+            scope.Dispose();
         }
     }
 
