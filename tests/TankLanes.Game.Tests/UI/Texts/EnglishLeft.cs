@@ -16,7 +16,7 @@ internal static partial class EnglishLeft
     private static readonly HashSet<string> Kept = new(StringComparer.Ordinal)
     {
         "APHE", "HEAT", "APCR", "HE",   // the ammunition kinds: the buttons and the help show their marks, not names
-        "CD", "Lv",                     // cool-down and level marks ("CD: 20s", "Lv.3"), written so in Chinese games too
+        "CD", "Lv", "AI",               // cool-down, level and computer-player marks ("CD: 20s", "Lv.3", "AI玩家"), written so in Chinese too
         "fps", "ping", "ms",            // the battle screen's two measuring readouts, fixed texts
         "English",                      // the language switch names each language in that language
     };

@@ -27,6 +27,7 @@ public sealed class EnglishLeftTests
         { "ping: 50ms", "" },
         { "fps: 60", "" },
         { "English", "" },
+        { "AI玩家", "" },
         // A key or a button name stands before what it does; the same word on its own is a button left untranslated.
         { "W/S 前进后退   Tab 战况   Esc 返回", "" },
         { "LT RT 缩放   Back 暂停   Start 返回", "" },
