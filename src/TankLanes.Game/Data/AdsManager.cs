@@ -48,7 +48,8 @@ public sealed class AdsManager
     public static AdsManager For(GameRuntime rt)
     {
         ArgumentNullException.ThrowIfNull(rt);
-        return rt.Services.GetOrAdd(() => new AdsManager(rt, new UI.Economy.HouseAds(rt),
+        // Asked every frame of a battle: the one already made is found without building its factory.
+        return rt.Services.Get<AdsManager>() ?? rt.Services.GetOrAdd(() => new AdsManager(rt, new UI.Economy.HouseAds(rt),
             Setting("ads.rewardedUnitId"), Setting("ads.interstitialUnitId"))
         {
             analytics = (name, parameter, value) => Analytics.instance.LogEvent(name, parameter, value),
