@@ -1,5 +1,6 @@
 using System.Numerics;
 using TankLanes.Engine.Physics;
+using TankLanes.Game.Battle;
 using TankLanes.Game.Battle.Shells;
 using TankLanes.Game.Battle.Units;
 using Xunit;
@@ -60,5 +61,56 @@ public sealed class ShellPoolTests
         var own = again.GetComponent<Collider2D>()!;
         Assert.False(pair.hostRt.Physics.GetIgnoreCollision(own, first.polygon!));
         Assert.True(pair.hostRt.Physics.GetIgnoreCollision(own, second.polygon!));
+    }
+
+    public static TheoryData<string> SpecialTemplates => new()
+    {
+        TankWeapons.APHETemplate, TankWeapons.HEATTemplate, TankWeapons.APCRTemplate, TankWeapons.HETemplate,
+    };
+
+    private static Bullet FireSpecial(CombatPair pair, Tank shooter, string template, Vector2 towards)
+    {
+        var go = shooter.CreateShell(template)!;
+        var shell = go.GetComponent<Bullet>()!;
+        shell.Init(shooter, shooter.transform.position + new Vector3(0.6f, 0, 0), new Vector3(towards, 0));
+        pair.server.Spawn(go);
+        return shell;
+    }
+
+    [Theory]
+    [MemberData(nameof(SpecialTemplates))]
+    public void a_special_shell_goes_back_to_its_own_kind_and_flies_again_for_the_next_firer(string template)
+    {
+        using var pair = new CombatPair();
+        var first = pair.Spawn("tank1", false, new Vector2(10, 10));
+        var second = pair.Spawn("tank1", true, new Vector2(10, 14));
+        var target = pair.Spawn("tank2", true, new Vector2(13, 10));
+        var foe = pair.Spawn("tank2", false, new Vector2(13, 14));
+        target.armor = 0;
+        foe.armor = 0;
+        var pool = ShellPool.Of(pair.hostRt);
+
+        var shell = FireSpecial(pair, first, template, new Vector2(13, 10));
+        var firstId = shell.netId;
+        var hp = target.curHp;
+        pair.Run(1f);
+        Assert.True(target.curHp < hp, "the first flight struck");
+        Assert.False(shell.gameObject.activeSelf);
+        Assert.False(pair.OnClientExists(firstId));
+        Assert.Equal(1, pool.IdleCountOf(template));
+        // Another kind is never handed out for it.
+        Assert.Null(pool.Take(TankWeapons.BulletTemplate, Vector3.Zero, 0f));
+
+        var again = FireSpecial(pair, second, template, new Vector2(13, 14));
+        Assert.Same(shell, again);
+        Assert.Equal(0, pool.IdleCountOf(template));
+        Assert.NotEqual(firstId, again.netId);
+        Assert.Same(second, again.owner);
+        Assert.Equal(second.isEnemy != SceneLogic.roleEnemy, again.isRed);
+        var foeHp = foe.curHp;
+        pair.Run(1f);
+        // Not spent from its last flight: it strikes again.
+        Assert.True(foe.curHp < foeHp, "the second flight struck");
+        Assert.Equal(1, pool.IdleCountOf(template));
     }
 }

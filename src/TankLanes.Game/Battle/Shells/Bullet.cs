@@ -113,7 +113,7 @@ public class Bullet : NetworkBehaviour, ITriggerListener2D
         mine.sprite = isRed && !keepsOwnSkin && alt != null ? alt.sprite : ownSkin;
     }
 
-    /// <summary>Host: the shell is done; a plain shell goes back to the pool, any other is destroyed.</summary>
+    /// <summary>Host: the shell is done; a kind the pool keeps goes back to it, any other is destroyed.</summary>
     private void Leave()
     {
         if (ShellPool.Takes(this)) ShellPool.Of(runtime).Finish(this);
