@@ -7,8 +7,8 @@ using TankLanes.Net.Objects;
 namespace TankLanes.Game.Battle.Shells;
 
 /// <summary>
-/// The host's shells that fly straight (the plain one and the ammunition skills' special ones), kept for
-/// reuse by their template: a shell that has burst is taken off the network (the other
+/// The host's shots kept for reuse by their template: shells that fly straight (the plain one and the
+/// ammunition skills' special ones), mines and rockets. A shot that has burst is taken off the network (the other
 /// peers destroy their copy) and put away inactive at the end of the frame, where a destroyed one would
 /// have gone, and the next plain shot takes it up again instead of building a new object. A battle fires
 /// thousands of shells, so this keeps their making (and their garbage) out of the steady fight. These kinds
@@ -18,13 +18,14 @@ namespace TankLanes.Game.Battle.Shells;
 public sealed class ShellPool : IRuntimeSystem
 {
     private readonly GameRuntime runtime;
-    private readonly List<Bullet> finished = new();
+    private readonly List<NetworkBehaviour> finished = new();
     private static readonly HashSet<string> Kept = new(StringComparer.Ordinal)
     {
         TankWeapons.BulletTemplate, TankWeapons.APHETemplate, TankWeapons.HEATTemplate, TankWeapons.APCRTemplate, TankWeapons.HETemplate,
+        TankSpecialWeapons.MineTemplate, TankSpecialWeapons.RocketTemplate,
     };
 
-    private readonly Dictionary<string, Stack<Bullet>> idle = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Stack<NetworkBehaviour>> idle = new(StringComparer.Ordinal);
     private int idleCount;
     private NetworkManager? manager;
 
@@ -44,8 +45,16 @@ public sealed class ShellPool : IRuntimeSystem
     }
 
     /// <summary>Whether <paramref name="shell"/> is one this pool takes back: a straight-flying shell of the host's, made from one of the kept templates.</summary>
-    public static bool Takes(Bullet shell) =>
-        shell.isServer && shell is not CannonBall && Kept.Contains(shell.netIdentity.assetPath ?? "");
+    public static bool Takes(Bullet shell) => Keeps(shell);
+
+    /// <summary>Whether <paramref name="shot"/> (a mine, a rocket) is one this pool takes back: the host's, made from one of the kept templates.</summary>
+    public static bool Takes(Mine shot) => Keeps(shot);
+
+    /// <inheritdoc cref="Takes(Mine)"/>
+    public static bool Takes(Rocket shot) => Keeps(shot);
+
+    private static bool Keeps(NetworkBehaviour shot) =>
+        shot is IKeptShot && shot is not CannonBall && shot.isServer && Kept.Contains(shot.netIdentity.assetPath ?? "");
 
     /// <summary>A put-away plain shell, active again at <paramref name="position"/> turned <paramref name="rotationZ"/> degrees; null when there is none.</summary>
     public GameObject? Take(Vector3 position, float rotationZ) => Take(TankWeapons.BulletTemplate, position, rotationZ);
@@ -63,7 +72,7 @@ public sealed class ShellPool : IRuntimeSystem
             go.transform.position = position;
             go.transform.SetRotation(rotationZ);
             go.SetActive(true);
-            shell.Rearm();
+            ((IKeptShot)shell).Rearm();
             return go;
         }
         return null;
@@ -71,6 +80,12 @@ public sealed class ShellPool : IRuntimeSystem
 
     /// <summary>Host: <paramref name="shell"/> has burst; it leaves the field at the end of the frame.</summary>
     public void Finish(Bullet shell) => finished.Add(shell);
+
+    /// <summary>Host: <paramref name="shot"/> (a mine, a rocket) went off; it leaves the field at the end of the frame.</summary>
+    public void Finish(Mine shot) => finished.Add(shot);
+
+    /// <inheritdoc cref="Finish(Mine)"/>
+    public void Finish(Rocket shot) => finished.Add(shot);
 
     /// <summary>Shells waiting to be taken up again (for tests).</summary>
     public int IdleCount => idleCount;
@@ -93,10 +108,10 @@ public sealed class ShellPool : IRuntimeSystem
                 continue;
             }
             server.UnSpawn(shell.gameObject);
-            shell.PutAway();
+            ((IKeptShot)shell).PutAway();
             shell.gameObject.SetActive(false);
             var template = shell.netIdentity.assetPath ?? "";
-            if (!idle.TryGetValue(template, out var stack)) idle[template] = stack = new Stack<Bullet>();
+            if (!idle.TryGetValue(template, out var stack)) idle[template] = stack = new Stack<NetworkBehaviour>();
             stack.Push(shell);
             idleCount++;
         }
