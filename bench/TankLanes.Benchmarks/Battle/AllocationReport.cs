@@ -52,7 +52,7 @@ public static class AllocationReport
             .Where(a => a.GetName().Name?.StartsWith("TankLanes", StringComparison.Ordinal) == true)
             .SelectMany(a => { try { return a.GetTypes(); } catch (System.Reflection.ReflectionTypeLoadException e) { return e.Types.OfType<Type>().ToArray(); } })
             .Where(t => t.Name == type && t.DeclaringType != null)
-            .Select(t => t.DeclaringType!.Name)
+            .Select(t => t.DeclaringType!.Name + "{" + string.Join(" ", t.GetFields().Select(f => f.Name)) + "}")
             .Distinct()
             .OrderBy(n => n, StringComparer.Ordinal)
             .ToList();
