@@ -8,13 +8,15 @@ namespace TankLanes.Tests.Battle;
 /// <summary>
 /// Two game windows, each on its own virtual screen, play a battle reached only by pressing the screens'
 /// controls: the lobby, "Create", the room seen and joined by the other, "Battle", the result and "Back" into
-/// the lobby again; once over the LAN of 127.0.0.1, once through a real relay process. Each game is steered
+/// the lobby again; once over the LAN of 127.0.0.1 in a room that eight more players without windows fill,
+/// once through a real relay process. Each game is steered
 /// line by line (--stdin-script), every step waits for the game to say it is done, and pictures with their
 /// interface trees are taken on the way.
 /// </summary>
 public class LobbyWindowTests
 {
     private static readonly TimeSpan Step = TimeSpan.FromSeconds(40);
+    private const int RoomSize = 10;
     private readonly ITestOutputHelper output;
 
     public LobbyWindowTests(ITestOutputHelper output) { this.output = output; }
@@ -26,6 +28,7 @@ public class LobbyWindowTests
         var env = LoopbackLan.Env();
         using var host = new Window("host", dir, env);
         using var client = new Window("client", dir, env);
+        var others = new List<GamePeer>();
         try
         {
             host.Do("press *pvpBtn");
@@ -41,11 +44,26 @@ public class LobbyWindowTests
             client.Do("press LobbyUI*roomList*joinBtn");
             client.Do("await RoomUI*backBtn");
 
-            PlayFromTheRoom(host, client, "StartLAN_PVP");
+            // Eight more players join from the command line without windows: the room is full. They come three
+            // at a time, as many as a host lets wait for their handshake at once.
+            Assert.True(host.WaitForLine("is in slot 1 with"), "the second player never reached the host's room:\n" + host.Log);
+            for (var n = 2; n < RoomSize; n++)
+            {
+                others.Add(new GamePeer("joiner" + n, new[] { "--headless", "--join", "127.0.0.1", "--seconds", "120", "--profile-dir", dir["joiner" + n] },
+                    new Dictionary<string, string?>(env) { ["XDG_STATE_HOME"] = dir["joiner" + n + "-state"] }, GameProcess.TestGameDll));
+                if ((n - 1) % 3 == 0 || n == RoomSize - 1)
+                    Assert.True(host.WaitForLine($"is in slot {n} with"), $"the room did not fill to {n + 1}:\n" + host.Log);
+            }
+            var full = host.Shot("full-room");
+            foreach (var n in Enumerable.Range(1, 10))
+                Assert.Equal("127.0.0.1", full.Text($"RoomUI/slots/item{n}/playerName"));
+
+            PlayFromTheRoom(host, client, "StartLAN_PVP", players: 10);
         }
         finally
         {
             output.WriteLine($"---- host ----\n{host.Log}\n---- client ----\n{client.Log}");
+            foreach (var o in others) o.Dispose();
         }
     }
 
@@ -96,15 +114,15 @@ public class LobbyWindowTests
     }
 
     /// <summary>Both are in the room: both places filled, "Battle", the red keep falls, each sees its result, "Back", the lobby.</summary>
-    private static void PlayFromTheRoom(Window host, Window client, string analyticsEvent)
+    private static void PlayFromTheRoom(Window host, Window client, string analyticsEvent, int players = 2)
     {
         Assert.True(host.WaitForLine("is in slot 1 with"), "the second player never reached the host's room:\n" + host.Log);
         foreach (var w in new[] { host, client })
         {
             var room = w.Shot("room-" + w.Name);
-            foreach (var slot in new[] { "item1", "item2" })
-                Assert.Equal("127.0.0.1", room.Text($"RoomUI/slots/{slot}/playerName"));
-            Assert.False(room.Shown("RoomUI/slots/item3/showImg"), "a third place shows a tank");
+            foreach (var slot in Enumerable.Range(1, players))
+                Assert.Equal("127.0.0.1", room.Text($"RoomUI/slots/item{slot}/playerName"));
+            if (players < RoomSize) Assert.False(room.Shown($"RoomUI/slots/item{players + 1}/showImg"), "an open place shows a tank");
         }
         host.Do("press RoomUI*startBtn");
         Assert.True(host.WaitForLine("enters the battle with tank1 on the red side"), "the second player's tank never entered the battle:\n" + host.Log);
@@ -130,7 +148,7 @@ public class LobbyWindowTests
             Assert.False(back.Shown("ResultUI"), $"{w.Name} still shows the result");
             Assert.Contains("battle: result paid", w.Log);
         }
-        Assert.Contains(File.ReadAllLines(host.Analytics), l => l.Contains($"\"event\":\"{analyticsEvent}\"") && l.Contains("\"players\":2"));
+        Assert.Contains(File.ReadAllLines(host.Analytics), l => l.Contains($"\"event\":\"{analyticsEvent}\"") && l.Contains($"\"players\":{players}"));
         foreach (var w in new[] { host, client }) w.Quit();
     }
 
