@@ -311,15 +311,22 @@ public class EconomyTests
     public void only_plain_web_addresses_reach_the_desktop(string address, bool allowed) =>
         Assert.Equal(allowed, AddressCheck.IsWebAddress(address, out _));
 
-    [Fact]
-    public void a_triple_reward_pays_three_times_and_the_gold_of_the_tier_and_leaves_without_an_interstitial()
+    /// <summary>A started solo battle whose advertising service holds one rewarded advertisement the test controls.</summary>
+    private static (FakeAds ads, AdsManager manager) BattleWithAds(SoloBattle b)
     {
-        using var b = new SoloBattle(seed: 3, screens: true);
         var ads = new FakeAds { loadsSucceed = true };
         var manager = new AdsManager(b.rt, ads, "house-rewarded-1", "");
         b.rt.Services.Set(manager);
         manager.RequestAndLoadRewardedAd();
         b.Run(0.5f);
+        return (ads, manager);
+    }
+
+    [Fact]
+    public void a_triple_reward_pays_three_times_and_the_gold_of_the_tier_and_leaves_without_an_interstitial()
+    {
+        using var b = new SoloBattle(seed: 3, screens: true);
+        var (ads, manager) = BattleWithAds(b);
         var data = DataManager.instance;
         var keptTank = data.curTank;
         var (coin, gold) = (data.storage.coin, data.storage.gold);
@@ -354,11 +361,7 @@ public class EconomyTests
     public void a_triple_reward_earned_after_back_was_paid_pays_nothing_more()
     {
         using var b = new SoloBattle(seed: 3, screens: true);
-        var ads = new FakeAds { loadsSucceed = true };
-        var manager = new AdsManager(b.rt, ads, "house-rewarded-1", "");
-        b.rt.Services.Set(manager);
-        manager.RequestAndLoadRewardedAd();
-        b.Run(0.5f);
+        var (ads, _) = BattleWithAds(b);
         var data = DataManager.instance;
         var (coin, gold) = (data.storage.coin, data.storage.gold);
         try
