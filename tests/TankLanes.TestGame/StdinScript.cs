@@ -3,6 +3,7 @@ using System.Diagnostics;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
 using TankLanes.Engine.UI;
+using TankLanes.Game.Battle;
 using TankLanes.Game.Battle.Units;
 using TankLanes.Game.Net;
 
@@ -18,6 +19,8 @@ namespace TankLanes.TestGame;
 /// <item>"shot FILE": the window's picture to FILE (a PNG) and the interface tree beside it (FILE.json).</item>
 /// <item>"keep-falls": on the host, the red side's keep is destroyed, as a shell would, so the battle ends
 /// (waiting, with the same patience, for a battle with a standing red keep).</item>
+/// <item>"await-battle": waits (with the same patience) until this game drives its own tank and knows both keeps,
+/// so that what the host does next in the battle reaches it.</item>
 /// <item>"quit": the game ends after this frame, as at the end of --seconds.</item>
 /// </list>
 /// A test that waits for each line's "done" needs no guess of how long a window takes to start or a room to appear.
@@ -67,6 +70,7 @@ internal sealed class StdinScript
                 "quit" => Quit(),
                 "shot" => Shot(arg),
                 "keep-falls" => KeepFalls(line),
+                "await-battle" => AwaitBattle(line),
                 _ => Unknown(line),
             };
         }
@@ -143,6 +147,22 @@ internal sealed class StdinScript
         // The battle may still be building: its keeps come a few frames after the scene.
         if (waiting.Elapsed < PressPatience) return false;
         Log.Warn($"test: gave up #{number + 1}: '{line}': this game hosts no battle with a standing red keep");
+        return true;
+    }
+
+    private bool AwaitBattle(string line)
+    {
+        if (!waiting.IsRunning) waiting.Start();
+        var manager = MyRoomManager.instance;
+        var objects = manager?.server is { active: true } server ? server.spawned.Values : manager?.client?.spawned.Values;
+        var keeps = objects?.Count(o => o.GetComponent<Tank>() is { category: Tank.CATEGORY_FORTRESS, isDead: false }) ?? 0;
+        if (SceneLogic.role is { IsAlive: true } && keeps == 2)
+        {
+            Log.Info($"test: in the battle with {SceneLogic.role.id} at {rt.Time.unscaledTime:F2} s");
+            return true;
+        }
+        if (waiting.Elapsed < PressPatience) return false;
+        Log.Warn($"test: gave up #{number + 1}: '{line}': no own tank and two keeps (keeps {keeps})");
         return true;
     }
 

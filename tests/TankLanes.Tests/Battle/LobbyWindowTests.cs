@@ -125,9 +125,13 @@ public class LobbyWindowTests
             if (players < RoomSize) Assert.False(room.Shown($"RoomUI/slots/item{players + 1}/showImg"), "an open place shows a tank");
         }
         host.Do("press RoomUI*startBtn");
-        Assert.True(host.WaitForLine("enters the battle with tank1 on the red side"), "the second player's tank never entered the battle:\n" + host.Log);
+        // Every player's tank is in (a death before a peer is ready would never reach it).
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Regex.Matches(host.Log, "enters the battle with").Count < players && clock.Elapsed < Step) Thread.Sleep(20);
+        Assert.True(Regex.Matches(host.Log, "enters the battle with").Count >= players, "not every player's tank entered the battle:\n" + host.Log);
+        Assert.Contains("enters the battle with tank1 on the red side", host.Log);
         Assert.True(client.WaitForLine("scene 'BattleScene' loading"), "the second game never went into the battle:\n" + client.Log);
-        client.Do("await battleUI*backBtn");
+        client.Do("await-battle");
         host.Do("keep-falls");
 
         // The host's side knocked the red keep down: a victory there, a defeat for the red player.
