@@ -428,7 +428,8 @@ public sealed class SceneLogic : Component, IUnitSpawner
     {
         if (role == null) return;
         var input = runtime.Platform.Input;
-        switch (KeyboardControl.Apply(role, input, out var wheel))
+        var keys = KeyBindings.Of(runtime);
+        switch (KeyboardControl.Apply(role, input, out var wheel, keys))
         {
             case KeyboardResult.Dead:
                 return;
@@ -437,7 +438,7 @@ public sealed class SceneLogic : Component, IUnitSpawner
                 return;
         }
         for (var i = 0; i < 3; i++)
-            if (input.GetKeyDown(Key.Alpha1 + i)) battleUI?.PressSkill(i);
+            if (input.GetKeyDown(keys.Get((int)KeyBindings.Action.Skill1 + i))) battleUI?.PressSkill(i);
         if (!padTaken && (input.Pad.IsConnected || pad.driving))
         {
             if (pad.Apply(role, input.Pad, runtime.Time.deltaTime, i => battleUI?.PressSkill(i), out var zoom) == KeyboardResult.BrokenTracks)

@@ -19,6 +19,8 @@ public sealed class NetworkIdentity : Component
 
     /// <summary>Resource path of the template every peer builds the object from.</summary>
     public string? assetPath { get; set; }
+    /// <summary>On a client: what holding this object counts against the object cap.</summary>
+    internal int spawnCost { get; set; } = 1;
 
     /// <summary>True on the host while the object is spawned there.</summary>
     public bool isServer => Server != null;

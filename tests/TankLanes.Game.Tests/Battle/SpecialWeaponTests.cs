@@ -446,7 +446,7 @@ public sealed class SpecialWeaponTests
     }
 
     [Fact]
-    public void a_remote_players_mines_are_laid_only_beside_its_tank_and_not_faster_than_half_the_cool_down()
+    public void a_remote_players_mines_are_laid_only_beside_its_tank_and_not_before_the_cool_down_has_run()
     {
         using var pair = new CombatPair();
         var (_, own) = RemotePlayer(pair, "tank2", new Vector2(10, 10)); // carries LayMineSkill (18 s)
@@ -461,7 +461,12 @@ public sealed class SpecialWeaponTests
         Assert.Equal(1, tally.minesLaid);
         Assert.Single(Spawned<Mine>(pair));
 
+        // Half the cool-down is not enough; the whole of it, less the allowance for a late command, is.
         pair.Run(9f);
+        own.SubmitGenerateMine(new Vector3(11, 10, 0));
+        pair.Step(3);
+        Assert.Equal(1, tally.minesLaid);
+        pair.Run(18f - 9f - TankOwnerRules.LagAllowance);
         own.SubmitGenerateMine(new Vector3(11, 10, 0));
         pair.Step(3);
         Assert.Equal(2, tally.minesLaid);

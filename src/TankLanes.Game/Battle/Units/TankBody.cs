@@ -13,6 +13,9 @@ namespace TankLanes.Game.Battle.Units;
 /// </summary>
 public sealed class TankBody
 {
+    /// <summary>Linear drag while the tracks push, and while they brake.</summary>
+    public const float DriveDrag = 2f, BrakeDrag = 4f;
+
     private readonly Tank unit;
 
     public TankBody(Tank unit)
@@ -80,10 +83,10 @@ public sealed class TankBody
         if (rigid == null) return;
         if (unit.front == 0)
         {
-            rigid.drag = 4;
+            rigid.drag = BrakeDrag;
             return;
         }
-        rigid.drag = 2;
+        rigid.drag = DriveDrag;
         rigid.AddForce(unit.front * unit.power * TankDirections.PushDir(unit.oldIdx));
     }
 
