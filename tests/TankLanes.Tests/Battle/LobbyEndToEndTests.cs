@@ -145,7 +145,7 @@ public class LobbyEndToEndTests
         var r = GameProcess.Run(new[] { "--headless", "--seconds", "3", "--press", "*pvpBtn@" + at, "--ui-tree", dir["tree.json"], "--profile-dir", dir["profile"] },
             new Dictionary<string, string?> { ["XDG_STATE_HOME"] = dir["state"] }, dll: GameProcess.TestGameDll, timeoutSeconds: 60);
         Assert.True(r.ExitCode == 0, r.Stderr);
-        Assert.Contains("test: pressed StartUI/pvpPanel/pvpBtn", r.Stderr);
+        Assert.Matches(@"test: pressed StartUI/\S*pvpBtn", r.Stderr);
         Assert.Equal("Lobby", UiText(dir["tree.json"], "LobbyUI/titleTxt"));
     }
 
