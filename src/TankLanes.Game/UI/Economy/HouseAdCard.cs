@@ -65,7 +65,9 @@ public sealed class HouseAdCard : Component
         var count = UIKit.Label(panel, "countTxt", "", UISkin.BodySize, UISkin.Cream, new Vector2(0, -235), new Vector2(500, 36));
         var closeBtn = UIKit.CloseButton(panel, new Vector2(size.X / 2 - 34, size.Y / 2 - 34));
         // While the card shows it takes the keys (nothing behind it is pressed); Escape closes it.
-        canvas.gameObject.AddComponent<FocusScope>().backButton = closeBtn;
+        var scope = canvas.gameObject.AddComponent<FocusScope>();
+        scope.backButton = closeBtn;
+        scope.modal = true;
 
         var card = canvas.gameObject.AddComponent<HouseAdCard>();
         card.earned = earned;
