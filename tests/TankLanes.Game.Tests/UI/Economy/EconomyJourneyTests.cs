@@ -48,7 +48,9 @@ public sealed class EconomyJourneyTests : IDisposable
         Assert.True(CardShown);
         var first = f.Text("AdCard/bg/countTxt");
         Assert.Equal(countWord + " " + (int)MathF.Ceiling(HouseAdCard.RewardedSeconds()), first);
+        var full = f.Component<TankLanes.Engine.UI.Image>("AdCard/bg/timeBar/barSkin").fillAmount;
         Assert.True(WaitFor(() => f.Text("AdCard/bg/countTxt") == countWord + " 1", HouseAdCard.RewardedSeconds() + 1));
+        Assert.InRange(f.Component<TankLanes.Engine.UI.Image>("AdCard/bg/timeBar/barSkin").fillAmount, 0.01f, full - 0.5f);
         Assert.True(WaitFor(() => !CardShown, 2f));
     }
 
