@@ -134,6 +134,7 @@ public sealed class EconomyJourneyTests : IDisposable
         Assert.False(CardShown);   // a tripled reward asks for no interstitial
         Assert.True(WaitFor(() => Stored("coin") == coin + 3 * award, 2f));
         Assert.Equal(gold + 3 * tier + 3, Stored("gold"));
+        Assert.Equal(AdsManager.EarnText, TankLanes.Game.UI.BubbleMessage.lastMsg);
         (coin, gold) = (f.Profile.coin, f.Profile.gold);
 
         // A locked tank tried from the research window, in a battle of its own.
@@ -188,5 +189,25 @@ public sealed class EconomyJourneyTests : IDisposable
         Assert.Equal("Open", f.Text("ShopUI/Scroll View/Viewport/Content/ShopItem/buyBtn/btnTxt"));
         Assert.True(f.Click("ShopUI/Scroll View/Viewport/Content/ShopItem/buyBtn"));
         Assert.Equal(new[] { first.bakURL }, opener.opened);
+    }
+
+    [Fact]
+    public void a_trial_battle_paid_for_by_an_advertisement_starts_even_with_a_lan_setting_that_cannot_be_used()
+    {
+        var before = Engine.Storage.Settings.Current.GetRaw("net.lan.port");
+        Engine.Storage.Settings.Current.Set("net.lan.port", "seventy");
+        try
+        {
+            f.ShowMenu();
+            Assert.True(f.Click("StartUI/researchBtn"));
+            Assert.True(f.Click("ResearchUI/pages/germanTree/item3"));
+            Assert.True(f.Click("PropertiesDialog/tryBtn"));
+            WatchCard(HouseAdCard.RewardInText);
+            Assert.Equal("tank3", InBattle().id);
+        }
+        finally
+        {
+            Engine.Storage.Settings.Current.Set("net.lan.port", before ?? "7777");
+        }
     }
 }
