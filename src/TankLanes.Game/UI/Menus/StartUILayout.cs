@@ -31,10 +31,10 @@ public static class StartUILayout
         MenuChrome.GearButton(canvas, "settingsBtn", new Vector2(-27, -5), TopRight);
 
         // The stage: the selected tank large, its name plate at the lower left.
-        var stage = UIKit.Skinned(canvas, "stage", UISkin.Inset, ImageType.Sliced, new Vector2(-200, 70), new Vector2(760, 440));
+        var stage = UIKit.Skinned(canvas, "stage", UISkin.Inset, ImageType.Sliced, new Vector2(-200, 85), new Vector2(760, 410));
         stage.color = new Color(1, 1, 1, 0.55f);
         stage.raycastTarget = false;
-        var show = UIBuild.Child<RawImage>(canvas, "showImage", UIKit.Centre, new Vector2(-200, 74), new Vector2(720, 400));
+        var show = UIBuild.Child<RawImage>(canvas, "showImage", UIKit.Centre, new Vector2(-200, 85), new Vector2(684, 380));
         show.raycastTarget = false;
 
         Info(canvas);
@@ -68,8 +68,9 @@ public static class StartUILayout
 
     private static void Info(Component canvas)
     {
-        var size = new Vector2(430, 440);
-        var panel = UIKit.Panel(canvas, "infoPanel", new Vector2(430, 70), size);
+        // Ends above the row of buttons under it, the Battle button's taller plate included.
+        var size = new Vector2(430, 410);
+        var panel = UIKit.Panel(canvas, "infoPanel", new Vector2(430, 85), size);
         var flag = UIKit.Skinned(panel, "flagImg", UISkin.Shade, ImageType.Simple, new Vector2(-170, 176), new Vector2(54, 36));
         flag.color = Color.white;
         flag.preserveAspect = true;
