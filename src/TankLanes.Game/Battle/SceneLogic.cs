@@ -320,6 +320,13 @@ public sealed class SceneLogic : Component, IUnitSpawner
     {
         if (!IsHostActive) return null;
         var server = room!.server!;
+        // A soldier takes up a fallen one of its row when the pool holds one.
+        var reused = SoldierPool.Of(runtime).Take(spawn);
+        if (reused != null)
+        {
+            server.Spawn(reused.gameObject);
+            return reused;
+        }
         var go = server.InstantiateTemplate(UnitTemplate, new Vector3(spawn.position, 0));
         go?.transform.SetParent(transform, true);
         var tank = go?.GetComponent<Tank>();

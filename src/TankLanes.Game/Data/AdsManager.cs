@@ -48,12 +48,17 @@ public sealed class AdsManager
     public static AdsManager For(GameRuntime rt)
     {
         ArgumentNullException.ThrowIfNull(rt);
-        return rt.Services.GetOrAdd(() => new AdsManager(rt, new UI.Economy.HouseAds(rt),
+        // Asked every frame of a battle: the one already made is found without building its factory (the
+        // factory's captured runtime lives in Add, or every call would allocate it).
+        return rt.Services.Get<AdsManager>() ?? Add(rt);
+    }
+
+    private static AdsManager Add(GameRuntime rt) =>
+        rt.Services.GetOrAdd(() => new AdsManager(rt, new UI.Economy.HouseAds(rt),
             Setting("ads.rewardedUnitId"), Setting("ads.interstitialUnitId"))
         {
             analytics = (name, parameter, value) => Analytics.instance.LogEvent(name, parameter, value),
         });
-    }
 
     /// <summary>The advertising service of the current runtime.</summary>
     public static AdsManager instance => For(GameRuntime.Current ?? throw new InvalidOperationException("no runtime"));

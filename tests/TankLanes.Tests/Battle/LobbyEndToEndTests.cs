@@ -131,6 +131,24 @@ public class LobbyEndToEndTests
         Assert.Null(UiText(dir["host.json"], "StartUI/startBtn/btnTxt")); // the solo menu is not what a waiting host shows
     }
 
+    /// <summary>
+    /// The menu shows at 2 s; a press in the very frame it appears (before its window has wired its buttons)
+    /// or soon after still opens the lobby, never a press that is logged as done while nothing happened.
+    /// </summary>
+    [Theory]
+    [InlineData("2.02")]
+    [InlineData("2.04")]
+    [InlineData("2.5")]
+    public void a_press_as_the_menu_appears_opens_the_lobby(string at)
+    {
+        using var dir = new TempDir();
+        var r = GameProcess.Run(new[] { "--headless", "--seconds", "3", "--press", "*pvpBtn@" + at, "--ui-tree", dir["tree.json"], "--profile-dir", dir["profile"] },
+            new Dictionary<string, string?> { ["XDG_STATE_HOME"] = dir["state"] }, dll: GameProcess.TestGameDll, timeoutSeconds: 60);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Matches(@"test: pressed StartUI/\S*pvpBtn", r.Stderr);
+        Assert.Equal("Lobby", UiText(dir["tree.json"], "LobbyUI/titleTxt"));
+    }
+
     private static string? WaitFor(GamePeer p, string pattern)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();

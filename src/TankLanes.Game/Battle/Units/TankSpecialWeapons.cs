@@ -47,7 +47,7 @@ public sealed class TankSpecialWeapons
     {
         var host = Host("GenerateMine");
         if (host == null) return;
-        var go = host.InstantiateTemplate(MineTemplate, pos);
+        var go = ShellPool.Of(unit.runtime).Take(MineTemplate, pos, 0f) ?? host.InstantiateTemplate(MineTemplate, pos);
         var mine = go?.GetComponent<Mine>();
         if (go == null || mine == null) { Discard(go, MineTemplate); return; }
         mine.Init(unit);
@@ -62,7 +62,8 @@ public sealed class TankSpecialWeapons
         if (host == null) return;
         if (target is { IsAlive: false }) target = null;
         var p = unit.transform.position;
-        var go = host.InstantiateTemplate(RocketTemplate, p + new Vector3(0, RocketLift, 0));
+        var from = p + new Vector3(0, RocketLift, 0);
+        var go = ShellPool.Of(unit.runtime).Take(RocketTemplate, from, 0f) ?? host.InstantiateTemplate(RocketTemplate, from);
         var rocket = go?.GetComponent<Rocket>();
         if (go == null || rocket == null) { Discard(go, RocketTemplate); return; }
         if (target != null) rocket.Init(unit, target);

@@ -42,8 +42,12 @@ public sealed class TankWeapons
     }
 
     /// <summary>Host: a shell object from <paramref name="template"/>, not yet set off nor spawned (what an ammunition skill hands back).</summary>
-    public GameObject? CreateShell(string template, Vector3 position = default, float rotationZ = 0f) =>
-        Server()?.InstantiateTemplate(template, position, rotationZ);
+    public GameObject? CreateShell(string template, Vector3 position = default, float rotationZ = 0f)
+    {
+        var host = Server();
+        if (host == null) return null;
+        return ShellPool.Of(unit.runtime).Take(template, position, rotationZ) ?? host.InstantiateTemplate(template, position, rotationZ);
+    }
 
     /// <summary>Host: fires one shell and shows the muzzle flash on every peer.</summary>
     public void Fire(Vector3 firePos, Vector3 fireDir, Vector3 targetPos, bool isSkill)
