@@ -51,10 +51,14 @@ public sealed class FocusNavigator : IRuntimeSystem, IScreenDrawable
         if (!scopes.Contains(scope)) scopes.Add(scope);
     }
 
-    /// <summary>The scope that takes the keys: of the shown ones, the one shown last.</summary>
+    /// <summary>
+    /// The scope that takes the keys: of the shown ones, the one shown last; while a modal scope shows, the
+    /// one shown last of that scope and the scopes inside it (the last shown modal one counts).
+    /// </summary>
     public FocusScope? ActiveScope()
     {
         FocusScope? best = null;
+        FocusScope? modal = null;
         for (var i = scopes.Count - 1; i >= 0; i--)
         {
             var s = scopes[i];
@@ -65,8 +69,20 @@ public sealed class FocusNavigator : IRuntimeSystem, IScreenDrawable
             }
             if (!s.isActiveAndEnabled) continue;
             if (best == null || s.shownOrder > best.shownOrder) best = s;
+            if (s.modal && (modal == null || s.shownOrder > modal.shownOrder)) modal = s;
         }
+        if (modal == null || best == null || Inside(best.transform, modal.transform)) return best;
+        best = modal;
+        foreach (var s in scopes)
+            if (s.isActiveAndEnabled && s.shownOrder > best.shownOrder && Inside(s.transform, modal.transform)) best = s;
         return best;
+    }
+
+    private static bool Inside(Transform t, Transform root)
+    {
+        for (var p = t; p != null; p = p.parent)
+            if (p == root) return true;
+        return false;
     }
 
     /// <summary>While true the keys move nothing (a control that reads keys of its own, such as a key to bind, has them).</summary>

@@ -15,6 +15,12 @@ public sealed class FocusScope : Component
     /// <summary>The window's back or close button (pressed by Escape when <see cref="onBack"/> is null).</summary>
     public Button? backButton;
 
+    /// <summary>
+    /// A scope that covers everything behind it (a full-window card): while it shows it keeps the keys even
+    /// when another window or dialog outside it is shown later; only scopes inside it can take them from it.
+    /// </summary>
+    public bool modal;
+
     /// <summary>The control focused when the scope first takes the keys; null: the first in reading order.</summary>
     public Selectable? firstSelected;
 

@@ -219,9 +219,10 @@ public sealed class AdsManager
             Log.Warn($"ads: no trial battle: unit '{tankID}' is not in the table");
             return;
         }
+        // A trial is a single-player battle: its host runs on the in-memory transport (as every solo battle's
+        // does), so no LAN setting is read here; one that cannot be used must not swallow a reward already watched.
+        var manager = NetworkObject.Ensure(rt, solo: true);
         UIManager.instance.GetWindow("ResearchUI")?.SetActive(false);
-        var manager = NetworkObject.Ensure(rt);
-        manager.SetTransport(true);
         UIManager.instance.bLobby = false;
         manager.curGarage = new GarageData(tankID);
         Log.Info($"ads: a trial battle with {tankID}");

@@ -179,4 +179,36 @@ public sealed class FocusNavigatorTests : IDisposable
         f.Frame();
         Assert.Equal("a", Focused);
     }
+
+    [Fact]
+    public void a_modal_scope_keeps_the_keys_from_a_dialog_shown_after_it_but_not_from_one_inside_it()
+    {
+        var card = f.Rect("card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 400));
+        var cs = card.gameObject.AddComponent<FocusScope>();
+        cs.modal = true;
+        cs.backButton = Make("cardClose", new Vector2(200, 150), card);
+        f.Frame();
+        // A dialog of the window behind, shown while the card is up.
+        var behind = f.Rect("behind", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 200));
+        var bs = behind.gameObject.AddComponent<FocusScope>();
+        bs.backButton = Make("behindOk", Vector2.Zero, behind);
+        f.Frame();
+        Assert.Same(cs, nav.ActiveScope());
+        Tap(Key.Tab);
+        Assert.Equal("cardClose", Focused);
+
+        var inner = f.Rect("inner", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100), card);
+        var innerScope = inner.gameObject.AddComponent<FocusScope>();
+        innerScope.backButton = Make("innerOk", Vector2.Zero, inner);
+        f.Frame();
+        Assert.Same(innerScope, nav.ActiveScope());
+        inner.gameObject.SetActive(false);
+
+        Tap(Key.Escape);
+        Assert.Equal(new[] { "cardClose" }, pressed);
+        card.gameObject.SetActive(false);
+        Assert.Same(bs, nav.ActiveScope());
+        Tap(Key.Escape);
+        Assert.Equal(new[] { "cardClose", "behindOk" }, pressed);
+    }
 }
