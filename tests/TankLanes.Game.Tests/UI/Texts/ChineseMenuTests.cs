@@ -72,6 +72,7 @@ public sealed class ChineseMenuTests
             f.Click("StartUI/shopBtn");
             ads.ShowRewardedAd(2, 0);
             f.Frames(5);
+            Assert.True(f.Shown("AdCard"));
         },
         ["help"] = f => f.Click("StartUI/helpBtn"),
         ["shop"] = f => f.Click("StartUI/shopBtn"),
