@@ -227,6 +227,25 @@ public sealed class WindowRenderTests : IClassFixture<WindowFixture>, IDisposabl
         finally { RlApi.UnloadImage(image); }
     }
 
+    /// <summary>Headless screen tests lay texts out with the headless measure: it must never be narrower than the
+    /// real font, or a layout passing headless would overflow in the window, for Latin and Chinese alike (a little wider is a safe margin).</summary>
+    [WindowTheory]
+    [InlineData("Upgrade will cost", 1.0f, 1.7f)]
+    [InlineData("Not Enough Money", 1.0f, 1.7f)]
+    [InlineData("Leave the battle? It will count for nothing.", 1.0f, 1.7f)]
+    [InlineData("升级费用", 1.0f, 1.4f)]
+    [InlineData("金币不足，无法研发", 1.0f, 1.4f)]
+    [InlineData("剩余炮塔: 3/3", 1.0f, 1.5f)]
+    public void the_headless_text_measure_is_never_narrower_than_the_font(string text, float least, float most)
+    {
+        // Characters met for the first time are measured by a stand-in until the next frame adds them.
+        Frame(r => r.DrawText(text, new Vector2(10, 10), 22, Color.white));
+        Frame(r => r.DrawText(text, new Vector2(10, 10), 22, Color.white));
+        var real = window.Run(() => window.Platform.Renderer.MeasureText(text, 22).X);
+        var headless = new TankLanes.Engine.Platform.HeadlessRenderer(1334, 750).MeasureText(text, 22).X;
+        Assert.True(headless / real >= least && headless / real <= most, $"\"{text}\": headless {headless:F1}, the font {real:F1}");
+    }
+
     [WindowFact]
     public void text_measures_grow_with_size_and_lines()
     {

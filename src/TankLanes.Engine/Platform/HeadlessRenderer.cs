@@ -39,7 +39,23 @@ public sealed class HeadlessRenderer : IRenderer
     public void DrawCircle(Vector2 center, float radius, Color color) => DrawCalls++;
     public void DrawPolygon(ReadOnlySpan<Vector2> points, Color color) => DrawCalls++;
     public void DrawText(string text, Vector2 position, float fontSize, Color color) { DrawCalls++; TextsDrawn.Add(text); }
-    public Vector2 MeasureText(string text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize);
+    /// <summary>Close to the game's font: a Latin letter is about 0.55 of the size wide, a Chinese character
+    /// (and any other East Asian wide one) a full size, so a headless layout of a translation overflows where
+    /// the window's would.</summary>
+    public Vector2 MeasureText(string text, float fontSize)
+    {
+        var ems = 0f;
+        foreach (var c in text) ems += IsWide(c) ? 1f : NarrowWidth;
+        return new(ems * fontSize, fontSize);
+    }
+
+    /// <summary>The width of a Latin letter, digit or sign in the headless measure, as a share of the size.</summary>
+    public const float NarrowWidth = 0.55f;
+
+    /// <summary>East Asian wide characters: CJK radicals to Yi, Hangul syllables, compatibility ideographs and forms, full-width forms.</summary>
+    public static bool IsWide(char c) =>
+        c is (>= '\u2E80' and <= '\uA4CF') or (>= '\uAC00' and <= '\uD7A3') or (>= '\uF900' and <= '\uFAFF')
+            or (>= '\uFE30' and <= '\uFE4F') or (>= '\uFF00' and <= '\uFF60') or (>= '\uFFE0' and <= '\uFFE6');
     public void BeginClip(RectF rect) { }
     public void EndClip() { }
     public bool SaveScreenshot(string path) => false;

@@ -142,7 +142,7 @@ public class DrawingTests
         t.bestFit = true;
         t.minFontSize = 14;
         t.maxFontSize = 40;
-        // The headless font is 0.55 of the size per character wide.
+        // The headless font is 0.55 of the size per Latin character wide, and a full size per Chinese one.
         Assert.Equal(expected, t.resolvedFontSize);
     }
 
@@ -153,9 +153,11 @@ public class DrawingTests
         var t = f.Rect("descTxt", Mid, Vector2.Zero, new Vector2(22 * 0.55f * 12, 200)).gameObject.AddComponent<Text>();
         t.text = "one two three four five";
         Assert.Equal(new[] { "one two", "three four", "five" }, t.laidOutLines);
+        // A Chinese character takes a full size of width, a Latin sign 0.55 of it.
+        t.rectTransform.sizeDelta = new Vector2(22 * 10, 200);
         t.text = "履带断了，无法移动!";
         Assert.Equal(new[] { "履带断了，无法移动!" }, t.laidOutLines);
-        t.rectTransform.sizeDelta = new Vector2(22 * 0.55f * 4, 200);
+        t.rectTransform.sizeDelta = new Vector2(22 * 4, 200);
         Assert.Equal(new[] { "履带断了", "，无法移", "动!" }, t.laidOutLines);
         t.text = "Earn rewards";
         Assert.Equal(MathF.Ceiling(12 * 22 * 0.55f), t.FitWidthToContent());

@@ -6,7 +6,7 @@ using Xunit;
 namespace TankLanes.Game.Tests.Data;
 
 /// <summary>
-/// Every text the code shows is a literal key passed to GetLanguage (or a Loc helper); each of those
+/// Every text the code shows is a literal key passed to GetLanguage (or a Loc or Lang helper); each of those
 /// keys must have a text in every shipped locale, or a player of that locale would see the English key.
 /// </summary>
 public sealed partial class TextKeyCoverageTests : IDisposable
@@ -20,7 +20,7 @@ public sealed partial class TextKeyCoverageTests : IDisposable
 
     public void Dispose() => fx.Dispose();
 
-    [GeneratedRegex("""\b(?:GetLanguage|Loc)\s*\(\s*"((?:[^"\\\r\n]|\\.)*)"\s*\)""")]
+    [GeneratedRegex("""\b(?:GetLanguage|Loc|Lang)\s*\(\s*"((?:[^"\\\r\n]|\\.)*)"\s*\)""")]
     private static partial Regex LiteralKey();
 
     /// <summary>The literal keys in C# sources, with the file they appear in.</summary>
@@ -65,14 +65,15 @@ public sealed partial class TextKeyCoverageTests : IDisposable
     }
 
     [Fact]
-    public void the_scan_finds_keys_in_both_call_forms_and_reads_escapes()
+    public void the_scan_finds_keys_in_every_call_form_and_reads_escapes()
     {
         const string code = """
             a.text = DataManager.instance.GetLanguage("Battle");
             b.text = Loc( "Say \"hi\"" ) + GetLanguage(key) + GetLanguage("Next") + ":\n\n";
             c.text = dm.GetLanguage ("Line\nbreak");
+            d.text = Lang("Paused") + Slang("not a key");
             """;
-        Assert.Equal(new[] { "Battle", "Say \"hi\"", "Next", "Line\nbreak" }, LiteralKeys(code, "x.cs").Select(k => k.key));
+        Assert.Equal(new[] { "Battle", "Say \"hi\"", "Next", "Line\nbreak", "Paused" }, LiteralKeys(code, "x.cs").Select(k => k.key));
     }
 
     [Fact]

@@ -1,6 +1,8 @@
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Rendering;
 using TankLanes.Engine.UI;
+using TankLanes.Game.UI;
+using TankLanes.Game.UI.Battle;
 
 namespace TankLanes.Game.Tests.UI;
 
@@ -9,7 +11,10 @@ namespace TankLanes.Game.Tests.UI;
 /// overlap one another or reach past the screen. A control's own parts (a button's label) and what
 /// scrolls inside a list belong to that control and are not checked against it. A text counts where its
 /// lines are drawn (inside its box as its alignment puts them, or past the box where a line is longer),
-/// not its whole box, which is often laid out wider than the words.
+/// not its whole box, which is often laid out wider than the words. What opens over a window (a dialog
+/// on its screen-wide shade, a list's screen-wide blocker, a floating bubble, the held scoreboard) is a
+/// layer of its own: its controls are checked against each other and the screen, not against the window
+/// they cover.
 /// </summary>
 internal static class LayoutCheck
 {
@@ -19,15 +24,17 @@ internal static class LayoutCheck
     public static List<string> Problems(Canvas window, int screenWidth, int screenHeight)
     {
         window.ResolveLayout();
-        var controls = new List<(string path, RectF rect)>();
-        Collect(window.transform, controls);
+        var controls = new List<(string path, RectF rect, int layer)>();
+        var layer = 0;
         var problems = new List<string>();
-        foreach (var (path, r) in controls)
+        Collect(window.transform, controls, ref layer, new RectF(0, 0, screenWidth, screenHeight), problems);
+        foreach (var (path, r, _) in controls)
             if (r.x < -Slack || r.y < -Slack || r.xMax > screenWidth + Slack || r.yMax > screenHeight + Slack)
                 problems.Add($"{path} {Show(r)} leaves the {screenWidth}x{screenHeight} screen");
         for (var i = 0; i < controls.Count; i++)
             for (var j = i + 1; j < controls.Count; j++)
             {
+                if (controls[i].layer != controls[j].layer) continue;
                 var a = controls[i].rect;
                 var b = controls[j].rect;
                 var w = MathF.Min(a.xMax, b.xMax) - MathF.Max(a.x, b.x);
@@ -38,7 +45,24 @@ internal static class LayoutCheck
         return problems;
     }
 
-    private static void Collect(Transform t, List<(string, RectF)> into)
+    /// <summary>Labels of a control drawn past its edges (a translation longer than the button holds).</summary>
+    private static void Labels(Transform control, RectF box, List<string> overflows)
+    {
+        foreach (var child in control.Children)
+        {
+            var go = child.gameObject;
+            if (!go.activeInHierarchy || go.GetComponent<RectTransform>() is not { } rect) continue;
+            if (go.GetComponent<Text>() is { enabled: true } text && !string.IsNullOrEmpty(text.text) && text.color.a > 0)
+            {
+                var r = Drawn(text, rect);
+                if (r.x < box.x - Slack || r.xMax > box.xMax + Slack || r.y < box.y - Slack || r.yMax > box.yMax + Slack)
+                    overflows.Add($"{UIQuery.PathOf(go)} \"{text.text}\" {Show(r)} spills out of its control {Show(box)}");
+            }
+            Labels(child, box, overflows);
+        }
+    }
+
+    private static void Collect(Transform t, List<(string, RectF, int)> into, ref int layer, RectF screen, List<string> overflows)
     {
         foreach (var child in t.Children)
         {
@@ -46,18 +70,33 @@ internal static class LayoutCheck
             if (!go.activeInHierarchy) continue;
             var rect = go.GetComponent<RectTransform>();
             if (rect == null) continue;
+            if (OpensOver(go, rect, screen))
+            {
+                layer++;
+                // A shade or blocker covers the screen by design; what it holds is checked.
+                if (Covers(rect.screenRect, screen)) { Collect(child, into, ref layer, screen, overflows); continue; }
+            }
             var whole = go.GetComponent<Selectable>() != null || go.GetComponent<ScrollRect>() != null;
             var text = go.GetComponent<Text>();
             var shownText = text is { enabled: true } && !string.IsNullOrEmpty(text.text) && text.color.a > 0;
             if (whole || shownText)
             {
                 var r = whole ? rect.screenRect : Drawn(text!, rect);
-                if (r.width > 0 && r.height > 0) into.Add((UIQuery.PathOf(go), r));
+                if (r.width > 0 && r.height > 0) into.Add((UIQuery.PathOf(go), r, layer));
             }
-            // What a control holds (its label, its rows) is part of it.
-            if (!whole) Collect(child, into);
+            // What a control holds (its label, its rows) is part of it; a label must stay inside its button.
+            if (!whole) Collect(child, into, ref layer, screen, overflows);
+            else if (go.GetComponent<ScrollRect>() == null) Labels(child, rect.screenRect, overflows);
         }
     }
+
+    /// <summary>Whether the object opens over what was drawn before it in its window.</summary>
+    private static bool OpensOver(GameObject go, RectTransform rect, RectF screen) =>
+        go.GetComponent<BubbleMessage>() != null || go.name == ScoreboardLayout.Name
+        || (Covers(rect.screenRect, screen) && (go.GetComponent<Selectable>() != null || go.GetComponent<Image>() is { enabled: true }));
+
+    private static bool Covers(RectF r, RectF screen) =>
+        r.x <= screen.x + Slack && r.y <= screen.y + Slack && r.xMax >= screen.xMax - Slack && r.yMax >= screen.yMax - Slack;
 
     /// <summary>The screen rectangle a text's lines take, placed in its box by its alignment.</summary>
     private static RectF Drawn(Text text, RectTransform rect)

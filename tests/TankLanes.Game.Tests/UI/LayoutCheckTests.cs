@@ -46,6 +46,22 @@ public class LayoutCheckTests
         { "a left-aligned label whose box reaches a button", c => { Label(c, "t", "Kills", new(-200, 0), new(400, 40), TextAnchor.MiddleLeft); ButtonAt(c, "b", new(0, 0), new(80, 40)); }, null },
         { "words longer than their box, past the edge", c => Label(c, "t", "long words over the edge", new(560, 0), new(100, 40)), "leaves" },
         { "a button's own label", c => ButtonAt(c, "a", Vector2.Zero, new(200, 60)).transform.Find("aTxt")!.gameObject.GetComponent<Text>()!.text = "Battle", null },
+        { "a button's label longer than the button", c => ButtonAt(c, "a", Vector2.Zero, new(120, 60)).transform.Find("aTxt")!.gameObject.GetComponent<Text>()!.text = "升级将花费很多银币", "spills out" },
+        { "a dialog on its shade over the window's buttons", c =>
+            {
+                ButtonAt(c, "a", Vector2.Zero, new(200, 60));
+                var shade = UIBuild.Child<Image>(c, "MessageBox", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+                shade.rectTransform.Stretch();
+                var ok = ButtonAt(c, "okBtn", new(0, 10), new(200, 60));
+                ok.transform.SetParent(shade.transform, false);
+            }, null },
+        { "two buttons of one dialog on each other", c =>
+            {
+                var shade = UIBuild.Child<Image>(c, "MessageBox", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+                shade.rectTransform.Stretch();
+                ButtonAt(c, "okBtn", new(0, 10), new(200, 60)).transform.SetParent(shade.transform, false);
+                ButtonAt(c, "closeBtn", new(50, 10), new(60, 60)).transform.SetParent(shade.transform, false);
+            }, "okBtn" },
         { "a label hidden", c => { Label(c, "t", "over", Vector2.Zero, new(200, 40)).gameObject.SetActive(false); ButtonAt(c, "b", Vector2.Zero, new(200, 40)); }, null },
     };
 

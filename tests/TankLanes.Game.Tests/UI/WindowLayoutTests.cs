@@ -5,14 +5,15 @@ using TankLanes.Engine.UI;
 using TankLanes.Game.Battle;
 using TankLanes.Game.Content;
 using TankLanes.Game.Tests.Battle;
+using TankLanes.Game.Tests.UI.Texts;
 using TankLanes.Game.UI;
 using Xunit;
 
 namespace TankLanes.Game.Tests.UI;
 
 /// <summary>
-/// Every window of the menus and the battle screen laid out at the window shapes players have: no two
-/// controls of a window overlap and none reaches past the screen's edge. The menu windows are found in
+/// Every window of the menus and the battle screen laid out at the window shapes players have, in each
+/// shipped language: no two controls of a window overlap and none reaches past the screen's edge. The menu windows are found in
 /// the menu scene as it is built, so a window added to it is checked from the day it lands.
 /// </summary>
 [Collection("battle")]
@@ -25,10 +26,21 @@ public class WindowLayoutTests
         { 2668, 1500 }, { 2880, 1800 }, { 3840, 2160 },
     };
 
-    [Theory]
-    [MemberData(nameof(Sizes))]
-    public void every_menu_window_fits_the_screen_without_overlapping_controls(int width, int height)
+    /// <summary>Every shape in English; the Chinese texts (wider per character) at the narrowest shapes and the reference.</summary>
+    public static TheoryData<string, int, int> Shapes()
     {
+        var data = new TheoryData<string, int, int>();
+        foreach (var row in Sizes) data.Add("en", (int)row[0], (int)row[1]);
+        foreach (var locale in new[] { "zh-CN", "zh-TW" })
+            foreach (var (w, h) in new[] { (1334, 750), (1024, 768), (1280, 1024), (2560, 1080) }) data.Add(locale, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void every_menu_window_fits_the_screen_without_overlapping_controls(string locale, int width, int height)
+    {
+        using var texts = new LocaleScope(locale);
         var platform = new HeadlessPlatform(0.02f, width, height);
         var rt = new GameRuntime(platform);
         try
@@ -50,7 +62,7 @@ public class WindowLayoutTests
                 problems.AddRange(LayoutCheck.Problems(window, width, height));
                 window.gameObject.SetActive(wasActive);
             }
-            Assert.True(problems.Count == 0, $"at {width}x{height}:\n" + string.Join("\n", problems));
+            Assert.True(problems.Count == 0, $"{locale} at {width}x{height}:\n" + string.Join("\n", problems));
         }
         finally
         {
@@ -60,9 +72,10 @@ public class WindowLayoutTests
     }
 
     [Theory]
-    [MemberData(nameof(Sizes))]
-    public void every_battle_window_fits_the_screen_without_overlapping_controls_also_after_a_resize(int width, int height)
+    [MemberData(nameof(Shapes))]
+    public void every_battle_window_fits_the_screen_without_overlapping_controls_also_after_a_resize(string locale, int width, int height)
     {
+        using var texts = new LocaleScope(locale);
         using var b = new SoloBattle(seed: 2, screens: true);
         b.Run(0.3f);
         // The key legend of a player's first battles shows too.
@@ -80,7 +93,7 @@ public class WindowLayoutTests
             problems.AddRange(LayoutCheck.Problems(window, width, height));
             window.gameObject.SetActive(wasActive);
         }
-        Assert.True(problems.Count == 0, $"at {width}x{height}:\n" + string.Join("\n", problems));
+        Assert.True(problems.Count == 0, $"{locale} at {width}x{height}:\n" + string.Join("\n", problems));
     }
 
     /// <summary>The windows of the active scene: root objects with a screen canvas, shown or hidden.</summary>

@@ -3,6 +3,7 @@ using TankLanes.Engine.Audio;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Rendering;
 using TankLanes.Engine.UI;
+using TankLanes.Game.Data;
 using TankLanes.Game.UI.Skin;
 
 namespace TankLanes.Game.UI.Battle;
@@ -119,9 +120,9 @@ public static class BattleUILayout
         if (hpSprite != null) { fill.sprite = hpSprite; fill.type = ImageType.Filled; fill.color = Color.white; }
 
         // Each caption's box ends where its number begins, so no two boxes share a pixel.
-        Caption(group, "killIcon", "Kills", new Vector2(14, -44), 52);
+        Caption(group, "killIcon", Lang("Kills"), new Vector2(14, -44), 52);
         Value(group, "killNum", "0", new Vector2(66, -44));
-        Caption(group, "deathIcon", "Deaths", new Vector2(104, -44), 68);
+        Caption(group, "deathIcon", Lang("Deaths"), new Vector2(104, -44), 68);
         Value(group, "deathNum", "0", new Vector2(172, -44));
         var fps = Value(group, "fps", "fps: 0", new Vector2(208, -44), 104, 18);
         fps.fontSize = UISkin.SmallSize;
@@ -232,7 +233,7 @@ public static class BattleUILayout
         shell.preserveAspect = true;
         var shellSprite = UIManager.instance.GetSubImage(UIManager.UiSheet, "icon_pao02");
         if (shellSprite != null) shell.sprite = shellSprite; else shell.color = UISkin.Gold;
-        var label = UIKit.Label(fire, "fireTxt", "FIRE", UISkin.SmallSize, UISkin.Cream, new Vector2(0, -56), new Vector2(100, 22));
+        var label = UIKit.Label(fire, "fireTxt", Lang("Fire").ToUpperInvariant(), UISkin.SmallSize, UISkin.Cream, new Vector2(0, -56), new Vector2(100, 22));
         label.wrap = false;
         var mask = UIKit.Skinned(fire, "cdMask", UISkin.Disc, ImageType.Filled, Vector2.Zero, new Vector2(FireSize - 6, FireSize - 6));
         mask.fillMethod = FillMethod.Radial360;
@@ -287,4 +288,7 @@ public static class BattleUILayout
         UIKit.Button(panel, "exitBtn", "OK", new Vector2(0, -80), new Vector2(240, 68), primary: true);
         panel.gameObject.SetActive(false);
     }
+
+    /// <summary>A caption in the player's language (the key itself where the texts are not loaded, as in a bare layout).</summary>
+    private static string Lang(string key) => DataManager.IsCreated ? DataManager.instance.GetLanguage(key) : key;
 }

@@ -64,7 +64,8 @@ public sealed class Scoreboard : Component
             if (!has) continue;
             var t = side[i];
             var colour = t == local ? UISkin.Gold : t.isDead ? UISkin.Cream.WithAlpha(0.55f) : UISkin.Cream;
-            SetRow(row.transform, "nameTxt", t.name, colour);
+            // A unit is named by its row, whose name is a text key like every shown name.
+            SetRow(row.transform, "nameTxt", Lang(t.name), colour);
             SetRow(row.transform, "killTxt", tally.KillsOf(t.netId).ToString(CultureInfo.InvariantCulture), colour);
             SetRow(row.transform, "deathTxt", tally.DeathsOf(t.netId).ToString(CultureInfo.InvariantCulture), colour);
             if (row.transform.Find("sideMark")?.gameObject.GetComponent<Image>() is { } mark && mark.sprite == null)

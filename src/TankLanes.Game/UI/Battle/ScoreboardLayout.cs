@@ -2,6 +2,7 @@ using System.Numerics;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Rendering;
 using TankLanes.Engine.UI;
+using TankLanes.Game.Data;
 using TankLanes.Game.UI.Skin;
 
 namespace TankLanes.Game.UI.Battle;
@@ -41,8 +42,8 @@ public static class ScoreboardLayout
         col.Place(UIKit.Centre, new Vector2(x, -10), new Vector2(ColumnWidth, Size.Y - 80));
         var top = (Size.Y - 80) / 2;
         UIKit.Label(col, "sideTxt", "", UISkin.BodySize, side, new Vector2(-60, top - 16), new Vector2(280, 30), TextAnchor.MiddleLeft);
-        UIKit.Label(col, "killHead", "Kills", UISkin.SmallSize, UISkin.Gold, new Vector2(120, top - 16), new Vector2(70, 30));
-        UIKit.Label(col, "deathHead", "Deaths", UISkin.SmallSize, UISkin.Gold, new Vector2(175, top - 16), new Vector2(80, 30));
+        UIKit.Label(col, "killHead", Lang("Kills"), UISkin.SmallSize, UISkin.Gold, new Vector2(120, top - 16), new Vector2(70, 30));
+        UIKit.Label(col, "deathHead", Lang("Deaths"), UISkin.SmallSize, UISkin.Gold, new Vector2(175, top - 16), new Vector2(80, 30));
         for (var i = 0; i < RowsPerSide; i++)
         {
             var y = top - 56 - i * RowHeight;
@@ -63,4 +64,6 @@ public static class ScoreboardLayout
         UIKit.Label(col, "towerTxt", "", UISkin.SmallSize + 2, UISkin.Cream, new Vector2(0, bottom), new Vector2(ColumnWidth - 20, 28), TextAnchor.MiddleLeft);
         UIKit.Label(col, "keepTxt", "", UISkin.SmallSize + 2, UISkin.Cream, new Vector2(0, bottom - 28), new Vector2(ColumnWidth - 20, 28), TextAnchor.MiddleLeft);
     }
+
+    private static string Lang(string key) => DataManager.IsCreated ? DataManager.instance.GetLanguage(key) : key;
 }

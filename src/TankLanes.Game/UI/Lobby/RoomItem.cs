@@ -105,7 +105,8 @@ public sealed class RoomItem : Component
         var lobby = ui.GetWindow(LobbyUI.WindowName);
         if (!bAllow)
         {
-            ui.ShowMessage(verInfo, lobby, Red);
+            // The table has both version refusals in every language: a Chinese player reads them in Chinese.
+            ui.ShowMessage(Lang(verInfo), lobby, Red);
             return;
         }
         var mine = PlayerLevel();

@@ -69,7 +69,7 @@ public sealed class StartUI : Component
         Bind("shopBtn", ShowShopWindow);
         Bind("sellBtn", ShowSellDialog);
         Bind("settingsBtn", ShowSettingsWindow);
-        SetText("versionTxt", "Version " + GameVersion.Current);
+        SetText("versionTxt", data.GetLanguage("Version") + " " + GameVersion.Current);
         data.AddEventListener(GameEvents.RefreshUpgradeInfo, this, UpdateUpgradeInfo);
 
         // Whatever shows next, the selection is known: the lobby's level check reads the selected tank.
