@@ -5,7 +5,8 @@ namespace TankLanes.TestGame;
 
 /// <summary>
 /// The game's own command line plus the aids of several-process tests: --drive KEYS@FROM-TO,
-/// --test-damage AMOUNT@SECOND, --battle-seconds S and --report-at S (which needs --report); and those of
+/// --test-damage AMOUNT@SECOND, --battle-seconds S, --report-at S (which needs --report) and
+/// --until-clients-leave; and those of
 /// long runs: --census-every S, --quiet-at MS and --report-at-unix MS (Unix milliseconds).
 /// </summary>
 public static class Program
@@ -18,6 +19,7 @@ public static class Program
         var reportAt = new Option<float?>("--report-at") { Description = "Write the report at this battle second instead of at exit", HelpName = "S" };
         var censusEvery = new Option<float?>("--census-every") { Description = "Log a census of objects and memory every S wall seconds", HelpName = "S" };
         var quietAt = new Option<long?>("--quiet-at") { Description = "At this Unix millisecond the bot stops and a host freezes its battle", HelpName = "MS" };
+        var untilClientsLeave = new Option<bool>("--until-clients-leave") { Description = "A host exits once every remote player that joined its battle has left" };
         var reportAtUnix = new Option<long?>("--report-at-unix") { Description = "Write the report at this Unix millisecond (kept as FILE.first) and again a second later, instead of at exit", HelpName = "MS" };
         drive.Validators.Add(r =>
         {
@@ -40,7 +42,8 @@ public static class Program
                 p.GetValue(drive) is { } d ? TestAids.ParseDrive(d) : null,
                 p.GetValue(damage) is { } a ? TestAids.ParseDamage(a) : null,
                 p.GetValue(battleSeconds),
-                p.GetValue(reportAt));
+                p.GetValue(reportAt),
+                p.GetValue(untilClientsLeave));
             var soak = new SoakAids.Script(p.GetValue(censusEvery), p.GetValue(quietAt), p.GetValue(reportAtUnix), options.Report);
             return GameHost.Run(options, rt =>
             {
@@ -48,7 +51,7 @@ public static class Program
                 _ = new SoakAids(rt, soak);
             });
         });
-        foreach (var o in new Option[] { drive, damage, battleSeconds, reportAt, censusEvery, quietAt, reportAtUnix }) root.Options.Add(o);
+        foreach (var o in new Option[] { drive, damage, battleSeconds, reportAt, untilClientsLeave, censusEvery, quietAt, reportAtUnix }) root.Options.Add(o);
         var report = root.Options.First(o => o.Name == "--report");
         root.Validators.Add(r =>
         {

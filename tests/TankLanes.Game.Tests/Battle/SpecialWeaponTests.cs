@@ -486,6 +486,16 @@ public sealed class SpecialWeaponTests
         pair.Step(3);
         Assert.Equal(1, tally.rocketsFired);
         Assert.Same(foe, Assert.Single(Spawned<Rocket>(pair)).enemy);
+
+        // Not again before half the rocket's 20 s cool-down: 2 s later is refused, 10 s later goes.
+        pair.Run(2f);
+        own.SubmitGenerateRocket(pair.OnClient(foe));
+        pair.Step(3);
+        Assert.Equal(1, tally.rocketsFired);
+        pair.Run(8f);
+        own.SubmitGenerateRocket(pair.OnClient(foe));
+        pair.Step(3);
+        Assert.Equal(2, tally.rocketsFired);
     }
 
     [Fact]
