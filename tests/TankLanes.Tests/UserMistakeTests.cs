@@ -118,4 +118,34 @@ public class UserMistakeTests
         Assert.Contains("in use", line);
         Assert.DoesNotContain("hosting a LAN room", r.Stderr);
     }
+
+    /// <summary>A relay name that can never resolve: over 255 characters, so it is refused before any lookup is sent.</summary>
+    private static readonly string UnresolvableName = string.Join('.', Enumerable.Repeat(new string('r', 63), 4)) + ".test";
+
+    public static TheoryData<string, string> UnreachableRelays => new()
+    {
+        // way in, what is wrong with the relay address
+        { "--host", "name" },
+        { "--host", "port" }, // 127.0.0.1 on a port nobody serves
+        { "--join", "name" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreachableRelays))]
+    public void a_relay_that_cannot_be_reached_is_said_in_a_line_and_exit_code_1(string wayIn, string wrong)
+    {
+        using var dir = new TempDir();
+        var at = wrong == "name" ? UnresolvableName : $"127.0.0.1:{GamePeer.FreeUdpPort()}";
+        var args = new List<string> { "--headless", wayIn };
+        if (wayIn == "--join") args.Add("ABC234");
+        // Were it to wait for its players, the wall-clock host would run its 30 s and exit 0.
+        args.AddRange(new[] { "--relay", at, "--seconds", "30", "--profile-dir", dir["profile"] });
+
+        var r = GameProcess.Run(args, Env(dir, ("TANKLANES_RELAY_HEARTBEATTIMEOUT", "2")), timeoutSeconds: 90);
+
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.Stderr}");
+        NoTrace(r);
+        Assert.Contains(Lines(r.Stderr), l => l.Contains("cannot reach relay", StringComparison.Ordinal));
+        Assert.DoesNotContain("30.00 s of game time", r.Stderr);
+    }
 }
