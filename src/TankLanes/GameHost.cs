@@ -45,6 +45,12 @@ public static class GameHost
             Console.Error.WriteLine($"tanklanes: {problem}");
             return ExitCannotRun;
         }
+        // A tank the table lacks is a mistake on the command line: one line and exit code 1, before anything starts.
+        if (WaysIn.TankProblem(options.Tank) is { } tank)
+        {
+            Console.Error.WriteLine($"tanklanes: {tank}");
+            return ExitError;
+        }
         Log.OpenFile(UserFolders.StateFolder());
         LiteNetLogger.Install();
         try
@@ -97,11 +103,12 @@ public static class GameHost
             return ExitError;
         }
 
-        var seed = options.Seed ?? (Environment.TickCount & int.MaxValue);
-        Log.Info($"tanklanes {Version} starting: {(options.Headless ? "headless" : "window")}, seed {seed}, profile in {UserFolders.ConfigFolder()}, log {Log.FilePath ?? "(stderr only)"}");
-
+        // The window first: without a display the one line that says so is all the game prints.
         var platform = options.Headless ? OpenHeadless(settings) : OpenWindow(settings);
         if (platform == null) return ExitNoDisplay;
+
+        var seed = options.Seed ?? (Environment.TickCount & int.MaxValue);
+        Log.Info($"tanklanes {Version} starting: {(options.Headless ? "headless" : "window")}, seed {seed}, profile in {UserFolders.ConfigFolder()}, log {Log.FilePath ?? "(stderr only)"}");
 
         Console.CancelKeyPress += OnCancel;
         try

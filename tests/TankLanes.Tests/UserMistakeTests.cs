@@ -59,6 +59,27 @@ public class UserMistakeTests
         Assert.False(File.Exists(Path.Combine(dir["state"], "tanklanes", "tanklanes.log")), "the game should not have started");
     }
 
+    [Theory]
+    [InlineData("--battle", "tank999", "is not in the unit table")]
+    [InlineData("--host", "nope", "is not in the unit table")]
+    [InlineData("--battle", "tank101", "is not a tank a player can drive")] // a soldier's row
+    [InlineData("--join", "bunker1", "is not a tank a player can drive")]
+    public void a_tank_the_table_lacks_is_one_line_and_exit_code_1_before_anything_starts(string wayIn, string tank, string reason)
+    {
+        using var dir = new TempDir();
+        var args = new List<string> { "--headless", wayIn };
+        if (wayIn == "--join") args.Add("127.0.0.1");
+        args.AddRange(new[] { "--tank", tank, "--seconds", "5", "--profile-dir", dir["profile"] });
+
+        var r = GameProcess.Run(args, Env(dir), timeoutSeconds: 60);
+
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.Stderr}");
+        var line = Assert.Single(Lines(r.Stderr));
+        Assert.Equal($"tanklanes: --tank {tank}: {(reason.StartsWith("is not in", StringComparison.Ordinal) ? $"tank '{tank}' " : $"'{tank}' ")}{reason}", line);
+        NoTrace(r);
+        Assert.False(File.Exists(Path.Combine(dir["state"], "tanklanes", "tanklanes.log")), "the game should not have started");
+    }
+
     public static TheoryData<string, string, int> BadPorts => new()
     {
         // way in, where the bad port is written, exit code
