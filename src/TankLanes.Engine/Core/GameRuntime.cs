@@ -60,6 +60,9 @@ public sealed class GameRuntime : IDisposable
     public TemplateStore Templates { get; }
     public SceneManager Scenes { get; }
 
+    /// <summary>Services the game keeps for the life of this runtime, by type.</summary>
+    public RuntimeServices Services { get; } = new();
+
     /// <summary>The timed sequences (moves, fades, shakes, delayed and repeated steps).</summary>
     public TweenRunner Tweens { get; }
 

@@ -21,6 +21,7 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
     private readonly Func<DateTime> utcNow;
     private bool saveBlocked;
+    private bool toldInUse;
 
     public PreferenceStore(string folder, string fileName = DefaultFileName, Func<DateTime>? utcNow = null)
     {
@@ -32,7 +33,29 @@ public sealed class PreferenceStore
     }
 
     /// <summary>The store of this user, in the config folder (which --profile-dir and TANKLANES_HOME move).</summary>
-    public static PreferenceStore OpenDefault() => new(UserFolders.ConfigFolder());
+    public static PreferenceStore OpenDefault() => OpenExclusive(UserFolders.ConfigFolder());
+
+    /// <summary>
+    /// The store of <paramref name="folder"/>, claimed for this process. When another copy of the game
+    /// already holds the folder, the store reads the profile as it stands but never writes it, so the
+    /// other copy's progress is not thrown away (<see cref="InUseElsewhere"/>).
+    /// </summary>
+    public static PreferenceStore OpenExclusive(string folder)
+    {
+        var held = ProfileLock.TryTake(folder, out var elsewhere);
+        var store = new PreferenceStore(folder) { folderLock = held, InUseElsewhere = elsewhere };
+        if (elsewhere) Log.Warn($"preferences: {store.Folder} is in use by another copy of the game; this one plays without saving");
+        return store;
+    }
+
+    // Held for the life of the store: letting it be collected would release the folder.
+    private ProfileLock? folderLock;
+
+    /// <summary>True when another running copy of the game owns this folder: nothing is saved.</summary>
+    public bool InUseElsewhere { get; private set; }
+
+    /// <summary>Whether this store holds its folder's lock.</summary>
+    public bool OwnsFolder => folderLock != null;
 
     public string Folder { get; }
     public string FilePath { get; }
@@ -41,7 +64,7 @@ public sealed class PreferenceStore
     public string? SetAsidePath { get; private set; }
 
     /// <summary>False when the stored file could not be read nor moved aside: saving would destroy it.</summary>
-    public bool CanSave => !saveBlocked;
+    public bool CanSave => !saveBlocked && !InUseElsewhere;
 
     /// <summary>Called with the temporary file's path after it is written and flushed, just before it
     /// replaces the stored file. Tests use it to simulate a crash at the worst moment.</summary>
@@ -79,6 +102,12 @@ public sealed class PreferenceStore
     /// <summary>Writes the store to its file atomically. Returns false (and logs) when that failed.</summary>
     public bool Save()
     {
+        if (InUseElsewhere)
+        {
+            if (!toldInUse) Log.Warn($"preferences: not saving {FilePath}: another copy of the game owns this profile folder");
+            toldInUse = true;
+            return false;
+        }
         if (saveBlocked)
         {
             Log.Warn($"preferences: not saving {FilePath}: the stored file could not be read or kept aside, writing would destroy it");

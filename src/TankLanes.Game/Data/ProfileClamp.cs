@@ -2,7 +2,7 @@ namespace TankLanes.Game.Data;
 
 /// <summary>
 /// Brings a stored profile's numbers into range: no negative gold or silver, upgrade levels 0 to
-/// <see cref="GarageData.MaxSlotLevel"/>. A hand-edited or damaged file otherwise plays with values
+/// <see cref="GarageData.MaxSlotLevel"/>, ammunition kinds 0 to 3 and research node states 0 to 4. A hand-edited or damaged file otherwise plays with values
 /// the shop and the upgrade screens never produce.
 /// </summary>
 public static class ProfileClamp
@@ -23,6 +23,11 @@ public static class ProfileClamp
         }
         foreach (var g in save.garageList)
         {
+            if (g != null && (g.bulletType < 0 || g.bulletType > MaxAmmunitionKind))
+            {
+                changes.Add($"{g.tankID} ammunition {g.bulletType} -> 0");
+                g.bulletType = 0;
+            }
             if (g?.addParam == null) continue;
             for (var i = 0; i < g.addParam.Length; i++)
             {
@@ -33,6 +38,25 @@ public static class ProfileClamp
                 g.addParam[i] = clamped;
             }
         }
+        ClampTree("germanTree", save.germanTree, changes);
+        ClampTree("sovietTree", save.sovietTree, changes);
+        ClampTree("americaTree", save.americaTree, changes);
         return changes.Count == 0 ? null : string.Join(", ", changes);
+    }
+
+    /// <summary>The highest ammunition kind (HE); the screens index their tables with it.</summary>
+    public const int MaxAmmunitionKind = 3;
+
+    private static void ClampTree(string name, ResearchData[]? tree, List<string> changes)
+    {
+        if (tree == null) return;
+        for (var i = 0; i < tree.Length; i++)
+        {
+            var node = tree[i];
+            if (node == null || node.state is >= ResearchData.Locked and <= ResearchData.OwnedForGold) continue;
+            var clamped = Math.Clamp(node.state, ResearchData.Locked, ResearchData.OwnedForGold);
+            changes.Add($"{name} node {i} state {node.state} -> {clamped}");
+            node.state = clamped;
+        }
     }
 }

@@ -64,17 +64,14 @@ public sealed class ResultUI : Component
         if (isPaid) return;
         isPaid = true;
         UIManager.instance.PlayClick();
-        if (DataManager.IsCreated)
-        {
-            var profile = DataManager.instance.storage;
-            profile.coin += award;
-            profile.gold += prize;
-        }
+        // Paid now, written a second later once the menus are loaded (closing the window saves too).
+        var profile = DataManager.IsCreated ? ProfileService.For(runtime) : null;
+        profile?.PayResult(award, prize, saveNow: false);
         Log.Info($"battle: result paid, {award} silver and {prize} gold");
         BattleLeave.Leave(runtime);
         runtime.Tweens.DelayedCall(SaveDelay, () =>
         {
-            if (DataManager.IsCreated && !DataManager.instance.Save()) Log.Error("battle: the profile could not be saved after the result");
+            if (profile != null && !profile.Save()) Log.Error("battle: the profile could not be saved after the result");
         });
     }
 
