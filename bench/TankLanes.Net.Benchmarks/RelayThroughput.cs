@@ -47,7 +47,7 @@ public static class RelayThroughput
     private static double Median(List<double> xs) => xs.OrderBy(x => x).ElementAt(xs.Count / 2);
 
     /// <summary>Messages per second the forwarder at <paramref name="settings"/>'s port passes under the load.</summary>
-    private static double Load(RelaySettings settings, Func<long> forwardedSoFar, double seconds)
+    public static double Load(RelaySettings settings, Func<long> forwardedSoFar, double seconds)
     {
         var hosts = Enumerable.Range(0, Rooms).Select(_ => new RawRelayPeer(settings)).ToList();
         var clients = Enumerable.Range(0, Rooms * (PeersPerRoom - 1)).Select(_ => new RawRelayPeer(settings)).ToList();

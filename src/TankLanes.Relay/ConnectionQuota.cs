@@ -28,14 +28,16 @@ public sealed class ConnectionQuota
         lock (gate) return byAddress.TryGetValue(address, out var n) ? n : 0;
     }
 
-    /// <summary>Takes a place for a connection from <paramref name="address"/>; null when it gets one, else why not.</summary>
-    public string? TryTake(string address)
+    /// <summary>Takes a place for a connection from <paramref name="address"/>, which holds
+    /// <paramref name="elsewhere"/> connections on other relays; null when it gets one, else why not.</summary>
+    public string? TryTake(string address, int elsewhere = 0)
     {
         lock (gate)
         {
             if (held >= total) return $"{held} connections already";
             var n = byAddress.TryGetValue(address, out var c) ? c : 0;
-            if (n >= perAddress) return $"{n} connections from {address} already";
+            if (n + elsewhere >= perAddress)
+                return elsewhere > 0 ? $"{n} connections from {address} here and {elsewhere} on other relays already" : $"{n} connections from {address} already";
             byAddress[address] = n + 1;
             held++;
             return null;

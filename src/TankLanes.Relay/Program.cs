@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using TankLanes.Engine.Diagnostics;
 using TankLanes.Engine.Storage;
 using TankLanes.Net.Relay;
+using TankLanes.Relay.Rooms;
 
 namespace TankLanes.Relay;
 
@@ -21,9 +22,12 @@ public static class Program
     private static int Run(int? port, string? bind)
     {
         RelaySettings settings;
+        DirectorySettings directorySettings;
         try
         {
-            settings = RelaySettings.From(Settings.LoadDefault());
+            var all = Settings.LoadDefault();
+            settings = RelaySettings.From(all);
+            directorySettings = DirectorySettings.From(all);
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or InvalidDataException)
         {
@@ -40,7 +44,9 @@ public static class Program
         using var stop = new CancellationTokenSource();
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.Cancel(); });
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Cancel(); });
-        using var host = new RelayHost(settings);
+        var shared = directorySettings.IsShared ? new RedisRoomDirectory(directorySettings) : null;
+        using IRoomDirectory directory = shared ?? (IRoomDirectory)new MemoryRoomDirectory();
+        using var host = new RelayHost(settings, directory);
         try
         {
             host.Start(port ?? settings.Port);
@@ -50,6 +56,20 @@ public static class Program
             Log.Error(e.Message);
             return 1;
         }
+        if (shared != null)
+        {
+            shared.publicAddress = directorySettings.PublicAddress.Length > 0 ? directorySettings.PublicAddress : $"{settings.Address}:{host.Port}";
+            if (shared.Start() is { } problem)
+            {
+                if (!directorySettings.Fallback)
+                {
+                    Log.Error($"relay: stopping: {problem} (relay.directoryFallback lets a relay serve its own rooms alone)");
+                    return 2;
+                }
+                Log.Warn($"relay: {problem}; serving this relay's own rooms alone (relay.directoryFallback is on)");
+            }
+        }
+        Log.Info($"relay: room directory {directory.Describe()}");
         host.Run(stop.Token);
         return 0;
     }

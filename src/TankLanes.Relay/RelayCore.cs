@@ -2,6 +2,7 @@ using TankLanes.Engine.Diagnostics;
 using TankLanes.Net.Relay;
 using TankLanes.Net.Serialization;
 using TankLanes.Net.Transports;
+using TankLanes.Relay.Rooms;
 
 namespace TankLanes.Relay;
 
@@ -23,13 +24,18 @@ public sealed class RelayCore
     private readonly RelayRooms rooms;
     private readonly NetReader reader = new();
 
-    public RelayCore(RelaySettings settings, IRelayLink link, Func<double> clock)
+    private readonly IRoomDirectory directory;
+
+    public RelayCore(RelaySettings settings, IRelayLink link, Func<double> clock, IRoomDirectory? directory = null)
     {
         this.settings = settings;
         this.clock = clock;
+        this.directory = directory ?? new MemoryRoomDirectory();
         outbox = new RelayOutbox(link);
-        rooms = new RelayRooms(settings, outbox);
+        rooms = new RelayRooms(settings, outbox, this.directory);
     }
+
+    public IRoomDirectory Directory => directory;
 
     public int PeerCount => peers.Count;
     public int RoomCount => rooms.Count;
@@ -101,8 +107,11 @@ public sealed class RelayCore
     private void ListRooms(RelayPeer peer)
     {
         var region = TextOrNull(RelayLimits.MaxRegionBytes, "region");
+        // Clients that page the list say how many rooms to skip; older ones send the region alone.
+        var first = reader.Remaining >= 4 ? reader.ReadInt() : 0;
         reader.ExpectEnd("room list request");
-        rooms.SendList(peer, region);
+        if (first < 0) throw new NetReadException($"room list page starts at {first}");
+        rooms.SendList(peer, region, first);
     }
 
     private void CreateRoom(RelayPeer peer)
@@ -138,9 +147,23 @@ public sealed class RelayCore
         var id = Text(RelayLimits.MaxRoomIdBytes, "room id");
         reader.ExpectEnd("join");
         if (peer.Room != null) Refuse(peer, RelayOp.JoinRoom, RelayRefusal.AlreadyInRoom);
-        else if (rooms.Find(id) is not { } room) Refuse(peer, RelayOp.JoinRoom, RelayRefusal.RoomNotFound);
+        else if (rooms.Find(id) is not { } room)
+        {
+            // A room of another relay sharing the directory: the client is sent there.
+            if (directory.View.Find(id) is { relay.Length: > 0 } elsewhere) Redirect(peer, elsewhere);
+            else Refuse(peer, RelayOp.JoinRoom, RelayRefusal.RoomNotFound);
+        }
         else if (room.CurrentPlayers >= room.MaxPlayers) Refuse(peer, RelayOp.JoinRoom, RelayRefusal.RoomFull);
         else rooms.Join(peer, room);
+    }
+
+    private void Redirect(RelayPeer peer, RelayRoomInfo room)
+    {
+        Log.Info($"relay: {peer} sent to relay {room.relay} for room {room.id}");
+        var w = outbox.Begin(RelayOp.Redirect);
+        w.WriteString(room.id);
+        w.WriteString(room.relay);
+        outbox.Send(peer, Channel.Reliable);
     }
 
     private void LeaveRoom(RelayPeer peer)
@@ -211,15 +234,35 @@ public sealed class RelayCore
         outbox.Disconnect(peer);
     }
 
-    /// <summary>Drops peers silent for longer than the heartbeat time-out.</summary>
+    /// <summary>Drops peers silent for longer than the heartbeat time-out, and tells the directory what this relay holds.</summary>
     public void Tick()
     {
+        PublishToDirectory();
         var now = clock();
         List<RelayPeer>? silent = null;
         foreach (var p in peers.Values)
             if (now - p.LastSeen > settings.HeartbeatTimeout) (silent ??= new()).Add(p);
         if (silent == null) return;
         foreach (var p in silent) Drop(p, $"silent for over {settings.HeartbeatTimeout} s");
+    }
+
+    /// <summary>Hands the directory this relay's rooms and, per address, its rooms and connections.</summary>
+    public void PublishToDirectory()
+    {
+        var list = new List<RelayRoomInfo>(rooms.Count);
+        var perAddress = new Dictionary<string, (int rooms, int connections)>(StringComparer.Ordinal);
+        foreach (var room in rooms.All)
+        {
+            list.Add(room.Info);
+            var c = perAddress.GetValueOrDefault(room.Host.Address);
+            perAddress[room.Host.Address] = (c.rooms + 1, c.connections);
+        }
+        foreach (var p in peers.Values)
+        {
+            var c = perAddress.GetValueOrDefault(p.Address);
+            perAddress[p.Address] = (c.rooms, c.connections + 1);
+        }
+        directory.Publish(new DirectoryEntry(list, perAddress));
     }
 
     /// <summary>Closes every room (their clients are told) before the relay stops.</summary>

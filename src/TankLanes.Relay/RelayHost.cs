@@ -4,6 +4,7 @@ using LiteNetLib;
 using TankLanes.Engine.Diagnostics;
 using TankLanes.Net.Relay;
 using TankLanes.Net.Transports;
+using TankLanes.Relay.Rooms;
 
 namespace TankLanes.Relay;
 
@@ -42,10 +43,13 @@ public sealed class RelayHost : IRelayLink, IDisposable
     private bool sent;
     private long forwarded;
 
-    public RelayHost(RelaySettings settings)
+    private readonly IRoomDirectory directory;
+
+    public RelayHost(RelaySettings settings, IRoomDirectory? directory = null)
     {
         this.settings = settings;
-        Core = new RelayCore(settings, this, Now);
+        this.directory = directory ?? new MemoryRoomDirectory();
+        Core = new RelayCore(settings, this, Now, this.directory);
         // Every room full, plus as many again browsing the list.
         var maxPeers = Math.Max(1, settings.MaxRooms) * Math.Max(1, settings.MaxClientsPerRoom) * 2;
         quota = new ConnectionQuota(Math.Max(1, settings.MaxConnectionsPerAddress), maxPeers);
@@ -93,7 +97,7 @@ public sealed class RelayHost : IRelayLink, IDisposable
     private void OnConnectionRequest(ConnectionRequest request)
     {
         var address = request.RemoteEndPoint.Address.ToString();
-        var full = quota.TryTake(address);
+        var full = quota.TryTake(address, directory.View.ConnectionsFrom(address));
         if (full != null)
         {
             refusedConnections.Warn($"relay: refused {request.RemoteEndPoint}: {full}");
@@ -246,6 +250,7 @@ public sealed class RelayHost : IRelayLink, IDisposable
         {
             TakeQueued();
             Core.CloseAll();
+            Core.PublishToDirectory();
             Push();
         }
         Thread.Sleep(50);

@@ -1,30 +1,34 @@
-using System.Security.Cryptography;
 using TankLanes.Engine.Diagnostics;
 using TankLanes.Net.Relay;
 using TankLanes.Net.Transports;
+using TankLanes.Relay.Rooms;
 
 namespace TankLanes.Relay;
 
 /// <summary>
 /// The relay's rooms: opening one under a fresh id, joining, leaving, closing (its clients are told) and
-/// listing the public ones. It also counts the rooms each address hosts, so that no single address can
-/// take every room.
+/// listing the public ones, with those of every other relay that shares the room directory. It also
+/// counts the rooms each address hosts, here and on the other relays, so that no single address can take
+/// every room.
 /// </summary>
 public sealed class RelayRooms
 {
-    private const string RoomIdAlphabet = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
-    private const int RoomIdLength = 6;
-
     private readonly RelaySettings settings;
     private readonly RelayOutbox outbox;
+    private readonly IRoomDirectory directory;
     private readonly Dictionary<string, RelayRoom> rooms = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> hostedBy = new(StringComparer.Ordinal);
+    private readonly List<RelayRoomInfo> listScratch = new();
 
-    public RelayRooms(RelaySettings settings, RelayOutbox outbox)
+    public RelayRooms(RelaySettings settings, RelayOutbox outbox, IRoomDirectory? directory = null)
     {
         this.settings = settings;
         this.outbox = outbox;
+        this.directory = directory ?? new MemoryRoomDirectory();
     }
+
+    /// <summary>Every room of this relay as the directory stores it.</summary>
+    public IEnumerable<RelayRoom> All => rooms.Values;
 
     public int Count => rooms.Count;
 
@@ -38,16 +42,14 @@ public sealed class RelayRooms
     {
         if (host.Room != null) return RelayRefusal.AlreadyInRoom;
         if (rooms.Count >= settings.MaxRooms) return RelayRefusal.TooManyRooms;
-        if (HostedFrom(host.Address) >= settings.MaxRoomsPerAddress) return RelayRefusal.TooManyRoomsFromAddress;
+        if (HostedFrom(host.Address) + directory.View.RoomsFrom(host.Address) >= settings.MaxRoomsPerAddress) return RelayRefusal.TooManyRoomsFromAddress;
         if (maxPlayers < 1) return RelayRefusal.InvalidRoom;
         return null;
     }
 
     public void Open(RelayPeer host, string name, string data, int max, bool isPublic, string region)
     {
-        string id;
-        do id = RandomNumberGenerator.GetString(RoomIdAlphabet, RoomIdLength);
-        while (rooms.ContainsKey(id));
+        var id = directory.NewRoomId(rooms.ContainsKey);
         var room = new RelayRoom(id, host, name, data, Math.Min(max, settings.MaxClientsPerRoom), isPublic, region);
         rooms[id] = room;
         hostedBy[host.Address] = HostedFrom(host.Address) + 1;
@@ -111,21 +113,29 @@ public sealed class RelayRooms
         Log.Info($"relay: room {room.Id} closed ({why}); {rooms.Count} rooms");
     }
 
-    /// <summary>Sends the public rooms (of one region, or of all) to a peer, never past the packet limit.</summary>
-    public void SendList(RelayPeer peer, string? region)
+    /// <summary>
+    /// Sends one page of the public rooms (of one region, or of all; this relay's first, then the other
+    /// relays') to a peer, starting after <paramref name="first"/> of them and never past the packet limit,
+    /// followed by how many rooms match in all.
+    /// </summary>
+    public void SendList(RelayPeer peer, string? region, int first = 0)
     {
+        listScratch.Clear();
+        foreach (var room in rooms.Values)
+            if (room.IsPublic && (region == null || room.Region == region)) listScratch.Add(room.Info);
+        foreach (var room in directory.View.Rooms)
+            if (room.isPublic && (region == null || room.region == region) && !rooms.ContainsKey(room.id)) listScratch.Add(room);
+
         var w = outbox.Begin(RelayOp.RoomList);
         var countAt = w.Position;
         w.WriteInt(0);
         var count = 0;
-        foreach (var room in rooms.Values)
+        for (var i = Math.Max(0, first); i < listScratch.Count && count < RelayLimits.MaxListedRooms; i++)
         {
-            if (!room.IsPublic || (region != null && room.Region != region)) continue;
-            if (count >= RelayLimits.MaxListedRooms) break;
             var at = w.Position;
-            room.Info.Write(w);
-            // A room that does not fit ends the list.
-            if (w.Position > settings.MaxPacketSize)
+            listScratch[i].Write(w);
+            // A room that does not fit (with the total after it) ends the page.
+            if (w.Position + 4 > settings.MaxPacketSize)
             {
                 w.Rewind(at);
                 break;
@@ -133,7 +143,9 @@ public sealed class RelayRooms
             count++;
         }
         w.PatchInt(countAt, count);
+        w.WriteInt(listScratch.Count);
         outbox.Send(peer, Channel.Reliable);
+        listScratch.Clear();
     }
 
     public void CloseAll(string why)

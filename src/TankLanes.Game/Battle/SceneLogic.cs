@@ -377,6 +377,8 @@ public sealed class SceneLogic : Component, IUnitSpawner
 
     protected override void Update()
     {
+        // An advertisement card covers the battle: its keys wait until it has gone.
+        if (Data.AdsManager.For(runtime).IsShowing) return;
         // The back key works whether or not a tank is assigned (and while it is dead).
         if (runtime.Platform.Input.GetKeyDown(Key.Escape) && battleUI is { gameObject.activeInHierarchy: true }) battleUI.OnBackKey();
         if (role != null && role.IsAlive) onPCControl();

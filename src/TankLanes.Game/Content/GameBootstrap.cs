@@ -49,5 +49,9 @@ public static class GameBootstrap
     }
 
     /// <summary>The menu scene; until the menu windows exist, one window that starts a single-player battle.</summary>
-    private static void BuildMenu(GameRuntime rt) => SoloStartUI.Build(rt);
+    private static void BuildMenu(GameRuntime rt)
+    {
+        SoloStartUI.Build(rt);
+        UI.Economy.ShopUI.Build(rt);
+    }
 }

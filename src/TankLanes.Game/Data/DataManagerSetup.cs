@@ -33,8 +33,12 @@ public sealed class DataManagerSetup
     /// preference file in the config folder, and the installed culture (or the setting "game.locale").</summary>
     public static DataManagerSetup Default()
     {
-        var resources = GameRuntime.Current?.Resources ?? new ResourceStore();
-        return new DataManagerSetup(resources, PreferenceStore.OpenDefault(), new SystemCultureSource(LocaleSetting()));
+        var runtime = GameRuntime.Current;
+        var resources = runtime?.Resources ?? new ResourceStore();
+        return new DataManagerSetup(resources, PreferenceStore.OpenDefault(), new SystemCultureSource(LocaleSetting()))
+        {
+            startAdvertising = runtime == null ? null : () => AdsManager.For(runtime).RequestAndLoadRewardedAd(),
+        };
     }
 
     private static string? LocaleSetting()

@@ -28,4 +28,6 @@ public enum RelayOp : byte
     FromClient = 70,
     FromHost = 71,
     RoomClosed = 72,
+    /// <summary>The room asked for is forwarded by another relay sharing the room directory.</summary>
+    Redirect = 73,
 }

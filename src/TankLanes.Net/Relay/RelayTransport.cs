@@ -15,7 +15,12 @@ public sealed class RelayTransport : Transport
     private enum Role { None, HostPending, Host, ClientPending, Client }
 
     private readonly RelaySettings settings;
-    private readonly RelayLink link;
+    private readonly RelayLink homeLink;
+    // The relay spoken to now: the home relay, or the one a join was sent on to.
+    private RelayLink link;
+    private string? redirectedTo;
+    private bool backHomePending;
+    private readonly HashSet<string> unreachableRelays = new(StringComparer.Ordinal);
     private readonly Dictionary<int, string> roomClients = new();
     private readonly NetWriter writer = new(2048);
     private readonly NetReader reader = new();
@@ -23,6 +28,7 @@ public sealed class RelayTransport : Transport
     private string? joinTarget;
     private bool listWanted;
     private string? listRegion;
+    private int listFirst;
 
     public RelayTransport(RelaySettings settings)
     {
@@ -32,10 +38,16 @@ public sealed class RelayTransport : Transport
         maxPlayers = settings.MaxPlayers;
         isPublic = settings.IsPublic;
         region = settings.Region;
-        link = new RelayLink(settings);
-        link.Connected += OnRelayConnected;
-        link.Lost += LoseRelay;
-        link.Received += OnRelayPacket;
+        link = homeLink = Wire(new RelayLink(settings));
+    }
+
+    /// <summary>Hooks a link's events up; only the link in use is listened to.</summary>
+    private RelayLink Wire(RelayLink l)
+    {
+        l.Connected += () => { if (l == link) OnRelayConnected(); };
+        l.Lost += reason => { if (l == link) LoseRelay(reason); };
+        l.Received += (packet, channel) => { if (l == link) OnRelayPacket(packet, channel); };
+        return l;
     }
 
     /// <summary>Name the hosted room is created with (and shown under in every lobby).</summary>
@@ -53,8 +65,11 @@ public sealed class RelayTransport : Transport
     /// <summary>Id of the room this transport hosts, once the relay has created it.</summary>
     public string? RoomId { get; private set; }
 
-    /// <summary>Rooms of the last list the relay sent.</summary>
+    /// <summary>Rooms of the last list the relay sent (without those of relays found not to answer).</summary>
     public IReadOnlyList<RelayRoomInfo> rooms { get; private set; } = Array.Empty<RelayRoomInfo>();
+
+    /// <summary>Rooms that matched the last list request on every page, as the relay counted them.</summary>
+    public int totalRooms { get; private set; }
 
     public bool IsConnectedToRelay => link.IsConnected;
     private bool connected => link.IsConnected;
@@ -74,23 +89,42 @@ public sealed class RelayTransport : Transport
     public event Action<string>? HostingEnded;
 
     /// <summary>Connects to the relay server unless connected or connecting.</summary>
-    public void ConnectToRelay() => link.Open();
+    public void ConnectToRelay()
+    {
+        GoBackHome();
+        link.Open();
+    }
+
+    /// <summary>After a room on another relay ends, lists and new rooms go to the home relay again.</summary>
+    private void GoBackHome()
+    {
+        if (!backHomePending || role != Role.None) return;
+        backHomePending = false;
+        var away = link;
+        link = homeLink;
+        redirectedTo = null;
+        away.Close();
+    }
 
     /// <summary>
     /// Asks the relay for its public rooms, of one region or (null) of all; the answer raises
     /// <see cref="RoomListUpdated"/>. Connects first when needed.
     /// </summary>
-    public void RequestRoomList(string? ofRegion = null)
+    public void RequestRoomList(string? ofRegion = null, int first = 0)
     {
+        GoBackHome();
         listWanted = true;
         listRegion = ofRegion;
+        listFirst = Math.Max(0, first);
         if (!connected)
         {
             ConnectToRelay();
             return;
         }
         listWanted = false;
-        Begin(RelayOp.ListRooms).WriteString(ofRegion);
+        var w = Begin(RelayOp.ListRooms);
+        w.WriteString(ofRegion);
+        if (listFirst > 0) w.WriteInt(listFirst);
         SendRelay(Channel.Reliable);
     }
 
@@ -116,11 +150,22 @@ public sealed class RelayTransport : Transport
     {
         if (role == Role.HostPending) SendCreate();
         if (role == Role.ClientPending && joinTarget != null) SendJoin(joinTarget);
-        if (listWanted) RequestRoomList(listRegion);
+        if (listWanted) RequestRoomList(listRegion, listFirst);
     }
 
     private void LoseRelay(string reason)
     {
+        if (redirectedTo != null)
+        {
+            // A relay named by the directory that never let us in is skipped from now on.
+            if (role == Role.ClientPending)
+            {
+                unreachableRelays.Add(redirectedTo);
+                reason = $"the relay {redirectedTo} that forwards room {joinTarget} does not answer ({reason})";
+                Log.Warn($"relay: {reason}");
+            }
+            backHomePending = true;
+        }
         EndRoles(reason, hostingLost: true);
         RelayDisconnected?.Invoke();
     }
@@ -178,7 +223,12 @@ public sealed class RelayTransport : Transport
                     var count = reader.ReadInt();
                     reader.CheckCount(count, RelayRoomInfo.MinSize, "room list");
                     var list = new List<RelayRoomInfo>(count);
-                    for (var i = 0; i < count; i++) list.Add(RelayRoomInfo.Read(reader));
+                    for (var i = 0; i < count; i++)
+                    {
+                        var room = RelayRoomInfo.Read(reader);
+                        if (!unreachableRelays.Contains(room.relay)) list.Add(room);
+                    }
+                    totalRooms = reader.Remaining >= 4 ? Math.Max(reader.ReadInt(), list.Count) : list.Count;
                     reader.ExpectEnd();
                     rooms = list;
                     RoomListUpdated?.Invoke();
@@ -229,6 +279,25 @@ public sealed class RelayTransport : Transport
                     break;
                 case RelayOp.FromHost:
                     if (role == Role.Client) RaiseClientData(reader.ReadRest(), channel);
+                    break;
+                case RelayOp.Redirect:
+                    var roomId = reader.ReadString() ?? "";
+                    var target = reader.ReadString() ?? "";
+                    reader.ExpectEnd();
+                    if (role != Role.ClientPending || roomId != joinTarget || redirectedTo != null) break;
+                    if (!TryHostPort(target, out var host, out var port) || unreachableRelays.Contains(target))
+                    {
+                        role = Role.None;
+                        RaiseClientDisconnected($"room {roomId} is on the relay {target}, which cannot be reached");
+                        break;
+                    }
+                    Log.Info($"relay: room {roomId} is forwarded by the relay {target}; joining there");
+                    redirectedTo = target;
+                    var away = Wire(new RelayLink(settings with { Address = host, Port = port }));
+                    var home = link;
+                    link = away;
+                    home.Close();
+                    link.Open();
                     break;
                 case RelayOp.RoomClosed:
                     if (role is Role.Client or Role.ClientPending)
@@ -335,6 +404,22 @@ public sealed class RelayTransport : Transport
     {
         EndRoles("disconnected");
         link.Close();
+        if (link == homeLink) return;
+        link = homeLink;
+        redirectedTo = null;
+        backHomePending = false;
+    }
+
+    /// <summary>Reads "host:port" as the directory gives a relay's address.</summary>
+    public static bool TryHostPort(string text, out string host, out int port)
+    {
+        host = "";
+        port = 0;
+        var colon = text.LastIndexOf(':');
+        if (colon <= 0 || colon > 253) return false;
+        host = text[..colon];
+        return int.TryParse(text.AsSpan(colon + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out port)
+            && port is > 0 and <= 65535;
     }
 
     public override void Dispose()

@@ -117,7 +117,6 @@ internal sealed class SoloBattle : IDisposable
     {
         UIManager.Reset();
         BubbleMessage.lastMsg = "";
-        BattleAds.service = new NoBattleAds();
         SceneLogic.room = null;
         SceneLogic.role = null;
         rt.Dispose();

@@ -207,7 +207,7 @@ public class BattleScreenTests
         Assert.True(UIQuery.Click(b.rt, "battleUI/backDialog/okBtn"));
         b.Run(0.04f);
         Assert.Equal("UIScene", b.rt.Scenes.ActiveScene);
-        Assert.True(BattleAds.service.needInterstitial);
+        Assert.True(AdsManager.For(b.rt).needInterstitial);
         Assert.False(b.manager.isNetworkActive);
     }
 

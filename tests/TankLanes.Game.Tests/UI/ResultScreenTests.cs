@@ -83,8 +83,8 @@ public class ResultScreenTests
         b.logic.ShowResultUI(-1);
         b.Run(0.04f);
         Assert.True(UIQuery.Click(b.rt, "ResultUI/tripleBtn"));
-        Assert.Equal(NoBattleAds.NoAdsText, BubbleMessage.lastMsg);
-        Assert.Equal(1, ((NoBattleAds)BattleAds.service).requests);
+        Assert.Equal(AdsManager.NoAdsText, BubbleMessage.lastMsg);
+        Assert.Null(UIQuery.Find(b.rt, "AdCard"));
         Assert.True(UIQuery.Find(b.rt, "ResultUI")!.activeInHierarchy);
         Assert.Equal(coin, DataManager.instance.storage.coin);
         Assert.Equal(0f, b.rt.Time.timeScale);

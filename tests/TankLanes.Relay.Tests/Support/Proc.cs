@@ -109,7 +109,8 @@ public sealed class Proc : IDisposable
         kill?.WaitForExit();
     }
 
-    private void Kill()
+    /// <summary>Kills the program at once, as a crash or a pulled plug would end it.</summary>
+    public void Kill()
     {
         try
         {

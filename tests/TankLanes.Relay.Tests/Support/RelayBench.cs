@@ -11,10 +11,10 @@ public sealed class RelayBench : IRelayLink
     public readonly HashSet<int> disconnected = new();
     public double now;
 
-    public RelayBench(RelaySettings? settings = null)
+    public RelayBench(RelaySettings? settings = null, Rooms.IRoomDirectory? directory = null)
     {
         Settings = settings ?? Default;
-        Core = new RelayCore(Settings, this, () => now);
+        Core = new RelayCore(Settings, this, () => now, directory);
     }
 
     public static RelaySettings Default => new()
@@ -81,15 +81,23 @@ public sealed class RelayBench : IRelayLink
         return r.ReadString()!;
     }
 
-    public List<RelayRoomInfo> List(int id, string? region = null)
+    /// <summary>Rooms matching the last list request on every page, as the relay counted them.</summary>
+    public int LastTotal { get; private set; }
+
+    public List<RelayRoomInfo> List(int id, string? region = null, int first = 0)
     {
-        Op(id, RelayOp.ListRooms, w => w.WriteString(region));
+        Op(id, RelayOp.ListRooms, w =>
+        {
+            w.WriteString(region);
+            if (first != 0) w.WriteInt(first);
+        });
         var packet = Take(id).Single(p => OpOf(p) == RelayOp.RoomList);
         var r = new NetReader(packet);
         r.ReadByte();
         var n = r.ReadInt();
         var rooms = new List<RelayRoomInfo>();
         for (var i = 0; i < n; i++) rooms.Add(RelayRoomInfo.Read(r));
+        LastTotal = r.ReadInt();
         r.ExpectEnd();
         return rooms;
     }

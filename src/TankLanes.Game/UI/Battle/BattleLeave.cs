@@ -18,7 +18,7 @@ public static class BattleLeave
             else if (manager.client?.isConnected == true) manager.StopClient();
             else if (manager.server != null) manager.StopHost();
         }
-        BattleAds.service.needInterstitial = true;
+        Data.AdsManager.For(rt).needInterstitial = true;
         rt.Scenes.LoadScene(Net.MyRoomManager.RoomSceneName);
     }
 }

@@ -55,7 +55,16 @@ public sealed class ResultUI : Component
     {
         if (isPaid) return;
         UIManager.instance.PlayClick();
-        BattleAds.service.ShowRewardedAd(3, award);
+        AdsManager.For(runtime).ShowRewardedAd(3, award, ClaimForTriple);
+    }
+
+    /// <summary>The tripled reward takes the place of this window's own payment, and only while that is unpaid.</summary>
+    private bool ClaimForTriple()
+    {
+        if (isPaid) return false;
+        isPaid = true;
+        Log.Info($"battle: result paid by the tripled reward ({award} silver x3)");
+        return true;
     }
 
     /// <summary>Pays the reward, leaves the battle, and saves the profile one second later.</summary>
