@@ -14,6 +14,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "phases") return Battle.PhaseReport.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "allocations") return Battle.AllocationReport.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

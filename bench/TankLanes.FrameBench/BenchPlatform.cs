@@ -28,6 +28,7 @@ public sealed class BenchPlatform : IPlatform
     public IRenderer Renderer => Recorder;
     public IInput Input => inner.Input;
     public IAudio Audio => inner.Audio;
+    public IWindowControl Window => inner.Window;
     public bool IsHeadless => inner.IsHeadless;
     public bool ShouldClose => inner.ShouldClose;
 

@@ -23,6 +23,10 @@ internal sealed class RaylibInput : IInput
     public float MouseWheel { get; private set; }
     public string TypedText { get; private set; } = "";
     public IReadOnlyList<TouchPoint> Touches => touches;
+    public Gamepad Pad => pads.Pad;
+    public bool PadInUse { get; private set; }
+
+    private readonly RaylibGamepads pads = new();
 
     /// <summary>Reads this frame's state; the library polled the devices at the end of the last frame.</summary>
     public void Poll()
@@ -44,6 +48,13 @@ internal sealed class RaylibInput : IInput
         }
         mouseDownLast = down;
         PollExtraFingers();
+
+        pads.Poll();
+        var delta = RlApi.GetMouseDelta();
+        var otherDevice = RlApi.GetKeyPressed() != 0 || RlApi.IsMouseButtonPressed(Rl.MouseButton.Left)
+            || RlApi.IsMouseButtonPressed(Rl.MouseButton.Right) || delta.X != 0 || delta.Y != 0 || MouseWheel != 0;
+        while (RlApi.GetKeyPressed() != 0) { }
+        PadInUse = Pad.IsConnected && (Pad.WasUsed || (PadInUse && !otherDevice));
     }
 
     private void PollExtraFingers()

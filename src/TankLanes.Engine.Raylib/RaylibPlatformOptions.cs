@@ -13,4 +13,8 @@ public sealed record RaylibPlatformOptions
     public IReadOnlyList<string> PreloadTexts { get; init; } = Array.Empty<string>();
     /// <summary>False leaves the sound device closed (the game runs silent).</summary>
     public bool Audio { get; init; } = true;
+    /// <summary>Start on the whole screen.</summary>
+    public bool Fullscreen { get; init; }
+    /// <summary>The window's icon (the desktop shows it in its task bar), or null for the system's.</summary>
+    public Rendering.PixelImage? Icon { get; init; }
 }

@@ -1,4 +1,4 @@
-using System.Reflection;
+using System.Runtime.InteropServices;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
 using TankLanes.Engine.Platform;
@@ -51,7 +51,7 @@ public static class GameHost
             Console.Error.WriteLine($"tanklanes: {tank}");
             return ExitError;
         }
-        Log.OpenFile(UserFolders.StateFolder());
+        Log.OpenFile(UserFolders.StateFolder(), UserFolders.LogBaseName());
         LiteNetLogger.Install();
         try
         {
@@ -103,6 +103,7 @@ public static class GameHost
             return ExitError;
         }
 
+        Log.SetFileLimit(settings.GetLong("log.maxBytes", LogFile.DefaultMaxBytes));
         // The window first: without a display the one line that says so is all the game prints.
         var platform = options.Headless ? OpenHeadless(settings) : OpenWindow(settings);
         if (platform == null) return ExitNoDisplay;
@@ -111,6 +112,10 @@ public static class GameHost
         Log.Info($"tanklanes {Version} starting: {(options.Headless ? "headless" : "window")}, seed {seed}, profile in {UserFolders.ConfigFolder()}, log {Log.FilePath ?? "(stderr only)"}");
 
         Console.CancelKeyPress += OnCancel;
+        // A polite request to stop (SIGTERM from a service manager or `kill`, SIGINT) closes the game as
+        // its window's close button does: the frame loop ends, the profile is saved, the log says so.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         try
         {
             using (platform)
@@ -152,6 +157,7 @@ public static class GameHost
         switch (options.Mode)
         {
             case StartMode.Menu:
+                WaysIn.Watch(rt, options);
                 rt.Scenes.LoadNow(options.UiGallery ? Game.UI.UIGallery.SceneName : GameBootstrap.SplashScene);
                 break;
             case StartMode.Battle:
@@ -180,6 +186,7 @@ public static class GameHost
             if (stop && options.Screenshot != null) screenshotOk = SaveScreenshot(platform, options.Screenshot);
             platform.EndFrame();
             if (stop) closedByPlayer = platform.ShouldClose || interrupted;
+            if (stop && signalled is { } signal) Log.Info($"tanklanes: {signal} received; closing as the window's close button does");
             if (stop) break;
         }
         if (options.UiTree != null && !UiTreeFile.Write(rt, options.UiTree)) screenshotOk = false;
@@ -208,6 +215,8 @@ public static class GameHost
             Height = settings.GetInt("window.height", 750),
             Title = settings.GetString("window.title", "Tank Lanes"),
             TargetFrameRate = settings.GetInt("game.targetFrameRate", 60),
+            Fullscreen = settings.GetBool("window.fullscreen", false),
+            Icon = Game.Content.Art.Icon.GameIcon.Paint(64),
             FontPath = AssetPath(FontFile),
             PreloadTexts = ReadAsset("cfg/local.json") is { } texts ? new[] { texts } : Array.Empty<string>(),
         };
@@ -247,11 +256,21 @@ public static class GameHost
     private static void OnCancel(object? sender, ConsoleCancelEventArgs e)
     {
         e.Cancel = true;
+        signalled ??= "Ctrl+C";
         interrupted = true;
         stopRequested = true;
     }
 
-    private static string Version =>
-        typeof(GameHost).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-        ?? typeof(GameHost).Assembly.GetName().Version?.ToString() ?? "0";
+    private static void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        signalled ??= context.Signal.ToString();
+        interrupted = true;
+        stopRequested = true;
+    }
+
+    /// <summary>The signal that asked the game to stop (logged by the frame loop, not by the signal's thread).</summary>
+    private static volatile string? signalled;
+
+    private static string Version => Game.GameVersion.Current;
 }

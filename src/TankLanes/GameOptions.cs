@@ -36,6 +36,9 @@ public sealed record GameOptions
     /// <summary>Players (the host included) a LAN host waits for before it starts the battle.</summary>
     public int Players { get; init; } = 1;
 
+    /// <summary>--players was given: the host starts the battle by itself once they are in (a headless host always does).</summary>
+    public bool PlayersGiven { get; init; }
+
     /// <summary>Address of the LAN host to join, or with <see cref="Relay"/> the id of the relay room.</summary>
     public string? JoinAddress { get; init; }
 

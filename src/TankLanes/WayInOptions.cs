@@ -6,8 +6,8 @@ namespace TankLanes;
 
 /// <summary>
 /// The options that go straight into play: --battle [--tank ID], --host [--players N], --join ADDRESS,
-/// --relay ADDRESS[:PORT] (with --host or --join: internet play through a relay), --bot (with --join: the
-/// tank drives itself, for load runs) and --report FILE.
+/// --relay ADDRESS[:PORT] (with --host or --join: internet play through a relay), --bot (with --battle or --join:
+/// the tank drives itself, for load and balance runs) and --report FILE.
 /// </summary>
 public sealed class WayInOptions
 {
@@ -15,11 +15,11 @@ public sealed class WayInOptions
 
     private readonly Option<bool> battle = new("--battle") { Description = "Go straight into a single-player battle" };
     private readonly Option<string?> tank = new("--tank") { Description = "Take the tank with unit id ID (default: the profile's selected tank)", HelpName = "ID" };
-    private readonly Option<bool> host = new("--host") { Description = "Host a LAN room; the battle starts once --players players are in (headless: a dedicated host, on the wall clock)" };
+    private readonly Option<bool> host = new("--host") { Description = "Host a LAN room and wait in it; with --players (and always headless) the battle starts once that many players are in, otherwise when you press Battle (headless: a dedicated host, on the wall clock)" };
     private readonly Option<int> players = new("--players") { Description = "Players a LAN host waits for, itself included (1 to 10)", HelpName = "N", DefaultValueFactory = _ => 1 };
     private readonly Option<string?> join = new("--join") { Description = "Join the LAN host at ADDRESS, or with --relay the relay room ADDRESS (headless: on the wall clock; ends with an error if the host is lost)", HelpName = "ADDRESS" };
     private readonly Option<string?> relay = new("--relay") { Description = "Play through the relay server at ADDRESS[:PORT] (default port: the relay.port setting): --host opens a room there and prints its id, --join ROOMID joins one", HelpName = "ADDRESS[:PORT]" };
-    private readonly Option<bool> bot = new("--bot") { Description = "With --join: the tank drives and fires by itself by a rule seeded by --seed (for load runs)" };
+    private readonly Option<bool> bot = new("--bot") { Description = "With --battle or --join: the tank drives and fires by itself by a rule seeded by --seed (for load and balance runs)" };
     private readonly Option<string?> report = new("--report") { Description = "Write a JSON summary of the battle to FILE at exit", HelpName = "FILE" };
 
     /// <summary>Adds the options and their checks to the command.</summary>
@@ -60,7 +60,7 @@ public sealed class WayInOptions
         if (modes > 1) r.AddError("--battle, --host and --join exclude each other");
         if (r.GetResult(players) != null && !(r.GetResult(host) != null && r.GetValue(host))) r.AddError("--players goes with --host");
         if (modes == 0 && r.GetResult(tank) != null) r.AddError("--tank goes with --battle, --host or --join");
-        if (r.GetResult(bot) != null && r.GetValue(bot) && r.GetResult(join) == null) r.AddError("--bot goes with --join");
+        if (r.GetResult(bot) != null && r.GetValue(bot) && r.GetResult(join) == null && !(r.GetResult(battle) != null && r.GetValue(battle))) r.AddError("--bot goes with --battle or --join");
         if (r.GetResult(relay) != null && !((r.GetResult(host) != null && r.GetValue(host)) || r.GetResult(join) != null)) r.AddError("--relay goes with --host or --join");
     }
 
@@ -76,6 +76,7 @@ public sealed class WayInOptions
             Mode = mode,
             Tank = parse.GetValue(tank),
             Players = parse.GetValue(players),
+            PlayersGiven = parse.GetResult(players) is { Implicit: false },
             JoinAddress = parse.GetValue(join)?.Trim(),
             Relay = RelayAddress.Parse(parse.GetValue(relay)),
             Bot = parse.GetValue(bot),

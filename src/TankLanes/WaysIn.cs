@@ -13,8 +13,8 @@ using TankLanes.Net.Relay;
 namespace TankLanes;
 
 /// <summary>
-/// The ways straight into play until the menus exist: a single-player battle (--battle), a host that
-/// starts the battle once its players are in (--host), a client (--join), on the LAN or through a relay
+/// The ways straight into play: a single-player battle (--battle), a host that waits in its room window
+/// (or starts the battle once --players are in) (--host), a client that joins a room (--join), on the LAN or through a relay
 /// (--relay); and the battle report written at exit (--report). All of them run through the room manager of the "Network" object.
 /// </summary>
 internal sealed class WaysIn
@@ -23,12 +23,23 @@ internal sealed class WaysIn
     private readonly GameOptions options;
     private readonly Stopwatch wall = Stopwatch.StartNew();
     private readonly UnitCensus? census;
+    private readonly LastBattle? lastBattle;
 
     private WaysIn(GameRuntime rt, GameOptions options)
     {
         this.rt = rt;
         this.options = options;
-        if (options.Report != null) census = UnitCensus.Attach(rt);
+        if (options.Report != null)
+        {
+            census = UnitCensus.Attach(rt);
+            lastBattle = LastBattle.Watch(rt, census);
+        }
+    }
+
+    /// <summary>A run that starts at the menus: only the report (when asked for) is looked after, for whatever battle the player enters.</summary>
+    public static void Watch(GameRuntime rt, GameOptions options)
+    {
+        if (options.Report != null) Current = new WaysIn(rt, options);
     }
 
     /// <summary>The running way in, if the game started through one (or with a report).</summary>
@@ -56,6 +67,7 @@ internal sealed class WaysIn
             case StartMode.Battle:
                 MyRoomManager.bLobby = false;
                 Log.Info($"tanklanes: a single-player battle with {tank}");
+                if (options.Bot) AddBot(manager);
                 rt.Scenes.LoadNow(MyRoomManager.BattleSceneName);
                 break;
             case StartMode.Host:
@@ -64,6 +76,8 @@ internal sealed class WaysIn
                 var level = DataManager.instance.FindTank(tank)?.level ?? 1;
                 if (relayAt != null && manager.relayTransport is RelayTransport relay)
                 {
+                    // Named by the version like a room made in the lobby, so other players' lobbies let it be joined.
+                    relay.roomName = Game.GameVersion.Current;
                     relay.roomData = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
                     relay.RoomCreated += id => Log.Info($"tanklanes: relay room {id} is open on {relayAt}; join it with --join {id} --relay {relayAt}");
                     manager.RelayHostingEnded += OnRelayHostingEnded;
@@ -74,14 +88,21 @@ internal sealed class WaysIn
                 }
                 if (!manager.StartHost())
                     throw new WayInException($"cannot host a {(relayAt == null ? "LAN" : "relay")} room: the server did not start (the line above says why)", GameHost.ExitCannotRun);
-                var finder = MyNetworkDiscovery.singleton;
+                // The discovery of the network object just made (it is first shown with the first frame).
+                var finder = MyNetworkDiscovery.Of(rt);
                 if (finder != null && relayAt == null)
                 {
                     finder.roomLvl = level;
                     finder.AdvertiseServer();
                 }
-                manager.gameObject.AddComponent<RoomAutoStart>().players = options.Players;
-                Log.Info($"tanklanes: hosting a {(relayAt == null ? "LAN room" : $"relay room on {relayAt}")} with {tank} for {options.Players} players");
+                // The room shows in the room window; the host starts the battle there with "Battle", or the
+                // battle starts by itself once --players are in (always so without a window: nobody could press it).
+                if (options.PlayersGiven || rt.Platform.IsHeadless)
+                {
+                    manager.gameObject.AddComponent<RoomAutoStart>().players = options.Players;
+                    Log.Info($"tanklanes: hosting a {(relayAt == null ? "LAN room" : $"relay room on {relayAt}")} with {tank} for {options.Players} players");
+                }
+                else Log.Info($"tanklanes: hosting a {(relayAt == null ? "LAN room" : $"relay room on {relayAt}")} with {tank}; press Battle in the room to start");
                 break;
             case StartMode.Join:
                 MyRoomManager.bLobby = true;
@@ -90,14 +111,16 @@ internal sealed class WaysIn
                 manager.networkAddress = relayAt == null ? options.JoinAddress ?? "" : (options.JoinAddress ?? "").ToUpperInvariant();
                 Log.Info($"tanklanes: joining {(relayAt == null ? "" : "relay room ")}{manager.networkAddress}{(relayAt == null ? "" : $" on {relayAt}")} with {tank}");
                 DataManager.instance.AddEventListener(GameEvents.RoomClientDisconnect, manager, OnHostLost);
-                if (options.Bot)
-                {
-                    manager.gameObject.AddComponent<BotDriver>();
-                    Log.Info($"tanklanes: a bot drives this client's tank (seed {rt.Random.Seed})");
-                }
+                if (options.Bot) AddBot(manager);
                 manager.StartClient();
                 break;
         }
+    }
+
+    private void AddBot(MyRoomManager manager)
+    {
+        manager.gameObject.AddComponent<BotDriver>();
+        Log.Info($"tanklanes: a bot drives this device's tank (seed {rt.Random.Seed})");
     }
 
     private bool hostLost;
@@ -173,7 +196,8 @@ internal sealed class WaysIn
     {
         if (options.Report == null) return true;
         written = false;
-        var report = BattleReport.Collect(rt, rt.Time.timeAsDouble, wall.Elapsed.TotalSeconds, census);
+        // The last battle of the run, however it was entered, or a report that none was played.
+        var report = lastBattle?.Report(rt.Time.timeAsDouble, wall.Elapsed.TotalSeconds) ?? BattleReport.Collect(rt, rt.Time.timeAsDouble, wall.Elapsed.TotalSeconds, census);
         try
         {
             var full = Path.GetFullPath(options.Report);

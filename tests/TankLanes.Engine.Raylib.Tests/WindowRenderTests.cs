@@ -59,6 +59,26 @@ public sealed class WindowRenderTests : IClassFixture<WindowFixture>, IDisposabl
     }
 
     [WindowFact]
+    public void the_window_goes_to_the_whole_screen_and_back_to_its_own_size()
+    {
+        var sizes = window.Run(() =>
+        {
+            var p = window.Platform;
+            var seen = new List<(bool, int, int)>();
+            foreach (var whole in new[] { true, false })
+            {
+                p.Window.SetFullscreen(whole);
+                // The new size arrives with the next frames' events.
+                for (var i = 0; i < 5; i++) { p.BeginFrame(); p.Renderer.BeginDraw(Background); p.Renderer.EndDraw(); p.EndFrame(); }
+                seen.Add((p.Window.IsFullscreen, p.Renderer.ScreenWidth, p.Renderer.ScreenHeight));
+            }
+            return seen;
+        });
+        // The private display is 800 x 600.
+        Assert.Equal(new[] { (true, 800, 600), (false, WindowFixture.Width, WindowFixture.Height) }, sizes);
+    }
+
+    [WindowFact]
     public void shapes_and_textures_land_where_they_were_drawn()
     {
         var tex = Solid("blue", Color.blue);

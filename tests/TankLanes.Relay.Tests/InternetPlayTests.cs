@@ -21,6 +21,8 @@ public class InternetPlayTests
             ["TANKLANES_RELAY_AUTHKEY"] = "internet-play-test-key",
             ["TANKLANES_RELAY_HEARTBEATINTERVAL"] = "0.5",
         };
+        // The games' lobbies may search the LAN: on the loopback only.
+        LoopbackDiscovery.AddTo(env);
         using var relay = new Proc("relay", "tanklanes-relay.dll", new[] { "--port", "0", "--bind", "127.0.0.1" }, env);
         Proc? host = null, c1 = null, c2 = null;
         try

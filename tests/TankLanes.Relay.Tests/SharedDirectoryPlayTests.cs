@@ -8,6 +8,14 @@ namespace TankLanes.Relay.Tests;
 /// <summary>A real redis-server, two relay processes sharing it, and games that host on one and join through the other.</summary>
 public class SharedDirectoryPlayTests
 {
+    /// <summary>A game's settings: the relay key, and a lobby that may search the LAN only on the loopback.</summary>
+    private static Dictionary<string, string> GameEnv()
+    {
+        var env = new Dictionary<string, string> { ["TANKLANES_RELAY_AUTHKEY"] = Key };
+        LoopbackDiscovery.AddTo(env);
+        return env;
+    }
+
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
     private const string Key = "shared-directory-test-key";
     private readonly ITestOutputHelper output;
@@ -69,7 +77,7 @@ public class SharedDirectoryPlayTests
             {
                 "--headless", "--host", "--players", "2", "--relay", $"127.0.0.1:{portA}", "--tank", "tank1", "--seed", "1",
                 "--seconds", "60", "--profile-dir", Path.Combine(dir, "host"),
-            }, new Dictionary<string, string> { ["TANKLANES_RELAY_AUTHKEY"] = Key });
+            }, GameEnv());
             var room = host.WaitFor(@"relay room ([A-Z0-9]+) is open", Bound)?.Groups[1].Value;
             Assert.True(room != null, "the host printed no room id:\n" + host.Log + relayA.Log);
 
@@ -81,7 +89,7 @@ public class SharedDirectoryPlayTests
             {
                 "--headless", "--join", room!, "--relay", $"127.0.0.1:{portB}", "--tank", "tank31",
                 "--seconds", "60", "--profile-dir", Path.Combine(dir, "client"),
-            }, new Dictionary<string, string> { ["TANKLANES_RELAY_AUTHKEY"] = Key });
+            }, GameEnv());
             Assert.True(host.WaitFor("2 of 2 players are in; the battle begins", Bound) != null,
                 "the client did not get into the room through the other relay:\n" + host.Log + client.Log + relayB.Log);
             Assert.Contains($"sent to relay 127.0.0.1:{portA} for room {room}", relayB.Log);

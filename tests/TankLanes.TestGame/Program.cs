@@ -7,7 +7,9 @@ namespace TankLanes.TestGame;
 /// The game's own command line plus the aids of several-process tests: --drive KEYS@FROM-TO,
 /// --test-damage AMOUNT@SECOND, --battle-seconds S, --report-at S (which needs --report) and
 /// --until-clients-leave; and those of
-/// long runs: --census-every S, --quiet-at MS and --report-at-unix MS (Unix milliseconds).
+/// long runs: --census-every S, --quiet-at MS and --report-at-unix MS (Unix milliseconds); and of screen
+/// runs: --press PATTERN@S (repeatable), a press of a control at a moment of game time, and --wall-clock,
+/// which keeps a headless menu on real time.
 /// </summary>
 public static class Program
 {
@@ -20,6 +22,8 @@ public static class Program
         var censusEvery = new Option<float?>("--census-every") { Description = "Log a census of objects and memory every S wall seconds", HelpName = "S" };
         var quietAt = new Option<long?>("--quiet-at") { Description = "At this Unix millisecond the bot stops and a host freezes its battle", HelpName = "MS" };
         var untilClientsLeave = new Option<bool>("--until-clients-leave") { Description = "A host exits once every remote player that joined its battle has left" };
+        var press = new Option<string[]>("--press") { Description = "Press the first shown control whose path matches PATTERN (* for any characters) at game second S; repeatable", HelpName = "PATTERN@S", AllowMultipleArgumentsPerToken = false };
+        var wallClock = new Option<bool>("--wall-clock") { Description = "Headless: keep game time on the wall clock (menus that talk to other processes)" };
         var reportAtUnix = new Option<long?>("--report-at-unix") { Description = "Write the report at this Unix millisecond (kept as FILE.first) and again a second later, instead of at exit", HelpName = "MS" };
         drive.Validators.Add(r =>
         {
@@ -30,6 +34,11 @@ public static class Program
         {
             var v = r.GetValueOrDefault<string?>();
             if (v != null && TestAids.ParseDamage(v) == null) r.AddError("--test-damage is AMOUNT@SECOND, for example 100@3");
+        });
+        press.Validators.Add(r =>
+        {
+            foreach (var v in r.GetValueOrDefault<string[]>() ?? Array.Empty<string>())
+                if (PressAids.Parse(v) == null) r.AddError($"--press is PATTERN@SECONDS, for example *pvpBtn@2 (not '{v}')");
         });
         battleSeconds.CustomParser = r => GameCommandLine.ParseSeconds(r, "--battle-seconds");
         reportAt.CustomParser = r => GameCommandLine.ParseSeconds(r, "--report-at");
@@ -49,9 +58,11 @@ public static class Program
             {
                 _ = new TestAids(rt, script);
                 _ = new SoakAids(rt, soak);
+                if (p.GetValue(wallClock) && options.Headless && options.Mode == StartMode.Menu) _ = new WallClock(rt);
+                _ = new PressAids(rt, (p.GetValue(press) ?? Array.Empty<string>()).Select(v => PressAids.Parse(v)!));
             });
         });
-        foreach (var o in new Option[] { drive, damage, battleSeconds, reportAt, untilClientsLeave, censusEvery, quietAt, reportAtUnix }) root.Options.Add(o);
+        foreach (var o in new Option[] { drive, damage, battleSeconds, reportAt, untilClientsLeave, censusEvery, quietAt, reportAtUnix, press, wallClock }) root.Options.Add(o);
         var report = root.Options.First(o => o.Name == "--report");
         root.Validators.Add(r =>
         {

@@ -14,6 +14,9 @@ internal static class GameProcess
     /// <summary>The game with the test aids of several-process tests (--drive, --test-damage, --battle-seconds, --report-at).</summary>
     public static string TestGameDll => BuiltNextToTests("tanklanes-testgame.dll");
 
+    /// <summary>The relay server.</summary>
+    public static string RelayDll => BuiltNextToTests("tanklanes-relay.dll");
+
     private static string BuiltNextToTests(string name)
     {
         var p = Path.Combine(AppContext.BaseDirectory, name);

@@ -27,7 +27,8 @@ public class GameStartTests
         Assert.Contains("seed 7", r.Stderr);
         Assert.Contains(dir["profile"], r.Stderr);
 
-        var log = File.ReadAllText(Path.Combine(dir["state"], "tanklanes", "tanklanes.log"));
+        // A game with a profile folder of its own keeps its own log, named after that folder.
+        var log = File.ReadAllText(Path.Combine(dir["state"], "tanklanes", "tanklanes-profile.log"));
         Assert.Contains("scene 'SplashScene' loading", log);
         Assert.Contains($"{seconds}.00 s of game time", log);
     }
@@ -58,7 +59,7 @@ public class GameStartTests
         using var dir = new TempDir();
         var r = GameProcess.Run(new[] { "--headless", option, value, "--profile-dir", dir["profile"] }, Env(dir), timeoutSeconds: 60);
         Assert.NotEqual(0, r.ExitCode);
-        Assert.False(File.Exists(Path.Combine(dir["state"], "tanklanes", "tanklanes.log")), "the game should not have started");
+        Assert.False(Directory.Exists(Path.Combine(dir["state"], "tanklanes")), "the game should not have started");
     }
 
     [Fact]

@@ -56,7 +56,7 @@ public class UserMistakeTests
         Assert.Contains(option, line);
         Assert.Equal("", r.Stdout.Trim());
         NoTrace(r);
-        Assert.False(File.Exists(Path.Combine(dir["state"], "tanklanes", "tanklanes.log")), "the game should not have started");
+        Assert.False(Directory.Exists(Path.Combine(dir["state"], "tanklanes")), "the game should not have started");
     }
 
     [Theory]
@@ -77,7 +77,7 @@ public class UserMistakeTests
         var line = Assert.Single(Lines(r.Stderr));
         Assert.Equal($"tanklanes: --tank {tank}: {(reason.StartsWith("is not in", StringComparison.Ordinal) ? $"tank '{tank}' " : $"'{tank}' ")}{reason}", line);
         NoTrace(r);
-        Assert.False(File.Exists(Path.Combine(dir["state"], "tanklanes", "tanklanes.log")), "the game should not have started");
+        Assert.False(Directory.Exists(Path.Combine(dir["state"], "tanklanes")), "the game should not have started");
     }
 
     public static TheoryData<string, string, int> BadPorts => new()

@@ -1,6 +1,7 @@
 using TankLanes.Engine.Resources;
 using TankLanes.Game.Content.Art;
 using TankLanes.Game.Content.Art.Ground;
+using TankLanes.Game.Content.Art.Icon;
 using TankLanes.Game.Content.Art.Ui;
 using TankLanes.Game.Content.Effects;
 using TankLanes.Game.Content.Sound;
@@ -18,9 +19,24 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length is 2 or 3 && args[0] == "--icon")
+        {
+            var size = GameIcon.DefaultSize;
+            if (args.Length == 3 && (!int.TryParse(args[2], out size) || size < 16 || size > 1024))
+            {
+                Console.Error.WriteLine("tanklanes-artpreview: the icon's size is a number of pixels from 16 to 1024");
+                return 1;
+            }
+            var target = Path.GetFullPath(args[1]);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            PngFile.Write(target, GameIcon.Paint(size));
+            Console.WriteLine($"tanklanes-artpreview: the {size}x{size} icon written to {target}");
+            return 0;
+        }
         if (args.Length != 1 || args[0].StartsWith('-'))
         {
             Console.Error.WriteLine("usage: tanklanes-artpreview FOLDER   (writes the generated art there as PNG files)");
+            Console.Error.WriteLine("       tanklanes-artpreview --icon FILE [SIZE]   (writes the game's icon as a PNG file)");
             return 1;
         }
         var folder = Path.GetFullPath(args[0]);
@@ -35,6 +51,7 @@ public static class Program
         var rows = ConfigTables.LoadUnits(new ResourceStore()).Values;
         foreach (var look in UnitArtRows.Looks(rows))
             Write(look.Src, UnitSheetBuilder.Build(look)[0].texture.Image);
+        Write("icon", GameIcon.Paint());
         Write("ground", GroundArt.BuildGround(41, 1).texture.Image);
         Write("craters", CraterArt.BuildCraters()[0].texture.Image);
         foreach (var kind in CoverArt.Kinds)

@@ -15,6 +15,7 @@ namespace TankLanes.Benchmarks.Battle;
 /// <summary>
 /// A headless single-player battle set up as <c>tanklanes --headless --battle</c> sets it up: the game's
 /// scenes, the "Network" object with its room manager, the default AI fill, a profile in a temporary folder.
+/// <paramref name="tank"/> picks the player's tank as <c>--tank</c> does (the battle's AI tanks follow its level).
 /// </summary>
 public sealed class SoloBattleRun : IDisposable
 {
@@ -22,7 +23,7 @@ public sealed class SoloBattleRun : IDisposable
     private static readonly object Gate = new();
     private static bool dataReady;
 
-    public SoloBattleRun(int seed = 1)
+    public SoloBattleRun(int seed = 1, string? tank = null)
     {
         PointAtAssets();
         Log.SetConsoleOutput(false);
@@ -43,7 +44,8 @@ public sealed class SoloBattleRun : IDisposable
         // As `--report` does: the census and its state-hash log run alongside the battle.
         UnitCensus.Attach(Runtime);
         var manager = NetworkObject.Ensure(Runtime);
-        manager.curGarage = null;
+        manager.curGarage = tank == null ? null
+            : DataManager.instance.storage.garageList.FirstOrDefault(g => g.tankID == tank) ?? new GarageData(tank);
         manager.SetTransport(true);
         MyRoomManager.bLobby = false;
         Runtime.Scenes.LoadNow(MyRoomManager.BattleSceneName);

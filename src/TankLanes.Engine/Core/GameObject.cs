@@ -61,6 +61,8 @@ public sealed class GameObject : IOwnerLifetime
     // Where the object stands in its runtime's list of objects, and its rank by creation (kept by the runtime).
     internal int runtimeIndex;
     internal long createdOrder;
+    /// <summary>Number of the object among those its runtime made, never given twice (a way to remember an object without keeping it).</summary>
+    public long creationNumber => createdOrder;
     /// <summary>Name of the scene that owns the object (null for objects kept across scene loads).</summary>
     public string? sceneName { get; internal set; }
     public bool IsAlive => !IsDestroyed;

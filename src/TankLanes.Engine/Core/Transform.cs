@@ -247,6 +247,19 @@ public sealed class Transform
         gameObject.OnParentChanged(wasActive);
     }
 
+    /// <summary>
+    /// Moves this object to the end of its parent's children, so it is drawn after (over) its siblings
+    /// and hit before them. Nothing else about it changes.
+    /// </summary>
+    public void SetAsLastSibling()
+    {
+        if (parent == null) return;
+        var list = parent.children;
+        if (list.Count > 0 && list[^1] == this) return;
+        list.Remove(this);
+        list.Add(this);
+    }
+
     private static float Divide(float world, float parentScale) => parentScale != 0f ? world / parentScale : world;
 
     /// <summary>Finds a descendant by a name or a slash-separated path of names ("item3/label").</summary>

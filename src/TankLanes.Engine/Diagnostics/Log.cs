@@ -15,7 +15,7 @@ namespace TankLanes.Engine.Diagnostics;
 public static class Log
 {
     private static readonly object Gate = new();
-    private static StreamWriter? file;
+    private static LogFile? file;
     private static bool toStdErr = true;
 
     private static readonly Dictionary<(string source, int line), Repeats> Sources = new();
@@ -57,26 +57,35 @@ public static class Log
     public static void Warn(string message, [CallerFilePath] string source = "", [CallerLineNumber] int line = 0) => WriteAt(LogLevel.Warn, message, source, line, Now);
     public static void Error(string message, [CallerFilePath] string source = "", [CallerLineNumber] int line = 0) => WriteAt(LogLevel.Error, message, source, line, Now);
 
-    /// <summary>Opens (appending) the log file in the given folder; the folder is created when missing.</summary>
-    public static void OpenFile(string folder, string fileName = "tanklanes.log")
+    /// <summary>
+    /// Opens (appending) this process's log file "<paramref name="baseName"/>.log" in the given folder,
+    /// created when missing; when another running game writes that file, this one writes
+    /// "<paramref name="baseName"/>-PID.log". The file is rotated at <paramref name="maxBytes"/>.
+    /// </summary>
+    public static void OpenFile(string folder, string baseName = "tanklanes", long maxBytes = LogFile.DefaultMaxBytes)
     {
         lock (Gate)
         {
             try
             {
-                Directory.CreateDirectory(folder);
-                var path = Path.Combine(folder, fileName);
                 file?.Dispose();
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
-                FilePath = path;
+                file = LogFile.Open(folder, baseName, maxBytes);
+                FilePath = file.Path;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
                 file = null;
                 FilePath = null;
                 Console.Error.WriteLine($"log: cannot open log file in {folder}: {e.Message}");
             }
         }
+    }
+
+    /// <summary>Changes the size at which the open log file is rotated (from the settings, once they are read).</summary>
+    public static void SetFileLimit(long maxBytes)
+    {
+        lock (Gate)
+            if (file != null) file.MaxBytes = Math.Max(1024, maxBytes);
     }
 
     /// <summary>Turns the standard-error copy on or off (benchmarks switch it off).</summary>
@@ -179,7 +188,7 @@ public static class Log
         {
             if (toStdErr && console) Console.Error.WriteLine(line);
             try { file?.WriteLine(line); }
-            catch (IOException) { file = null; }
+            catch (IOException) { file?.Dispose(); file = null; }
         }
         LineWritten?.Invoke(level, text);
         LineEmitted?.Invoke(level, text);

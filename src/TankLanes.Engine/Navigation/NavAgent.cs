@@ -33,6 +33,8 @@ public sealed class NavAgent : Component
     private float radiusValue = 0.5f;
     private float accelerationValue = 8f;
     private int pathVersion;
+    // The grid version at which the rest of the path was last seen open (its search's, or a later check's).
+    private int openAt;
     private Vector2 solvedFor;
     private float solvedRadius;
     private int lookedUpFor = -1;
@@ -132,13 +134,47 @@ public sealed class NavAgent : Component
             destinationValue = d;
             return false;
         }
-        // The same destination again, with a complete path on an unchanged grid: the path stands.
-        if (hasPath && !pending && path.Status == NavPathStatus.Complete && pathVersion == nav.grid?.Version
-            && Vector2.DistanceSquared(d, destinationValue) < 1e-8f)
-            return true;
+        if (KeepsPathTo(d)) return true;
         destinationValue = d;
         hasDestination = true;
         RequestAgain();
+        return true;
+    }
+
+    /// <summary>
+    /// A complete path in hand stands for a destination in the same grid cell as the one it leads to,
+    /// while no footprint carved since lies across the rest of it: a search would cost more than it could
+    /// change. A destination moved within the cell becomes the path's last corner when the last run to it
+    /// is open. Footprints lifted since are not looked for, so a kept path may go round one that has gone.
+    /// </summary>
+    private bool KeepsPathTo(Vector2 d)
+    {
+        var grid = nav.grid;
+        if (!hasPath || pending || path.Status != NavPathStatus.Complete || grid == null) return false;
+        var same = Vector2.DistanceSquared(d, destinationValue) < 1e-8f;
+        if (!same && (!grid.Contains(d) || !grid.Contains(destinationValue) || grid.CellIndex(d) != grid.CellIndex(destinationValue)))
+            return false;
+        var own = OwnCarve;
+        if (openAt != grid.Version)
+        {
+            var from = Position();
+            for (var i = corner; i < path.corners.Count; i++)
+            {
+                if (!grid.LineOfSight(from, path.corners[i], radiusValue, own)) return false;
+                from = path.corners[i];
+            }
+        }
+        if (!same)
+        {
+            var last = path.corners.Count - 1;
+            var before = corner < last ? path.corners[last - 1] : Position();
+            if (!grid.LineOfSight(before, d, radiusValue, own)) return false;
+            path.corners[last] = d;
+            destinationValue = d;
+            solvedFor = d;
+        }
+        if (openAt != grid.Version || !same) nav.NoteKept();
+        openAt = grid.Version;
         return true;
     }
 
@@ -219,6 +255,7 @@ public sealed class NavAgent : Component
         }
         nav.Solve(this, from, destinationValue, path);
         pathVersion = nav.grid?.Version ?? 0;
+        openAt = pathVersion;
         solvedFor = destinationValue;
         solvedRadius = radiusValue;
         corner = path.corners.Count > 1 ? 1 : path.corners.Count;

@@ -103,18 +103,8 @@ public abstract class Collider2D : Component
     /// </summary>
     public bool MayTouchBox(Vector2 min, Vector2 max)
     {
-        if (body == null || pieces.Count == 0) return false;
-        var pose = body.Pose;
-        // First one circle about the body's origin holding every part's circle (with a little to spare for rounding).
-        if (reachAt != piecesChanged)
-        {
-            reach = 0f;
-            foreach (var p in pieces) reach = MathF.Max(reach, p.BoundCenter.Length() + p.BoundRadius);
-            reach += 0.01f;
-            reachAt = piecesChanged;
-        }
-        var at = pose.position;
-        var r = reach + Geometry2D.Epsilon;
+        if (!TryGetReach(out var at, out var r)) return false;
+        var pose = body!.Pose;
         if (at.X - r > max.X || at.Y - r > max.Y || at.X + r < min.X || at.Y + r < min.Y) return false;
         foreach (var p in pieces)
         {
@@ -123,6 +113,31 @@ public abstract class Collider2D : Component
             if (!(bc.X - br > max.X || bc.Y - br > max.Y || bc.X + br < min.X || bc.Y + br < min.Y)) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// One circle about the body's origin that holds every part of the collider now (with a little to spare
+    /// for rounding): <see cref="MayTouchBox"/> is false for any box this circle's bounding square misses.
+    /// False for a collider without parts.
+    /// </summary>
+    public bool TryGetReach(out Vector2 center, out float radius)
+    {
+        if (body == null || pieces.Count == 0)
+        {
+            center = default;
+            radius = 0f;
+            return false;
+        }
+        if (reachAt != piecesChanged)
+        {
+            reach = 0f;
+            foreach (var p in pieces) reach = MathF.Max(reach, p.BoundCenter.Length() + p.BoundRadius);
+            reach += 0.01f;
+            reachAt = piecesChanged;
+        }
+        center = body.Pose.position;
+        radius = reach + Geometry2D.Epsilon;
+        return true;
     }
 
     /// <summary>True when the point lies inside the shape or on its edge.</summary>
@@ -194,9 +209,20 @@ public abstract class Collider2D : Component
 
     protected sealed override void OnDestroy()
     {
+        var ownObject = madeFor != null && madeFor.Owner == gameObject;
         Detach();
         world.ForgetCollider(this);
+        // Parts made on a body of the collider's own object are in the body's frame as in the collider's:
+        // the next collider of this shape and these settings may take them up.
+        if (ownObject && world != null)
+        {
+            foreach (var (key, made) in madeParts)
+                if (Array.TrueForAll(made, p => p.Fixture is { Body: null })) world.Shelf.Put(ShelfKey(key), made);
+        }
+        ForgetMadeParts();
     }
+
+    private PartShelf.Key ShelfKey(object shape) => new(shape, trigger, frictionValue, bouncinessValue, offsetValue);
 
     /// <summary>Re-makes the solver shapes (after a change of shape, offset or trigger flag).</summary>
     protected void Rebuild()
@@ -266,7 +292,22 @@ public abstract class Collider2D : Component
                 pieces.Add(piece);
                 piecesChanged++;
             }
+            target.World.NotePlacementChanged();
             ApplyFilter();
+            return;
+        }
+        if (key != null && target.Owner == gameObject && target.World.Shelf.TryTake(ShelfKey(key), out var left))
+        {
+            foreach (var piece in left)
+            {
+                piece.Owner = this;
+                target.Body.Add(piece.Fixture!);
+                pieces.Add(piece);
+                piecesChanged++;
+            }
+            target.World.NotePlacementChanged();
+            ApplyFilter();
+            Remember(key, left, target);
             return;
         }
         // One rebuild never starts another, so one pair of lists per thread serves every collider.
@@ -297,8 +338,13 @@ public abstract class Collider2D : Component
         circles.Clear();
         ApplyFilter();
         if (key == null) return;
+        Remember(key, pieces.ToArray(), target);
+    }
+
+    private void Remember(object key, ColliderPiece[] made, PhysicsBody target)
+    {
         if (madeParts.Count >= 64) madeParts.Clear();
-        madeParts[key] = pieces.ToArray();
+        madeParts[key] = made;
         madeFor = target;
     }
 
@@ -318,6 +364,7 @@ public abstract class Collider2D : Component
         piece.Fixture = f;
         pieces.Add(piece);
         piecesChanged++;
+        target.World.NotePlacementChanged();
     }
 
     private void RemovePieces()
@@ -329,6 +376,7 @@ public abstract class Collider2D : Component
         }
         pieces.Clear();
         piecesChanged++;
+        body.World.NotePlacementChanged();
     }
 
     /// <summary>Sets the solver's category and mask bits from the object's layer and the collision matrix.</summary>

@@ -35,7 +35,8 @@ internal sealed class ColliderPiece
         Area = MathF.PI * radius * radius;
     }
 
-    public readonly Collider2D Owner;
+    // The collider the part belongs to (a part left by a collider that is gone goes to the next one of its shape).
+    public Collider2D Owner;
     public readonly bool IsCircle;
     public readonly float Radius;
 

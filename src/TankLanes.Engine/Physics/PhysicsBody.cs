@@ -94,6 +94,7 @@ internal sealed class PhysicsBody
         lastPosition = new AVec(p.X, p.Y);
         lastAngle = angle;
         Body.SetTransform(lastPosition, angle);
+        World.NotePlacementChanged();
         if (Body.BodyType != BodyType.Static) Body.Awake = true;
     }
 
@@ -103,6 +104,7 @@ internal sealed class PhysicsBody
         lastPosition = new AVec(position.X, position.Y);
         lastAngle = angle;
         Body.SetTransform(lastPosition, angle);
+        World.NotePlacementChanged();
         if (Body.BodyType != BodyType.Static) Body.Awake = true;
         TransformPose.Write(tf, position, TransformPose.ZAngle(seenRotation) == angle ? null : angle);
         TransformPose.ReadWorld(tf, out seenPosition, out seenRotation);

@@ -52,6 +52,9 @@ public sealed class PhysicsWorld : IRuntimeSystem
     internal IReadOnlyList<PhysicsBody> Bodies => bodies;
     internal PartBoxList PartBoxes { get; }
 
+    /// <summary>Outlines and solver parts the colliders share or leave behind.</summary>
+    internal PartShelf Shelf { get; } = new();
+
     /// <summary>Whether queries and casts report trigger colliders (default true).</summary>
     public bool queriesHitTriggers { get; set; } = true;
 
@@ -91,7 +94,19 @@ public sealed class PhysicsWorld : IRuntimeSystem
         for (var i = 0; i < bodies.Count; i++) bodies[i].PostStep();
         stepSeconds += Stopwatch.GetElapsedTime(start).TotalSeconds;
         stepCount++;
+        placement++;
     }
+
+    private long placement;
+
+    /// <summary>
+    /// Changes whenever a collider may stand elsewhere or have other parts than before: at each step, when
+    /// game code moves a body, and when a collider's parts change. Code that keeps where colliders were (a
+    /// lookup grid, say) may trust what it kept while this stays the same.
+    /// </summary>
+    public long placementVersion => placement;
+
+    internal void NotePlacementChanged() => placement++;
 
     /// <summary>Carries every body to its transform now, for queries right after game code moved objects.</summary>
     public void SyncTransforms()

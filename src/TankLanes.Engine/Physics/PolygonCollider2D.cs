@@ -47,10 +47,18 @@ public sealed class PolygonCollider2D : Collider2D
             path = known;
             parts = knownParts;
         }
+        else if (world != null && world.Shelf.TryOutline(newPath, out known, out knownParts))
+        {
+            // Another collider of this world has had this outline: the same copy and split, so both name one shape.
+            path = known;
+            parts = knownParts;
+            Remember(known, knownParts);
+        }
         else
         {
             path = newPath.ToArray();
             parts = Split(path);
+            world?.Shelf.NoteOutline(path, parts);
         }
         Rebuild();
     }
@@ -99,8 +107,13 @@ public sealed class PolygonCollider2D : Collider2D
             Log.Warn($"collider outline of '{gameObjectOrNull?.name}' refused: {error}");
             result = Array.Empty<Vector2[]>();
         }
-        if (cache.Count >= CacheLimit) cache.RemoveAt(0);
-        cache.Add((p, result));
+        Remember(p, result);
         return result;
+    }
+
+    private void Remember(Vector2[] p, Vector2[][] split)
+    {
+        if (cache.Count >= CacheLimit) cache.RemoveAt(0);
+        cache.Add((p, split));
     }
 }

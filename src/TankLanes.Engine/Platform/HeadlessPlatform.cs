@@ -14,12 +14,15 @@ public sealed class HeadlessPlatform : IPlatform
     public ScriptedInput ScriptedInput { get; } = new();
     public IInput Input => ScriptedInput;
     public IAudio Audio { get; } = new SilentAudio();
+    public HeadlessWindow HeadlessWindow { get; } = new();
+    public IWindowControl Window => HeadlessWindow;
     public bool IsHeadless => true;
     public bool ShouldClose { get; set; }
 
     public float BeginFrame()
     {
         ScriptedInput.NextFrame();
+        WindowKeys.Apply(ScriptedInput, HeadlessWindow);
         return FrameSeconds;
     }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace TankLanes.Engine.Platform;
 
-/// <summary>Keyboard, mouse and touch as the game reads them, sampled once per frame.</summary>
+/// <summary>Keyboard, mouse, touch and gamepad as the game reads them, sampled once per frame.</summary>
 public interface IInput
 {
     bool GetKey(Key key);
@@ -22,6 +22,15 @@ public interface IInput
 
     /// <summary>Characters typed this frame (for text fields).</summary>
     string TypedText { get; }
+
+    /// <summary>The first connected gamepad; with none plugged in it reads as released.</summary>
+    Gamepad Pad { get; }
+
+    /// <summary>
+    /// True while the gamepad is the device the player used last: set by a pad button or stick, cleared by a
+    /// key, a click, a touch or the mouse moving, and by unplugging the pad (screens show pad buttons while set).
+    /// </summary>
+    bool PadInUse { get; }
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended }

@@ -11,6 +11,9 @@ public interface IPlatform : IDisposable
     IInput Input { get; }
     IAudio Audio { get; }
 
+    /// <summary>The window's shape (windowed or the whole screen); headless runs answer a stand-in.</summary>
+    IWindowControl Window { get; }
+
     /// <summary>True when there is no window: time advances in fixed steps as fast as the CPU allows.</summary>
     bool IsHeadless { get; }
 

@@ -10,6 +10,7 @@ public sealed class Texture2D
 {
     private readonly object paintLock = new();
     private Func<PixelImage>? paint;
+    private readonly Func<PixelImage>? painter;
     private PixelImage? image;
 
     public Texture2D(string name, PixelImage image)
@@ -30,6 +31,7 @@ public sealed class Texture2D
         this.width = width;
         this.height = height;
         this.paint = paint;
+        painter = paint;
     }
 
     public string name { get; }
@@ -48,6 +50,23 @@ public sealed class Texture2D
     /// <summary>Goes up each time the pixels change (e.g. after drawing into the image); the backend then uploads them again.</summary>
     public int Version { get; private set; }
     public void MarkChanged() => Version++;
+
+    /// <summary>
+    /// Drops the pixels of a texture made with a painter, so that they are painted again (with whatever the
+    /// painter reads now) the next time they are asked for; the backend then uploads them again. False for a
+    /// texture made from an image, which has nothing to repaint from.
+    /// </summary>
+    public bool Repaint()
+    {
+        if (painter == null) return false;
+        lock (paintLock)
+        {
+            paint = painter;
+            Volatile.Write(ref image, null);
+            Version++;
+        }
+        return true;
+    }
 
     private PixelImage PaintNow()
     {

@@ -20,6 +20,9 @@ public sealed class SceneManager
     /// <summary>Raised after a scene's builder has run, with the scene's name.</summary>
     public event Action<string>? SceneLoaded;
 
+    /// <summary>Raised just before the active scene's objects are destroyed for another scene, with the leaving scene's name.</summary>
+    public event Action<string>? SceneUnloading;
+
     public void Register(string name, Action<GameRuntime> build) => builders[name] = build;
 
     public bool Contains(string name) => builders.ContainsKey(name);
@@ -34,6 +37,7 @@ public sealed class SceneManager
             Log.Error($"scene '{name}' is not registered; staying in '{ActiveScene}'");
             return;
         }
+        if (ActiveScene is { } leaving) SceneUnloading?.Invoke(leaving);
         runtime.DestroySceneObjects();
         ActiveScene = name;
         Log.Info($"scene '{name}' loading");

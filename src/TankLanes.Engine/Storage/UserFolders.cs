@@ -31,6 +31,21 @@ public static class UserFolders
         return Path.Combine(UserHome(env), ".local", "state", AppFolder);
     }
 
+    /// <summary>
+    /// The name of this process's log file (without ".log"): "tanklanes" for the usual profile folder,
+    /// "tanklanes-NAME" for a profile folder chosen by hand (its last part), so that games with their own
+    /// profiles on one machine each keep their own log.
+    /// </summary>
+    public static string LogBaseName(Func<string, string?>? env = null)
+    {
+        env ??= Environment.GetEnvironmentVariable;
+        var chosen = !string.IsNullOrEmpty(ProfileDirOverride) || !string.IsNullOrEmpty(env("TANKLANES_HOME"));
+        if (!chosen) return AppFolder;
+        var folder = ConfigFolder(env).TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
+        var part = Diagnostics.LogFile.SafeName(Path.GetFileName(folder));
+        return part.Length == 0 ? AppFolder : AppFolder + "-" + part;
+    }
+
     private static string UserHome(Func<string, string?> env)
     {
         var home = env("HOME");

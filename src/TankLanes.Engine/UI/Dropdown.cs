@@ -6,7 +6,7 @@ namespace TankLanes.Engine.UI;
 
 /// <summary>
 /// A control that shows the chosen one of its <see cref="options"/> and, when tapped, opens a list of
-/// them under itself (above when there is no room below). Choosing an entry closes the list, sets
+/// them under itself (above when there is no room below, or above first when <see cref="opensAbove"/> is set). Choosing an entry closes the list, sets
 /// <see cref="value"/> and tells <see cref="onValueChanged"/>; a tap anywhere else closes it unchanged.
 /// The list is made of ordinary objects ("Dropdown List" with "Item 0: …" buttons), so it can be
 /// pressed by path like any control.
@@ -21,6 +21,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     private GameObject? blocker;
 
     public List<string> options { get; } = new();
+
+    /// <summary>An optional picture per option, by index, shown left of its text in the list.</summary>
+    public List<Sprite?> optionSprites { get; } = new();
     public UIEvent<int> onValueChanged { get; } = new();
 
     /// <summary>The text that shows the chosen entry.</summary>
@@ -36,6 +39,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     public float itemFontSize { get; set; } = 22f;
 
     public bool isExpanded => list != null;
+
+    /// <summary>The list opens above the control when there is room there (by default it opens below).</summary>
+    public bool opensAbove { get; set; }
 
     public int value
     {
@@ -78,7 +84,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
         var me = rectTransform.canvasRect;
         var height = options.Count * itemHeight + 8;
-        var below = me.y - height >= 0 || me.yMax + height > canvas.canvasSize.Y;
+        var roomAbove = me.yMax + height <= canvas.canvasSize.Y;
+        var below = opensAbove ? !roomAbove : me.y - height >= 0 || !roomAbove;
         list = new GameObject(ListName, runtime);
         list.transform.SetParent(root.transform, false);
         var lr = list.AddComponent<RectTransform>();
@@ -108,7 +115,18 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         button.onClick.AddListener(() => Choose(index));
         var label = new GameObject("Item Label", runtime);
         label.transform.SetParent(item.transform, false);
-        label.AddComponent<RectTransform>().Stretch(12, 0, 12, 0);
+        var sprite = index < optionSprites.Count ? optionSprites[index] : null;
+        if (sprite != null)
+        {
+            var pic = new GameObject("Item Image", runtime);
+            pic.transform.SetParent(item.transform, false);
+            pic.AddComponent<RectTransform>().Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(itemHeight - 8, itemHeight - 8));
+            var image = pic.AddComponent<Image>();
+            image.sprite = sprite;
+            image.preserveAspect = true;
+            image.raycastTarget = false;
+        }
+        label.AddComponent<RectTransform>().Stretch(sprite != null ? itemHeight + 8 : 12, 0, 12, 0);
         var t = label.AddComponent<Text>();
         t.text = options[index];
         t.fontSize = itemFontSize;

@@ -9,13 +9,16 @@ namespace TankLanes.Engine.UI;
 /// nearest down handler; moving sends drags to the nearest drag handler (at once when that is the
 /// pressed control itself, such as a stick; after <see cref="DragThreshold"/> pixels when it is a
 /// scroll list around it, which then takes the finger and drops the click); lifting sends up to the
-/// pressed control and a click when the finger is still over it. The mouse wheel scrolls the list
-/// under the mouse.
+/// pressed control and a click when the finger is still over it. A mouse press and release that fall
+/// within one frame are a press and a click too. The mouse wheel scrolls the list under the mouse.
 /// </summary>
 public sealed class PointerInput
 {
     /// <summary>Pixels a finger moves before a scroll list around the pressed control takes it over.</summary>
     public const float DragThreshold = 10f;
+
+    /// <summary>The finger id the mouse's left button goes by.</summary>
+    public const int MouseFinger = 0;
 
     private readonly UISystem system;
     private readonly Dictionary<int, Finger> fingers = new();
@@ -36,15 +39,24 @@ public sealed class PointerInput
     public void Process(IInput input)
     {
         var touches = input.Touches;
+        var mouseSeen = false;
         for (var i = 0; i < touches.Count; i++)
         {
             var t = touches[i];
+            if (t.fingerId == MouseFinger) mouseSeen = true;
             switch (t.phase)
             {
                 case TouchPhase.Began: Down(t.fingerId, t.position); break;
                 case TouchPhase.Moved: Move(t.fingerId, t.position); break;
                 case TouchPhase.Ended: Up(t.fingerId, t.position); break;
             }
+        }
+        // A press and a release that both fell between two frames leave the button up on either side, so the
+        // mouse finger never shows; the frame's press and release edges still tell of the click.
+        if (!mouseSeen && input.GetMouseButtonDown(0) && input.GetMouseButtonUp(0) && !IsActive(MouseFinger))
+        {
+            Down(MouseFinger, input.MousePosition);
+            Up(MouseFinger, input.MousePosition);
         }
         if (input.MouseWheel != 0) Scroll(input.MousePosition, input.MouseWheel);
     }
@@ -123,6 +135,8 @@ public sealed class PointerInput
         var d = new PointerEventData { pointerId = -1, position = position, scrollDelta = amount };
         handler.OnScroll(d);
     }
+
+    private bool IsActive(int fingerId) => fingers.TryGetValue(fingerId, out var f) && f.active;
 
     /// <summary>Whether a finger is held down on an interface object now.</summary>
     public bool IsPressing(int fingerId) => fingers.TryGetValue(fingerId, out var f) && f.active && f.data.pointerPress != null;

@@ -9,7 +9,8 @@ namespace TankLanes.Engine.UI;
 /// grouped by texture: a picture moves forward to join an earlier one of the same texture when nothing
 /// drawn between them overlaps it, so what the player sees is unchanged while a full screen costs a
 /// handful of texture switches. Clip changes end a run of grouping. Buffers are kept between frames,
-/// so a steady screen draws without allocating.
+/// so a steady screen draws without allocating; they are made on the first frame drawn, so a canvas that
+/// is never drawn (every unit's overlay in a headless game) costs none.
 /// </summary>
 internal sealed class UIDrawList
 {
@@ -34,14 +35,16 @@ internal sealed class UIDrawList
 
     private static readonly object SolidKey = new();
     private readonly Dictionary<int, object> fontKeys = new();
-    private Command[] commands = new Command[256];
+    private const int FirstCommands = 256, FirstVertices = 256, FirstGroups = 64;
+
+    private Command[] commands = Array.Empty<Command>();
     private int count;
-    private Vector2[] positions = new Vector2[256];
-    private Vector2[] uvs = new Vector2[256];
+    private Vector2[] positions = Array.Empty<Vector2>();
+    private Vector2[] uvs = Array.Empty<Vector2>();
     private int vertexCount;
-    private int[] groupHead = new int[64], groupTail = new int[64];
-    private object?[] groupKey = new object?[64];
-    private RectF[] groupBounds = new RectF[64];
+    private int[] groupHead = Array.Empty<int>(), groupTail = Array.Empty<int>();
+    private object?[] groupKey = Array.Empty<object?>();
+    private RectF[] groupBounds = Array.Empty<RectF>();
 
     public int lastBatches { get; private set; }
     public int lastCommands { get; private set; }
@@ -199,7 +202,7 @@ internal sealed class UIDrawList
 
     private ref Command Add(Kind kind, object? key)
     {
-        if (count == commands.Length) Array.Resize(ref commands, commands.Length * 2);
+        if (count == commands.Length) Array.Resize(ref commands, Math.Max(FirstCommands, commands.Length * 2));
         ref var c = ref commands[count++];
         c = default;
         c.kind = kind;
@@ -210,14 +213,14 @@ internal sealed class UIDrawList
     private void EnsureVertices(int n)
     {
         if (n <= positions.Length) return;
-        var size = Math.Max(n, positions.Length * 2);
+        var size = Math.Max(n, Math.Max(FirstVertices, positions.Length * 2));
         Array.Resize(ref positions, size);
         Array.Resize(ref uvs, size);
     }
 
     private void GrowGroups()
     {
-        var n = groupHead.Length * 2;
+        var n = Math.Max(FirstGroups, groupHead.Length * 2);
         Array.Resize(ref groupHead, n);
         Array.Resize(ref groupTail, n);
         Array.Resize(ref groupKey, n);

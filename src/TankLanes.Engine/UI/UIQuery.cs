@@ -72,4 +72,70 @@ public static class UIQuery
     }
 
     public static float? ReadFill(GameRuntime rt, string path) => Find(rt, path)?.GetComponent<Image>()?.fillAmount;
+
+    /// <summary>
+    /// Whether a path of names matches a pattern in which "*" stands for any run of characters, "/"
+    /// included ("*pvpBtn", "LobbyUI*roomList*joinBtn"); every other character stands for itself.
+    /// </summary>
+    public static bool PathMatches(string pattern, string path)
+    {
+        ArgumentNullException.ThrowIfNull(pattern);
+        ArgumentNullException.ThrowIfNull(path);
+        // Greedy matching with one step back to the last star: linear in practice, never exponential.
+        int p = 0, s = 0, star = -1, mark = 0;
+        while (s < path.Length)
+        {
+            if (p < pattern.Length && pattern[p] == '*')
+            {
+                star = p++;
+                mark = s;
+            }
+            else if (p < pattern.Length && pattern[p] == path[s])
+            {
+                p++;
+                s++;
+            }
+            else if (star >= 0)
+            {
+                p = star + 1;
+                s = ++mark;
+            }
+            else return false;
+        }
+        while (p < pattern.Length && pattern[p] == '*') p++;
+        return p == pattern.Length;
+    }
+
+    /// <summary>
+    /// The first shown control that can be used now (a button or toggle, interactable, on a shown object)
+    /// whose path matches <paramref name="pattern"/>, in tree order: root objects as the runtime lists them,
+    /// each one's children depth first. Null when none matches.
+    /// </summary>
+    public static Selectable? FirstControl(GameRuntime rt, string pattern)
+    {
+        foreach (var go in rt.Objects)
+        {
+            if (go.IsDestroyed || go.transform.parent != null || !go.activeInHierarchy) continue;
+            if (FirstControl(go.transform, pattern, go.name) is { } found) return found;
+        }
+        return null;
+    }
+
+    private static Selectable? FirstControl(Transform t, string pattern, string path)
+    {
+        var go = t.gameObject;
+        if (go.IsDestroyed || !go.activeInHierarchy) return null;
+        if (go.GetComponent<Selectable>() is { } s && s.IsInteractable() && PathMatches(pattern, path)) return s;
+        foreach (var child in t.Children)
+            if (FirstControl(child, pattern, path + "/" + child.gameObject.name) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>Uses a control as a tap would (a button runs its clicks, a toggle flips); false when it cannot be used now.</summary>
+    public static bool Press(Selectable control) => control switch
+    {
+        Button b => b.Press(),
+        Toggle t => t.Press(),
+        _ => false,
+    };
 }

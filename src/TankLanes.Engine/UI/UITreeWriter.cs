@@ -7,7 +7,8 @@ namespace TankLanes.Engine.UI;
 /// <summary>
 /// The interface as JSON, for tests and for people reading what a screen showed: every object of every
 /// shown canvas in drawing order with its path of names, kind, text, whether it is visible, its screen
-/// rectangle (pixels from the top left) and the fill of filled images. Hidden objects are listed with
+/// rectangle (pixels from the top left), the colour of texts and images (red, green, blue, alpha from 0 to
+/// 1), each image's sprite name and grey look, and the fill of filled images. Hidden objects are listed with
 /// visible false but their children are not.
 /// </summary>
 public static class UITreeWriter
@@ -56,6 +57,22 @@ public static class UITreeWriter
             w.WriteNumberValue(Round(r.width));
             w.WriteNumberValue(Round(r.height));
             w.WriteEndArray();
+        }
+        if (go.GetComponent<Graphic>() is { } graphic && graphic is Text or Image)
+        {
+            var c = graphic.color;
+            w.WriteStartArray("color");
+            w.WriteNumberValue(Round(c.r, 1000));
+            w.WriteNumberValue(Round(c.g, 1000));
+            w.WriteNumberValue(Round(c.b, 1000));
+            w.WriteNumberValue(Round(c.a, 1000));
+            w.WriteEndArray();
+        }
+        if (go.GetComponent<Image>() is { } image)
+        {
+            if (image.sprite != null) w.WriteString("sprite", image.sprite.name);
+            else w.WriteNull("sprite");
+            w.WriteBoolean("gray", image.gray || image.stateGray);
         }
         if (go.GetComponent<Image>() is { type: ImageType.Filled } img) w.WriteNumber("fill", Round(img.fillAmount, 1000));
         if (go.GetComponent<Selectable>() is { } s) w.WriteBoolean("interactable", s.interactable);

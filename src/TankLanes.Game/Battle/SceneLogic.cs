@@ -3,6 +3,7 @@ using System.Numerics;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
 using TankLanes.Engine.Platform;
+using TankLanes.Engine.UI;
 using TankLanes.Engine.Rendering;
 using TankLanes.Game.Battle.Shells;
 using TankLanes.Game.Battle.Units;
@@ -58,6 +59,8 @@ public sealed class SceneLogic : Component, IUnitSpawner
     public bool isBuilt { get; private set; }
 
     private readonly List<GameObject> unitScratch = new();
+    private readonly PadControl pad = new();
+    private bool padTaken;
 
     public GameRandom Random => runtime.Random;
 
@@ -129,9 +132,11 @@ public sealed class SceneLogic : Component, IUnitSpawner
     /// <summary>Registers this device's own player tank: camera, turret and battle screen follow it.</summary>
     public void SetRole(Tank tank)
     {
+        if (localRole != null && localRole != tank && localRole.IsAlive) localRole.hud?.ShowOwnMark(false, 0);
         role = tank;
         roleEnemy = tank.isEnemy;
         localRole = tank;
+        tank.hud?.ShowOwnMark(true, tank.bodySize);
         // Units set up before this device's tank was known guessed the side; colour them again.
         foreach (var go in Units(unitScratch)) go.GetComponent<Tank>()?.RefreshOverlay();
         if (vcam != null)
@@ -212,7 +217,7 @@ public sealed class SceneLogic : Component, IUnitSpawner
         }
     }
 
-    /// <summary>Host: a unit's hit points reached zero. Tanks are sent home and revived; a fallen fortress re-rates the lanes.</summary>
+    /// <summary>Host: a unit's hit points reached zero. Tanks are sent home and revived; a fallen tower re-rates its lane, a fallen fortress lanes 1 and 2.</summary>
     public void OnServerTankDead(Tank dead)
     {
         if (isGameOver) return;
@@ -224,19 +229,38 @@ public sealed class SceneLogic : Component, IUnitSpawner
             Invoke("MoveHome", () => { if (dead.IsAlive) dead.SendHome(home); }, moveHome);
             Invoke("Revive", () => { if (dead.IsAlive) dead.ServerRevive(home); }, revive);
         }
+        else if (dead.category == Tank.CATEGORY_TOWER)
+        {
+            // A fallen tower opens its lane: the other side's tanks now attack down it to the keep.
+            var lane = LaneOfTower(dead);
+            if (lane >= 0) RerateLane(lane);
+        }
         else if (dead.category == Tank.CATEGORY_FORTRESS)
         {
-            for (var i = 1; i <= 2; i++)
-            {
-                var ours = OurWarlines[i];
-                var theirs = EnemyWarlines[i];
-                if (ours == null || theirs == null) continue;
-                ours.DecideDanger();
-                theirs.DecideDanger();
-                ours.AdvanceAgainst(theirs);
-                theirs.AdvanceAgainst(ours);
-            }
+            for (var i = 1; i <= 2; i++) RerateLane(i);
         }
+    }
+
+    /// <summary>Host: both sides' copies of lane <paramref name="lane"/> look at their towers again and set their attack points from the other's.</summary>
+    public void RerateLane(int lane)
+    {
+        var ours = OurWarlines[lane];
+        var theirs = EnemyWarlines[lane];
+        if (ours == null || theirs == null) return;
+        ours.DecideDanger();
+        theirs.DecideDanger();
+        ours.AdvanceAgainst(theirs);
+        theirs.AdvanceAgainst(ours);
+        Log.Info($"battle: lane {lane} re-rated: first side attacks waypoint {ours.index} (holds from {ours.towerIdx}), second side attacks waypoint {theirs.index} (holds from {theirs.towerIdx})");
+    }
+
+    /// <summary>The lane whose tower <paramref name="tower"/> is, or −1.</summary>
+    private int LaneOfTower(Tank tower)
+    {
+        var lanes = tower.isEnemy ? EnemyWarlines : OurWarlines;
+        for (var i = 0; i < lanes.Length; i++)
+            if (lanes[i] is { } line && Array.IndexOf(line.towers, tower) >= 0) return i;
+        return -1;
     }
 
     /// <summary>On each peer a death updates the feed and the counts, starts our own revival clock, and a fallen fortress ends the match.</summary>
@@ -244,11 +268,13 @@ public sealed class SceneLogic : Component, IUnitSpawner
     {
         if (isGameOver) return;
         var dead = param.dead;
-        BattleTally.Of(runtime).DeathHeard(dead, FindUnit(param.killerId));
+        var killer = FindUnit(param.killerId);
+        BattleTally.Of(runtime).DeathHeard(dead, killer);
         var mine = role?.netId ?? 0u;
         var ownSide = dead.isEnemy == roleEnemy;
         if (dead.category == Tank.CATEGORY_TANK)
-            battleUI?.ShowKillRecord(param.info, ownSide, role != null && param.killerId == mine);
+            battleUI?.ShowKillRecord(param.info, ownSide, role != null && param.killerId == mine,
+                killer == null ? null : killer.isEnemy != roleEnemy, !ownSide);
         if (role != null && dead == role)
         {
             countUI?.ShowCountDown(dead.deadNum + 6);
@@ -379,8 +405,17 @@ public sealed class SceneLogic : Component, IUnitSpawner
     {
         // An advertisement card covers the battle: its keys wait until it has gone.
         if (Data.AdsManager.For(runtime).IsShowing) return;
-        // The back key works whether or not a tank is assigned (and while it is dead).
-        if (runtime.Platform.Input.GetKeyDown(Key.Escape) && battleUI is { gameObject.activeInHierarchy: true }) battleUI.OnBackKey();
+        // The back key (or the pad's Start) works whether or not a tank is assigned (and while it is dead);
+        // while a dialog of the screen is up, the pad's buttons belong to it.
+        var input = runtime.Platform.Input;
+        padTaken = battleUI is { gameObject.activeInHierarchy: true } && BattleKeys.Answer(battleUI, input);
+        if (padTaken) pad.Release(role);
+        if (isGameOver && resultUI is { gameObject.activeInHierarchy: true } result && MenuInput.Pressed(input, MenuAction.Confirm))
+            result.transform.Find("exitBtn")?.gameObject.GetComponent<Button>()?.Press();
+        // The scoreboard, while Tab is held (also while this device's tank is dead or the battle paused).
+        if (battleUI is { gameObject.activeInHierarchy: true }) battleUI.ShowScoreboard(input.GetKey(Key.Tab));
+        // A paused battle takes no orders.
+        if (battleUI?.GetComponent<BattlePause>() is { isPaused: true }) return;
         if (role != null && role.IsAlive) onPCControl();
     }
 
@@ -403,6 +438,15 @@ public sealed class SceneLogic : Component, IUnitSpawner
         }
         for (var i = 0; i < 3; i++)
             if (input.GetKeyDown(Key.Alpha1 + i)) battleUI?.PressSkill(i);
+        if (!padTaken && (input.Pad.IsConnected || pad.driving))
+        {
+            if (pad.Apply(role, input.Pad, runtime.Time.deltaTime, i => battleUI?.PressSkill(i), out var zoom) == KeyboardResult.BrokenTracks)
+            {
+                UIManager.instance.ShowMessage(KeyboardControl.BrokenTrackText, transform.parent?.gameObject ?? battleUI?.gameObject, new Color(1, 0, 0, 1));
+                return;
+            }
+            wheel += zoom;
+        }
         if (wheel != 0 && vcam != null)
         {
             vcam.orthographicSize = Math.Clamp(vcam.orthographicSize - wheel, 3f, 5.6f);

@@ -175,7 +175,8 @@ public sealed class WarLine
         for (var slot = 1; slot <= 2; slot++)
         {
             var t = towers[slot];
-            if (t == null || !t.IsAlive || t.curHp == 0)
+            // A tower reports its death before its hit points are written down to 0, so its dead flag counts too.
+            if (t == null || !t.IsAlive || t.curHp == 0 || t.isDead)
             {
                 towerIdx = slot - 1;
                 return;

@@ -22,6 +22,8 @@ public static class GameBootstrap
         rt.Scenes.Register(MenuScene, BuildMenu);
         rt.Scenes.Register(UIGallery.SceneName, UIGallery.Build);
         UITemplates.Register(rt);
+        UI.Lobby.LobbyLayout.Register(rt);
+        ProgressWindows.Register(rt);
         Effects.EffectTemplates.Register(rt);
         Sound.GameSounds.RegisterAll(rt.Resources);
         Art.Ui.UiArt.RegisterAll(rt.Resources, () => Data.DataManager.instance.tankDict.Values);
@@ -48,10 +50,13 @@ public static class GameBootstrap
         window.AddComponent<SpashUI>();
     }
 
-    /// <summary>The menu scene; until the menu windows exist, one window that starts a single-player battle.</summary>
+    /// <summary>The menu scene: the start window (shown), the lobby, the room and the shop (hidden).</summary>
     private static void BuildMenu(GameRuntime rt)
     {
         SoloStartUI.Build(rt);
+        UI.Lobby.LobbyLayout.Build(rt);
+        UI.Lobby.RoomLayout.Build(rt);
+        ProgressWindows.Build(rt);
         UI.Economy.ShopUI.Build(rt);
     }
 }

@@ -49,7 +49,10 @@ public sealed class AdsManager
     {
         ArgumentNullException.ThrowIfNull(rt);
         return rt.Services.GetOrAdd(() => new AdsManager(rt, new UI.Economy.HouseAds(rt),
-            Setting("ads.rewardedUnitId"), Setting("ads.interstitialUnitId")));
+            Setting("ads.rewardedUnitId"), Setting("ads.interstitialUnitId"))
+        {
+            analytics = (name, parameter, value) => Analytics.instance.LogEvent(name, parameter, value),
+        });
     }
 
     /// <summary>The advertising service of the current runtime.</summary>

@@ -138,8 +138,12 @@ public sealed class ProfileService
         if (!inGold && p.coin < price) return new ProfileResult(ProfileOutcome.NotEnoughSilver);
 
         OpenFollowing(nation, node, tree);
-        p.garageList.Add(new GarageData(cfg.tankID));
+        var bought = new GarageData(cfg.tankID);
+        p.garageList.Add(bought);
+        // Selected at once, also for whoever reads the selection before the garage list redraws (the next battle).
         p.selIndex = p.garageList.Count - 1;
+        data.curGarage = bought;
+        data.curTank = row;
         if (inGold)
         {
             p.gold -= price;

@@ -1,4 +1,5 @@
 using System.Net;
+using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
 using TankLanes.Net.Core;
 using TankLanes.Net.Discovery;
@@ -15,6 +16,10 @@ public sealed class MyNetworkDiscovery : NetworkDiscoveryBase<DiscoveryRequest, 
 {
     /// <summary>The live instance, set when it is first shown.</summary>
     public static MyNetworkDiscovery? singleton;
+
+    /// <summary>The discovery on a game's network object, also before it was first shown.</summary>
+    public static MyNetworkDiscovery? Of(GameRuntime rt) =>
+        singleton is { IsAlive: true } s && s.runtime == rt ? s : MyRoomManager.Of(rt)?.gameObject.GetComponent<MyNetworkDiscovery>();
 
     /// <summary>This device's room id: drawn once, so every LAN room this device hosts has the same id.</summary>
     public long ServerId;

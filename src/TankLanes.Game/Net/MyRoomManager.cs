@@ -84,8 +84,33 @@ public class MyRoomManager : NetworkRoomManager, IBattleRoom
     /// </summary>
     public event Action<string>? RelayHostingEnded;
 
+    /// <summary>
+    /// This device's join ended before it had a place in a room, and why (raised after the connection has
+    /// ended and "RoomClientDisconnect" was sent). The lobby shows it and searches again.
+    /// </summary>
+    public event Action<JoinRefusal>? JoinFailed;
+
+    /// <summary>Places of a room (the room screen shows ten).</summary>
+    public const int RoomSize = 10;
+
+    /// <summary>Seconds a refused connection stays open so the player hears why.</summary>
+    public const float RefusalGrace = 0.5f;
+
+    private readonly HashSet<NetworkConnectionToClient> refused = new();
+    private JoinRefusal? toldRefusal;
+    private bool enteredRoom;
+
     /// <summary>The live room manager, when the process's manager is one.</summary>
     public static MyRoomManager? instance => singleton as MyRoomManager;
+
+    /// <summary>The room manager of one running game (tests run several in one process); null when it has none.</summary>
+    public static MyRoomManager? Of(GameRuntime rt)
+    {
+        if (instance is { IsAlive: true } m && m.runtime == rt) return m;
+        foreach (var go in rt.Objects)
+            if (!go.IsDestroyed && go.GetComponent<MyRoomManager>() is { IsAlive: true } found) return found;
+        return null;
+    }
 
     public MyRoomManager()
     {
@@ -138,17 +163,62 @@ public class MyRoomManager : NetworkRoomManager, IBattleRoom
 
     public override void OnRoomServerConnect(NetworkConnectionToClient conn)
     {
+        if (conn.isLocal) return;
         // Players join in the room; once the battle runs, a newcomer would have no scene to be in.
-        if (!conn.isLocal && runtime.Scenes.ActiveScene == gameplayScene)
+        JoinRefusal? why = runtime.Scenes.ActiveScene == gameplayScene ? JoinRefusal.Started
+            : roomSlots.Count >= RoomSize ? JoinRefusal.Full : null;
+        if (why is not { } refusal) return;
+        Log.Info($"room: refused {conn}: {JoinRefusals.Text(refusal)}");
+        refused.Add(conn);
+        conn.Send(new RoomRefusalMessage { why = (int)refusal });
+        // The connection closes a moment later, once the reason is on its way (the player also leaves by itself on hearing it).
+        Invoke("refuse" + conn.connectionId, () =>
         {
-            Log.Info($"room: refused {conn}: the battle has started");
-            conn.Disconnect();
-        }
+            refused.Remove(conn);
+            if (server != null) conn.Disconnect();
+        }, RefusalGrace);
+    }
+
+    public override void OnRoomServerDisconnect(NetworkConnectionToClient conn) => refused.Remove(conn);
+
+    public override void OnStartClient()
+    {
+        toldRefusal = null;
+        enteredRoom = false;
+        var c = client!;
+        c.RegisterHandler<RoomRefusalMessage>(OnRoomRefusal);
+        c.Disconnected += reason => OnClientEnded(c, reason);
+    }
+
+    /// <summary>The host says this device cannot have a place: leave at once.</summary>
+    private void OnRoomRefusal(RoomRefusalMessage message)
+    {
+        toldRefusal = message.Reason ?? JoinRefusal.NoRoom;
+        Log.Info($"room: the host refused this player: {JoinRefusals.Text(toldRefusal.Value)}");
+        StopClient();
+    }
+
+    /// <summary>After the connection ended (and the screens heard of it): a join that never got a place says why.</summary>
+    private void OnClientEnded(NetworkClient c, string reason)
+    {
+        if (c.isHost) return;
+        var why = JoinRefusals.Classify(reason, enteredRoom && toldRefusal == null, toldRefusal);
+        toldRefusal = null;
+        if (why is not { } refusal) return;
+        Log.Info($"room: joining '{networkAddress}' failed: {JoinRefusals.Text(refusal)} ({reason})");
+        JoinFailed?.Invoke(refusal);
     }
 
     public override void OnRoomClientConnect()
     {
         client!.hashEvery = BattleTally.HashEvery;
+        // The host's match clock: the battle screen of this peer follows it (a host's own client never gets it).
+        var c = client;
+        c.RegisterHandler<MatchClockMessage>(m =>
+        {
+            if (double.IsFinite(m.secondsLeft) && m.secondsLeft >= 0 && m.secondsLeft <= BattleRules.MatchSeconds)
+                runtime.Find("battleUI")?.GetComponent<UI.Battle.BattleUI>()?.FollowHostClock(m.secondsLeft - c.rtt / 2);
+        });
         var garage = ChosenGarage();
         var message = new CreateRoomPlayerMessage
         {
@@ -158,6 +228,7 @@ public class MyRoomManager : NetworkRoomManager, IBattleRoom
             bulletType = garage?.bulletType ?? 0,
         };
         client!.Send(message);
+        enteredRoom = true;
         DataManager.instance.DispatchEvent(GameEvents.RoomClientConnect);
     }
 
@@ -169,15 +240,18 @@ public class MyRoomManager : NetworkRoomManager, IBattleRoom
 
     private void RoomChanged()
     {
-        var discovery = MyNetworkDiscovery.singleton;
+        var discovery = MyNetworkDiscovery.Of(runtime);
         if (discovery != null && discovery.IsAlive) discovery.curPlayers = roomPlayers.Count;
         DataManager.instance.DispatchEvent(GameEvents.RefreshUI);
     }
 
     /// <summary>The tank this device takes into a room: <see cref="curGarage"/>, else the profile's selected one.</summary>
-    public GarageData? ChosenGarage()
+    public GarageData? ChosenGarage() => curGarage ?? SelectedGarage();
+
+    /// <summary>The garage's selected tank now (not the one taken into the last battle): the entry to store as
+    /// <see cref="curGarage"/> when the player enters a battle or room from the menus.</summary>
+    public static GarageData? SelectedGarage()
     {
-        if (curGarage != null) return curGarage;
         var data = DataManager.instance;
         if (data.curGarage != null) return data.curGarage;
         var list = data.storage.garageList;
@@ -187,7 +261,7 @@ public class MyRoomManager : NetworkRoomManager, IBattleRoom
     /// <summary>Host: a connection tells which tank it brings; it gets its room player.</summary>
     public void OnCreateRoomPlayer(NetworkConnectionToClient conn, CreateRoomPlayerMessage message)
     {
-        if (conn.identity != null) return;
+        if (conn.identity != null || refused.Contains(conn)) return;
         var choice = RoomPlayerChoice.From(message);
         if (choice.refusal != null)
         {
@@ -258,7 +332,8 @@ public class MyRoomManager : NetworkRoomManager, IBattleRoom
 
     bool IBattleRoom.bLobby => bLobby;
     bool IBattleRoom.isSameTeam => isSameTeam;
-    bool IBattleRoom.isAIFill => isAIFill;
+    // Only a battle from a multiplayer room may go without AI tanks: a solo or trial battle always fills.
+    bool IBattleRoom.isAIFill => !bLobby || isAIFill;
     int? IBattleRoom.roomSlots => roomPlayers.Count;
 
     /// <summary>Starts the host of a single-player battle; its own client then brings the player's tank.</summary>

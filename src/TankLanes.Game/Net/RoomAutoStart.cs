@@ -21,7 +21,7 @@ public sealed class RoomAutoStart : Component
         if (manager.roomSlots.Count < players) return;
         started = true;
         Log.Info($"room: {manager.roomSlots.Count} of {players} players are in; the battle begins");
-        MyNetworkDiscovery.singleton?.StopDiscovery();
+        MyNetworkDiscovery.Of(runtime)?.StopDiscovery();
         manager.ServerChangeScene(manager.gameplayScene);
     }
 }

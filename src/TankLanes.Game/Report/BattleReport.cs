@@ -10,7 +10,8 @@ namespace TankLanes.Game.Report;
 
 /// <summary>
 /// The summary of a battle written at exit (--report): every unit with its id, category, side, AI flag,
-/// whether it is this device's own tank, position, hit points, death, deaths and kills; the soldiers spawned
+/// whether it is this device's own tank, position, hit points, death, deaths and kills, and its fighting
+/// figures (armour, damage, reload, speed, ricochet, upgrade levels, ammunition); the soldiers spawned
 /// so far and the most alive at once; the winner; kills, deaths and towers lost per side; shells fired and
 /// hits by kind; deaths by side and kind, special weapons, skills and buffs; the state hash every 50 network
 /// steps; and the game seconds simulated against the wall-clock seconds the loop took. Host and clients
@@ -19,6 +20,8 @@ namespace TankLanes.Game.Report;
 public sealed class BattleReport
 {
     public string scene = "";
+    /// <summary>False when the run played no battle at all (the report then says only that, and the run's times).</summary>
+    public bool battlePlayed = true;
     /// <summary>"host", "client" or "offline".</summary>
     public string role = "offline";
     public double simSeconds;
@@ -88,8 +91,10 @@ public sealed class BattleReport
             if (t == null || !t.IsAlive) continue;
             if (t.category == Tank.CATEGORY_SOLDIER) soldiers++;
             var p = t.transform.position;
+            var stats = new UnitStatsReport(t.armor, t.turret?.damage ?? 0, t.turret?.fireCD ?? 0, t.speed, t.ricochet,
+                t.addParam.ToArray(), t.bulletType, t.skillList[0]?.GetType().Name ?? "");
             report.units.Add(new UnitReport(t.netId, t.id, t.category, t.isEnemy, t.isAI, t.isLocalPlayer, p.X, p.Y, t.curHp, t.hp, t.isDead, t.hud?.hpRatio ?? 0f,
-                tally.DeathsOf(t.netId), tally.KillsOf(t.netId)));
+                tally.DeathsOf(t.netId), tally.KillsOf(t.netId), stats));
         }
         report.units.Sort((a, b) => a.netId.CompareTo(b.netId));
         report.soldiersSpawned = Math.Max(soldiers, census?.soldiersSpawned ?? 0);
@@ -124,6 +129,7 @@ public sealed class BattleReport
         {
             w.WriteStartObject();
             w.WriteString("scene", scene);
+            w.WriteBoolean("battlePlayed", battlePlayed);
             w.WriteString("role", role);
             w.WriteNumber("simSeconds", Math.Round(simSeconds, 4));
             w.WriteNumber("wallSeconds", Math.Round(wallSeconds, 4));
@@ -189,6 +195,19 @@ public sealed class BattleReport
                 w.WriteNumber("hpBar", Math.Round(u.hpBar, 3));
                 w.WriteNumber("deadNum", u.deadNum);
                 w.WriteNumber("kills", u.kills);
+                if (u.stats is { } st)
+                {
+                    w.WriteNumber("armor", Math.Round(st.armor, 3));
+                    w.WriteNumber("damage", Math.Round(st.damage, 3));
+                    w.WriteNumber("reload", Math.Round(st.reload, 4));
+                    w.WriteNumber("speed", Math.Round(st.speed, 4));
+                    w.WriteNumber("ricochet", Math.Round(st.ricochet, 3));
+                    w.WriteStartArray("upgrades");
+                    foreach (var level in st.upgrades) w.WriteNumberValue(level);
+                    w.WriteEndArray();
+                    w.WriteNumber("bulletType", st.bulletType);
+                    w.WriteString("ammunitionSkill", st.ammunitionSkill);
+                }
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -207,6 +226,6 @@ public sealed class BattleReport
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+    public override string ToString() => !battlePlayed ? string.Create(CultureInfo.InvariantCulture, $"no battle was played ({simSeconds:F1} s simulated in {wallSeconds:F3} s)") : string.Create(CultureInfo.InvariantCulture,
         $"{units.Count} units ({Count(Tank.CATEGORY_FORTRESS)} fortresses, {Count(Tank.CATEGORY_TOWER)} towers, {Count(Tank.CATEGORY_TANK)} tanks, {Count(Tank.CATEGORY_SOLDIER)} soldiers), {soldiersSpawned} soldiers spawned, {simSeconds:F1} s simulated in {wallSeconds:F3} s, winner {winner ?? "none yet"}, deaths {blueDeaths} blue and {redDeaths} red");
 }

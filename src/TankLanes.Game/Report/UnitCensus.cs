@@ -6,14 +6,15 @@ namespace TankLanes.Game.Report;
 /// <summary>
 /// Counts the soldiers a battle has brought so far, on any peer: once a second of game time it notes every
 /// soldier present, and how many of them are alive (the most at once goes to the battle tally). A soldier
-/// stays on the field until 30 s after its death, so none slips between two looks.
+/// stays on the field until 30 s after its death, so none slips between two looks. Soldiers are remembered
+/// by their object's number, so the census holds none of them after they leave the field.
 /// </summary>
 public sealed class UnitCensus : IRuntimeSystem
 {
     public const float Interval = 1f;
 
     private readonly GameRuntime runtime;
-    private readonly HashSet<Tank> seen = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<long> seen = new();
     private readonly List<GameObject> scratch = new();
     private double nextLook;
     private readonly StateHashLog hashLog;
@@ -55,7 +56,7 @@ public sealed class UnitCensus : IRuntimeSystem
         {
             var t = go.GetComponent<Tank>();
             if (t == null || t.category != Tank.CATEGORY_SOLDIER) continue;
-            seen.Add(t);
+            seen.Add(go.creationNumber);
             if (!t.isDead) alive++;
         }
         scratch.Clear();

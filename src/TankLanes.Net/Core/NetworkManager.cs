@@ -54,6 +54,9 @@ public class NetworkManager : Component, IRuntimeSystem
 
     public NetworkServer? server { get; private set; }
     public NetworkClient? client { get; private set; }
+
+    /// <summary>Why this manager's client connection last ended, as the transport or the layer said (null before).</summary>
+    public string? lastClientDisconnectReason { get; private set; }
     public NetworkManagerMode mode { get; private set; }
     public bool isNetworkActive => mode != NetworkManagerMode.Offline;
 
@@ -139,6 +142,7 @@ public class NetworkManager : Component, IRuntimeSystem
         c.Disconnected += reason =>
         {
             Log.Info($"net: client connection ended ({reason})");
+            lastClientDisconnectReason = reason;
             Guard(OnClientDisconnect, "OnClientDisconnect");
             if (client == c) StopClient();
         };

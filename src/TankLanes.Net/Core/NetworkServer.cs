@@ -222,6 +222,12 @@ public sealed class NetworkServer : IStateHashSource
     /// <summary>Destroys a spawned object on every peer.</summary>
     public void Destroy(GameObject go) => Objects.Destroy(go);
 
+    /// <summary>
+    /// Takes a spawned object off the network without destroying it here: the other peers destroy their copy,
+    /// and the object may be set up and spawned again later (with a new id), as a pool of objects does.
+    /// </summary>
+    public void UnSpawn(GameObject go) => Objects.UnSpawn(go);
+
     public bool AddPlayerForConnection(NetworkConnectionToClient conn, GameObject player) => Objects.AddPlayer(conn, player);
 
     /// <summary>Makes <paramref name="player"/> the connection's player object; the old one stays owned by it when <paramref name="keepOldOwned"/>.</summary>

@@ -230,6 +230,12 @@ internal sealed class ServerObjects
         server.Runtime.Destroy(go);
     }
 
+    public void UnSpawn(GameObject go)
+    {
+        var identity = go.GetComponent<NetworkIdentity>();
+        if (identity != null && identity.Server == server) Unspawn(identity);
+    }
+
     public void OnDestroyed(NetworkIdentity identity)
     {
         if (identity.Server == server) Unspawn(identity);

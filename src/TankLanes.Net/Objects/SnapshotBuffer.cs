@@ -5,12 +5,13 @@ namespace TankLanes.Net.Objects;
 /// <summary>
 /// Received snapshots of one moving object and the interpolation between them: the object is drawn
 /// <c>delay</c> seconds behind the newest snapshot, on a local timeline that eases towards that point,
-/// and holds the newest pose once it passes it (nothing is extrapolated).
+/// and holds the newest pose once it passes it (nothing is extrapolated). Its room is made with the first
+/// snapshot: the host's own objects, which never receive one, cost none.
 /// </summary>
 public sealed class SnapshotBuffer
 {
     private const int Capacity = 32;
-    private readonly List<TransformSnapshot> snapshots = new(Capacity);
+    private readonly List<TransformSnapshot> snapshots = new();
     private double timeline = double.NaN;
 
     public int Count => snapshots.Count;
@@ -32,6 +33,7 @@ public sealed class SnapshotBuffer
             if (s.time < last - 2.0) Clear();
             else if (s.time <= last) return;
         }
+        if (snapshots.Capacity == 0) snapshots.Capacity = Capacity + 1;
         snapshots.Add(s);
         if (snapshots.Count > Capacity) snapshots.RemoveAt(0);
         if (double.IsNaN(timeline)) timeline = s.time - delay;

@@ -153,6 +153,12 @@ public sealed class RelayTransport : Transport
         if (listWanted) RequestRoomList(listRegion, listFirst);
     }
 
+    /// <summary>How a lost link to the relay begins its reason (for the host and for a room's client).</summary>
+    public const string LinkEndedPrefix = "the link to the relay ended";
+
+    /// <summary>The reason a room's client is given when the relay closes the room.</summary>
+    public const string RoomClosedReason = "the relay closed the room: its host left, or the relay is stopping";
+
     private void LoseRelay(string reason)
     {
         if (redirectedTo != null)
@@ -180,9 +186,10 @@ public sealed class RelayTransport : Transport
             var ids = roomClients.Keys.ToArray();
             roomClients.Clear();
             foreach (var id in ids) RaiseServerDisconnected(id);
-            if (hostingLost) HostingEnded?.Invoke($"the link to the relay ended ({reason})");
+            if (hostingLost) HostingEnded?.Invoke($"{LinkEndedPrefix} ({reason})");
         }
-        if (was is Role.Client or Role.ClientPending) RaiseClientDisconnected(reason);
+        // A client told apart losing the relay itself from losing the room's host.
+        if (was is Role.Client or Role.ClientPending) RaiseClientDisconnected(hostingLost ? $"{LinkEndedPrefix} ({reason})" : reason);
     }
 
     private NetWriter Begin(RelayOp op)
@@ -303,7 +310,7 @@ public sealed class RelayTransport : Transport
                     if (role is Role.Client or Role.ClientPending)
                     {
                         role = Role.None;
-                        RaiseClientDisconnected("the relay closed the room: its host left, or the relay is stopping");
+                        RaiseClientDisconnected(RoomClosedReason);
                     }
                     break;
                 default:

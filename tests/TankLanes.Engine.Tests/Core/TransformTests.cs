@@ -218,4 +218,21 @@ public class TransformTests
         parent.transform.position = new Vector3(5, 5, 0);
         Close(new Vector3(6, 5, 0), child.transform.position);
     }
+
+    [Fact]
+    public void set_as_last_sibling_moves_only_the_order()
+    {
+        using var rt = TestRuntime.Create();
+        var parent = new GameObject("p");
+        var a = parent.Child("a");
+        parent.Child("b");
+        parent.Child("c");
+        a.transform.localPosition = new Vector3(2, 3, 0);
+        a.transform.SetAsLastSibling();
+        Assert.Equal(new[] { "b", "c", "a" }, parent.transform.Children.Select(t => t.gameObject.name));
+        Close(new Vector3(2, 3, 0), a.transform.position);
+        a.transform.SetAsLastSibling();
+        Assert.Equal(3, parent.transform.childCount);
+        new GameObject("lone").transform.SetAsLastSibling();
+    }
 }

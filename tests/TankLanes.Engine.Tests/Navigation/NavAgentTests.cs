@@ -223,6 +223,44 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void a_complete_path_stands_for_a_goal_moved_within_its_cell_and_for_footprints_off_its_way()
+    {
+        var (rt, field) = World(f => f.Box(20.5f, 20.5f, 6, 6));
+        using (rt)
+        {
+            var grid = field.Grid;
+            var agent = Agent(rt, "unit", new Vector2(10, 20.5f));
+            var goal = grid.CellCenter(grid.CellIndex(new Vector2(31, 20.5f)) % grid.Width, grid.CellIndex(new Vector2(31, 20.5f)) / grid.Width);
+            agent.SetDestination(new Vector3(goal, 0));
+            rt.Frames(10);
+            var asked = rt.Navigation.pathQueries;
+
+            // Within the goal's cell: the path stands and now ends at the new goal.
+            var moved = goal + new Vector2(grid.CellSize * 0.3f, -grid.CellSize * 0.2f);
+            agent.SetDestination(new Vector3(moved, 0));
+            Assert.False(agent.pathPending);
+            Assert.Equal(moved, agent.corners[^1]);
+            Assert.Equal(new Vector3(moved, 0), agent.destination);
+
+            // A footprint carved far from the rest of the path: it still stands.
+            grid.AddCarve(new NavBox(new Vector2(35, 5), new Vector2(0.5f, 0.5f), 0f));
+            agent.SetDestination(new Vector3(moved, 0));
+            Assert.False(agent.pathPending);
+            rt.Frame(Dt);
+            Assert.Equal(asked, rt.Navigation.pathQueries);
+            Assert.Equal(2, rt.Navigation.pathsKept);
+
+            // One across the way ahead: searched again.
+            var ahead = (agent.transform.position2D + new Vector2(agent.steeringTarget.X, agent.steeringTarget.Y)) * 0.5f;
+            grid.AddCarve(new NavBox(ahead, new Vector2(0.6f, 0.6f), 0f));
+            agent.SetDestination(new Vector3(moved, 0));
+            Assert.True(agent.pathPending);
+            rt.Frame(Dt);
+            Assert.Equal(asked + 1, rt.Navigation.pathQueries);
+        }
+    }
+
+    [Fact]
     public void asking_again_from_where_the_path_starts_on_an_unchanged_grid_keeps_it_without_a_search()
     {
         // The goal lies in a walled room: the path is partial, so the same order asks again each time.

@@ -221,6 +221,69 @@ public class BodySyncTests
         Assert.False(box.OverlapPoint(new Vector2(10.4f, 0)));
     }
 
+    [Fact]
+    public void a_moving_circle_switched_off_and_on_re_adds_its_part_and_a_new_radius_makes_a_new_one()
+    {
+        using var rt = TestRuntime.Create();
+        var ball = new GameObject("ball", rt);
+        ball.transform.position = new Vector3(10, 0, 0);
+        ball.AddComponent<Rigidbody2D>();
+        var circle = ball.AddComponent<CircleCollider2D>();
+        circle.radius = 0.25f;
+        var made = circle.pieces[0];
+
+        ball.SetActive(false);
+        Assert.Empty(circle.pieces);
+        ball.transform.position = new Vector3(30, 0, 0);
+        ball.SetActive(true);
+        rt.Frame(TestRuntime.Step);
+
+        Assert.Same(made, Assert.Single(circle.pieces));
+        Assert.Same(made.Fixture, circle.pieces[0].Fixture);
+        Assert.True(circle.OverlapPoint(new Vector2(30.2f, 0)));
+        Assert.False(circle.OverlapPoint(new Vector2(10f, 0)));
+
+        circle.radius = 0.5f;
+        Assert.NotSame(made, Assert.Single(circle.pieces));
+        Assert.Equal(0.5f, circle.pieces[0].Radius);
+        Assert.True(circle.OverlapPoint(new Vector2(30.4f, 0)));
+    }
+
+    private static PolygonCollider2D Unit(GameRuntime rt, string name, Vector2 at, Vector2[] outline)
+    {
+        var go = new GameObject(name, rt);
+        go.transform.position = new Vector3(at, 0);
+        go.AddComponent<Rigidbody2D>();
+        var c = go.AddComponent<PolygonCollider2D>();
+        c.SetPath(outline);
+        return c;
+    }
+
+    [Fact]
+    public void a_collider_that_goes_leaves_its_parts_to_the_next_one_of_its_outline_and_settings()
+    {
+        using var rt = TestRuntime.Create();
+        var first = Unit(rt, "first", Vector2.Zero, PhysicsScene.UShape());
+        var made = first.pieces.ToArray();
+        Assert.InRange(made.Length, 2, 4);
+        rt.Destroy(first.gameObject);
+        rt.Frame(TestRuntime.Step);
+
+        var second = Unit(rt, "second", new Vector2(20, 0), PhysicsScene.UShape());
+        Assert.Equal(made, second.pieces);
+        Assert.All(second.pieces, p => Assert.Same(second, p.Owner));
+        // The parts work for their new collider where it stands: the U's right wall, not its gap.
+        Assert.True(second.OverlapPoint(new Vector2(21.2f, 0)));
+        Assert.False(second.OverlapPoint(new Vector2(20f, 1f)));
+        Assert.Same(second, Assert.Single(rt.Physics.OverlapBoxAll(new Vector2(21.2f, 0), new Vector2(0.1f, 0.1f), 0f)));
+
+        // Parts are handed on once: a second newcomer of the outline builds its own, as does another outline.
+        var third = Unit(rt, "third", new Vector2(40, 0), PhysicsScene.UShape());
+        Assert.DoesNotContain(third.pieces, p => made.Contains(p));
+        var square = Unit(rt, "square", new Vector2(60, 0), new[] { new Vector2(-1, -1), new Vector2(1, -1), new Vector2(1, 1), new Vector2(-1, 1) });
+        Assert.DoesNotContain(square.pieces, p => made.Contains(p));
+    }
+
     [Theory]
     [InlineData(new[] { 0f, 0f, 1f, 1f })]
     [InlineData(new[] { 0f, 0f, 1f, 1f, 2f, 2f })]

@@ -15,6 +15,7 @@ internal sealed class TestPlatform : IPlatform
     public IRenderer Renderer { get; }
     public IInput Input { get; } = new ScriptedInput();
     public IAudio Audio { get; }
+    public IWindowControl Window { get; } = new HeadlessWindow();
     public bool IsHeadless { get; }
     public bool ShouldClose => false;
     public float BeginFrame() => 0.02f;

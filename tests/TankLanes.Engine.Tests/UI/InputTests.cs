@@ -1,5 +1,6 @@
 using System.Numerics;
 using TankLanes.Engine.Core;
+using TankLanes.Engine.Rendering;
 using TankLanes.Engine.UI;
 using Xunit;
 
@@ -22,6 +23,37 @@ public class InputTests
         Assert.True(UIQuery.Click(f.Runtime, "Screen/panel/closeBtn"));
         Assert.Equal(new[] { "ok", "close" }, log);
         Assert.False(UIQuery.Click(f.Runtime, "Screen/panel/missing"));
+    }
+
+    [Theory]
+    [InlineData(0, 1)]   // pressed and released between two frames
+    [InlineData(1, 1)]   // held for one frame
+    [InlineData(5, 1)]   // held for several
+    public void a_click_counts_once_however_short(int framesHeld, int clicks)
+    {
+        using var f = new UIFixture();
+        var log = new List<string>();
+        f.Button("okBtn", Vector2.Zero, new Vector2(160, 60), () => log.Add("ok"));
+        var at = new Vector2(667, 375);
+        f.Platform.ScriptedInput.MousePosition = at;
+        if (framesHeld == 0) f.Platform.ScriptedInput.Click();
+        else f.Mouse(at, true, framesHeld);
+        f.Mouse(at, false, 3);
+        Assert.Equal(clicks, log.Count);
+    }
+
+    [Fact]
+    public void a_one_frame_click_beside_a_button_or_after_a_drag_off_it_clicks_nothing()
+    {
+        using var f = new UIFixture();
+        var log = new List<string>();
+        f.Button("okBtn", Vector2.Zero, new Vector2(160, 60), () => log.Add("ok"));
+        f.Platform.ScriptedInput.MousePosition = new Vector2(100, 100);
+        f.Platform.ScriptedInput.Click();
+        f.Frame();
+        f.Mouse(new Vector2(667, 375), true);
+        f.Mouse(new Vector2(100, 100), false);
+        Assert.Empty(log);
     }
 
     [Fact]
@@ -208,5 +240,25 @@ public class InputTests
         Assert.True(UIQuery.Click(f.Runtime, "Screen/Blocker"));
         Assert.False(drop.isExpanded);
         Assert.Equal(2, drop.value);
+
+        // Entries may carry a picture beside their text; one without keeps its text at the edge.
+        var shell = new Sprite("shell", UITextures.White, new RectF(0, 0, 1, 1), new Vector2(0.5f, 0.5f));
+        drop.optionSprites.AddRange(new Sprite?[] { shell, null });
+        drop.Show();
+        f.Frame();
+        Assert.Same(shell, UIQuery.Find(f.Runtime, "Screen/Dropdown List/Item 0: APHE/Item Image")!.GetComponent<Image>()!.sprite);
+        Assert.Null(UIQuery.Find(f.Runtime, "Screen/Dropdown List/Item 1: HEAT/Item Image"));
+        Assert.Null(UIQuery.Find(f.Runtime, "Screen/Dropdown List/Item 3: HE/Item Image"));
+        Assert.True(UIQuery.Click(f.Runtime, "Screen/Dropdown List/Item 0: APHE"));
+        Assert.Equal(0, chosen);
+
+        // Asked to open above, the list's lower edge is the control's upper edge.
+        drop.opensAbove = true;
+        drop.Show();
+        f.Frame();
+        var listRect = UIQuery.Find(f.Runtime, "Screen/Dropdown List")!.GetComponent<RectTransform>()!.screenRect;
+        var own = drop.rectTransform.screenRect;
+        Assert.Equal(own.y, listRect.yMax, 2);
+        drop.Hide();
     }
 }

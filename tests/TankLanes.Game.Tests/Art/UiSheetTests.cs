@@ -23,6 +23,7 @@ public class UiSheetTests
         "typeIcon1", "typeIcon2", "typeIcon3", "typeIcon4", "typeIcon5", "typeIcon6", "typeIcon7", "typeIcon8",
         "icon0", "icon1", "icon2", "icon3", "icon4", "icon5", "icon6", "icon7",
         "iconR0", "iconR1", "iconR2", "iconR3", "iconR4", "iconR5", "iconR6", "iconR7",
+        "mark_friend", "mark_foe", "pic_ownring",
     };
 
     private static readonly Lazy<ResourceStore> Store = new(() =>
@@ -72,6 +73,45 @@ public class UiSheetTests
         var (er, eg) = Tint(sheet.Find(foe)!);
         Assert.True(fg > fr, $"{friend} is not green");
         Assert.True(er > eg, $"{foe} is not red");
+    }
+
+    [Theory]
+    [InlineData("pic_lvtank2", "pic_hongtank2")]
+    [InlineData("pic_lvtank", "pic_hongtank")]
+    [InlineData("pic_diaobaolv", "pic_diaobaohong")]
+    [InlineData("pic_jidilv", "pic_jidihong")]
+    [InlineData("mark_friend", "mark_foe")]
+    public void friends_are_round_and_foes_diamonds_so_shape_tells_the_side_without_colour(string friend, string foe)
+    {
+        var sheet = Store.Value.LoadSheet(UiArt.UiSheet)!;
+        // A round mark fills much of the corners outside the picture's inscribed diamond; a diamond leaves them empty.
+        var f = CornerShare(sheet.Find(friend)!);
+        var e = CornerShare(sheet.Find(foe)!);
+        Assert.True(f > 0.15f, $"{friend}: {f:P0} of its picture lies in the corners");
+        Assert.True(e < 0.05f, $"{foe}: {e:P0} of its picture lies in the corners");
+    }
+
+    /// <summary>Share of the opaque pixels that lie outside the diamond inscribed in their own bounding box.</summary>
+    private static float CornerShare(Sprite s)
+    {
+        var img = s.texture.Image;
+        int w = (int)s.rect.width, h = (int)s.rect.height;
+        bool Opaque(int x, int y) => img.GetPixel((int)s.rect.x + x, (int)s.rect.y + y).a >= 0.5f;
+        int x0 = w, y0 = h, x1 = -1, y1 = -1;
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+                if (Opaque(x, y)) { x0 = Math.Min(x0, x); x1 = Math.Max(x1, x); y0 = Math.Min(y0, y); y1 = Math.Max(y1, y); }
+        if (x1 < 0) return 0;
+        float cx = (x0 + x1 + 1) / 2f, cy = (y0 + y1 + 1) / 2f, rx = (x1 - x0 + 1) / 2f, ry = (y1 - y0 + 1) / 2f;
+        int all = 0, corners = 0;
+        for (var y = y0; y <= y1; y++)
+            for (var x = x0; x <= x1; x++)
+            {
+                if (!Opaque(x, y)) continue;
+                all++;
+                if (MathF.Abs(x + 0.5f - cx) / rx + MathF.Abs(y + 0.5f - cy) / ry > 1.12f) corners++;
+            }
+        return corners / (float)all;
     }
 
     [Fact]

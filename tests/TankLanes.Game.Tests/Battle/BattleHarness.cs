@@ -58,7 +58,9 @@ internal sealed class SoloRoom : IBattleRoom
 {
     private readonly SoloManager manager;
     public SoloRoom(SoloManager manager) { this.manager = manager; }
-    public bool bLobby => false;
+    /// <summary>Makes the battle one of a multiplayer room (it then cannot pause).</summary>
+    public bool lobby;
+    public bool bLobby => lobby;
     public bool isSameTeam => false;
     public bool isAIFill => true;
     public int? roomSlots => 1;

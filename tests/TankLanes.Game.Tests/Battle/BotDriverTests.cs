@@ -28,6 +28,23 @@ public class BotDriverTests
         Assert.True(bot.skillTries > 0);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(8)]
+    public void on_the_host_the_bot_heads_down_its_lane_towards_the_attack_point(int seed)
+    {
+        using var b = new SoloBattle(seed);
+        var bot = b.manager.gameObject.AddComponent<BotDriver>();
+        b.Run(1f);
+        var tank = SceneLogic.role!;
+        var goal = b.logic.OurWarlines[bot.lane]!.GetNextTowerPos();
+        var before = Vector2.Distance(tank.transform.position2D, goal);
+        b.Run(25f);
+        Assert.True(bot.seeks > 5, $"{bot.seeks} of {bot.legs} ways of driving went down lane {bot.lane}");
+        var after = Vector2.Distance(tank.transform.position2D, goal);
+        Assert.True(tank.isDead || after < before - 5f, $"lane {bot.lane}: {before:F1} from the attack point at first, {after:F1} after 25 s");
+    }
+
     [Fact]
     public void one_seed_gives_the_same_bot_and_another_seed_another()
     {

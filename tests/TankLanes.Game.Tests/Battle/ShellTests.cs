@@ -14,6 +14,9 @@ namespace TankLanes.Game.Tests.Battle;
 [Collection("battle")]
 public sealed class ShellTests
 {
+    /// <summary>A shell that has left the field: destroyed, or (a plain shell of the host's) put away inactive for reuse.</summary>
+    internal static bool OffTheField(Bullet shell) => !shell.IsAlive || !shell.gameObject.activeSelf;
+
     [Theory]
     [InlineData(0.2f, 50f, 50f, 0.2f)] // armour equal to the damage: the ricochet value alone (80 % get through)
     [InlineData(0.2f, 100f, 50f, 0.25f)] // heavier armour raises it by a tenth of the excess share
@@ -140,7 +143,7 @@ public sealed class ShellTests
         Assert.True(onClient.transform.position.X > 10.6f, "the client follows the host's flight");
         pair.Run(1f);
 
-        Assert.False(shell.IsAlive);
+        Assert.True(OffTheField(shell));
         Assert.True(target.curHp < before);
         Assert.Equal(hitsBefore + 1, tally.shellHits.GetValueOrDefault("Bullet"));
         Assert.False(pair.OnClientExists(shell.netId));
@@ -178,11 +181,11 @@ public sealed class ShellTests
         var far = pair.Spawn("tank2", true, new Vector2(30, 10));
         var shell = FireAt(pair, shooter, far, TankWeapons.BulletTemplate);
         pair.Run(0.8f);
-        Assert.True(shell.IsAlive);
+        Assert.False(OffTheField(shell));
 
         pair.Run(0.3f);
 
-        Assert.False(shell.IsAlive);
+        Assert.True(OffTheField(shell));
         Assert.Equal(far.hp, far.curHp);
     }
 

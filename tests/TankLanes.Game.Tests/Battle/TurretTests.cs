@@ -80,6 +80,31 @@ public sealed class TurretTests
         Assert.Equal(0, turret.leadPos.Z);
     }
 
+    [Theory]
+    [InlineData(1f, 0.70710677f, 1f)] // a screen direction, longer than one
+    [InlineData(-0.3f, 0.2f, 1f)] // shorter than one
+    [InlineData(0.5f, -0.5f, -1f)] // reversing
+    [InlineData(0f, 0f, 1f)] // no direction: led along +x
+    public void a_moving_target_is_led_along_its_heading_whatever_the_length_of_its_direction(float x, float y, float front)
+    {
+        using var f = new CombatFixture();
+        var me = f.Unit(new Vector2(10, 10), false);
+        var turret = me.turret!;
+        var at = CombatFixture.OffGun(turret, 0, 5.7f);
+        var target = f.Unit(at, true);
+        f.Step();
+        target.dir = new Vector3(x, y, 0);
+        target.front = front;
+        target.rigid!.velocity = new Vector2(2, 0);
+
+        turret.CanAttack(target);
+
+        // 0.5 s of flight at a speed of 2, along the heading's angle (turned round when reversing).
+        var heading = MathF.Atan2(y, x) + (front < 0 ? MathF.PI : 0f);
+        Assert.Equal(at.X + MathF.Cos(heading), turret.leadPos.X, 4);
+        Assert.Equal(at.Y + MathF.Sin(heading), turret.leadPos.Y, 4);
+    }
+
     [Fact]
     public void the_line_of_fire_is_blocked_by_walls_friends_and_wrecks_but_not_by_live_enemies()
     {

@@ -57,6 +57,11 @@ public sealed class ProfileServiceTests : IDisposable
         Assert.Equal(new[] { 1, 1, 0, 0, 0, 0, 0, 0, 1 }, new[] { 2, 3, 4, 5, 6, 7, 8, 9, 10 }.Select(i => P.germanTree[i].state));
         Assert.Equal("tank2", P.garageList[^1].tankID);
         Assert.Equal(P.garageList.Count - 1, P.selIndex);
+        // The selection the next battle reads moves to the new tank at once, before any garage redraw.
+        Assert.Same(P.garageList[^1], data.curGarage);
+        Assert.Equal("tank2", data.curTank.id);
+        Assert.Equal(new int[6], data.curGarage!.addParam);
+        Assert.Equal(0, data.curGarage.bulletType);
         Assert.Equal(10, P.totalCost);
         Assert.Contains("\"tank2\"", Stored);
         Assert.Equal(ProfileChangeKind.Bought, Assert.Single(changes).kind);

@@ -207,9 +207,12 @@ public sealed class UnitTableLintTests : IDisposable
                 // Towers and fortresses are fixed rows, so they weigh more in low-tier battles than in
                 // high-tier ones; these bands keep them a real obstacle, never a wall, at every tier.
                 Assert.InRange(ShotsToKill(shot, tower.hp, tower.armor), 4, 32);
-                Assert.InRange(ShotsToKill(shot, fortress.hp, fortress.armor), 8, 80);
+                // Seeded battles showed a keep of ~90 level-1 shots never falls (every level-1 battle a draw),
+                // while one of ~5 level-8 shots still lasts minutes behind its towers.
+                Assert.InRange(ShotsToKill(shot, fortress.hp, fortress.armor), 5, 40);
                 Assert.InRange(ShotsToKill(tower.damage, tank.hp, tank.armor), 3, 32);
-                Assert.InRange(ShotsToKill(fortress.damage, tank.hp, tank.armor), 2, 20);
+                // A keep that can still be broken at level 1 fires lighter shells at the heaviest tanks of level 8.
+                Assert.InRange(ShotsToKill(fortress.damage, tank.hp, tank.armor), 2, 24);
                 // Soldiers fall to a few shots but wear a tank down when left alone.
                 Assert.InRange(ShotsToKill(shot, soldier.hp, soldier.armor), 1, 3);
                 Assert.InRange(ShotsToKill(1.5f * soldier.damage, tank.hp, tank.armor), 8, 40);

@@ -192,9 +192,15 @@ public class RoomManagerTests
         Assert.Equal(new Vector2(37, 37), theirs.transform.position2D);
         Assert.Equal(new[] { 0, 0, 0, 0, 2, 0 }, theirs.addParam.ToArray());
         Assert.True(mine.isLocalPlayer);
+        // The bought speed and ammunition are what the unit has, on the host and on its owner's device.
+        var row = TankLanes.Game.Data.DataManager.instance.FindTank("tank31")!;
+        Assert.Equal(row.speed + row.speed * (2 * 0.05f), theirs.speed, 5);
+        Assert.IsType<TankLanes.Game.Battle.Skills.APCRSkill>(theirs.skillList[0]);
 
         var onClient = a.Find<Tank>(theirs.netId)!;
         Assert.True(onClient.isLocalPlayer);
+        Assert.Equal(theirs.speed, onClient.speed, 5);
+        Assert.IsType<TankLanes.Game.Battle.Skills.APCRSkill>(onClient.skillList[0]);
         Assert.True(onClient.isEnemy);
         Assert.Equal(new Vector2(37, 37), onClient.transform.position2D);
         // The room players stay, so the battle counts the room's slots for its AI fill.

@@ -26,9 +26,9 @@ public class HeadlessArtTests
             TestNet.EnsureData(rt);
             GameBootstrap.Register(rt);
             UIManager.Init(rt);
-            MyRoomManager.bLobby = true;
             rt.Scenes.LoadNow(GameBootstrap.MenuScene);
             rt.Frame(0.02f);
+            MyRoomManager.bLobby = true;
             Assert.True(UIQuery.Click(rt, "StartUI/soloPanel/startBtn"));
             for (var i = 0; i < 100 && SceneLogic.role == null; i++) rt.Frame(0.02f);
             Assert.NotNull(SceneLogic.role);
@@ -43,6 +43,7 @@ public class HeadlessArtTests
         finally
         {
             MyRoomManager.instance?.StopHost();
+            MyRoomManager.bLobby = false;
             rt.Dispose();
             SceneLogic.room = null;
             SceneLogic.role = null;

@@ -23,15 +23,67 @@ public class SoloStartTests
             TestNet.EnsureData(rt);
             GameBootstrap.Register(rt);
             UIManager.Init(rt);
-            MyRoomManager.bLobby = true;
             rt.Scenes.LoadNow(GameBootstrap.MenuScene);
             rt.Frame(0.02f);
+            // Left over from a multiplayer game (had it been set when the menu first showed, the lobby would have opened).
+            MyRoomManager.bLobby = true;
             Assert.Equal("Battle", UIQuery.ReadText(rt, "StartUI/soloPanel/startBtn/btnTxt"));
             Assert.True(UIQuery.Click(rt, "StartUI/soloPanel/startBtn"));
             Assert.False(MyRoomManager.bLobby);
             for (var i = 0; i < 100 && SceneLogic.role == null; i++) rt.Frame(0.02f);
             Assert.Equal(MyRoomManager.BattleSceneName, rt.Scenes.ActiveScene);
             Assert.NotNull(SceneLogic.role);
+        }
+        finally
+        {
+            MyRoomManager.instance?.StopHost();
+            rt.Dispose();
+            SceneLogic.room = null;
+            SceneLogic.role = null;
+            UIManager.Reset();
+        }
+    }
+
+    [Theory]
+    [InlineData("pad")]
+    [InlineData("keyboard")]
+    public void a_pad_or_the_keyboard_starts_the_battle_from_the_menu_and_the_pad_then_drives_and_fires(string device)
+    {
+        var platform = new HeadlessPlatform();
+        var rt = new GameRuntime(platform);
+        void Step(int frames = 1)
+        {
+            for (var i = 0; i < frames; i++) { rt.Frame(platform.BeginFrame()); platform.EndFrame(); }
+        }
+        try
+        {
+            TestNet.EnsureData(rt);
+            GameBootstrap.Register(rt);
+            UIManager.Init(rt);
+            rt.Scenes.LoadNow(GameBootstrap.MenuScene);
+            var pad = platform.ScriptedInput.SimulatedPad;
+            pad.Connected = true;
+            Step(2);
+            if (device == "pad") pad.Press(PadButton.South);
+            else platform.ScriptedInput.Press(Key.Enter);
+            Step();
+            pad.Release(PadButton.South);
+            platform.ScriptedInput.Release(Key.Enter);
+            for (var i = 0; i < 200 && SceneLogic.role == null; i++) Step();
+            Assert.Equal(MyRoomManager.BattleSceneName, rt.Scenes.ActiveScene);
+            var tank = SceneLogic.role!;
+            Step(100);
+            var from = tank.transform.position2D;
+            Assert.True(tank.turret!.cdTotal > tank.turret.fireCD, "the gun should be loaded");
+            pad.Press(PadButton.South);
+            Step(2);
+            // Firing starts the reload over.
+            Assert.True(tank.turret.cdTotal < 0.1f, $"the gun never fired (reload at {tank.turret.cdTotal:F2} s)");
+            pad.Release(PadButton.South);
+            pad.SetLeftStick(new System.Numerics.Vector2(0, 1));
+            Step(50);
+            Assert.True(tank.dir.Y > 0.9f, $"facing {tank.dir}");
+            Assert.True(tank.transform.position2D.Y > from.Y + 0.3f, $"from {from} to {tank.transform.position2D}");
         }
         finally
         {

@@ -13,7 +13,7 @@ public sealed class LossyUdpProxy : IDisposable
 {
     private readonly Socket front;
     private readonly IPEndPoint server;
-    private readonly int lossPercent;
+    private volatile int lossPercent;
     private readonly TimeSpan delay;
     private readonly Dictionary<IPEndPoint, Socket> upstream = new();
     private readonly PriorityQueue<(Socket via, IPEndPoint to, byte[] data), long> pending = new();
@@ -35,6 +35,9 @@ public sealed class LossyUdpProxy : IDisposable
     }
 
     public int Port { get; }
+
+    /// <summary>Share of the datagrams dropped from now on (100: the path goes dead).</summary>
+    public int LossPercent { get => lossPercent; set => lossPercent = value; }
     public long Dropped { get; private set; }
     public long Passed { get; private set; }
 

@@ -13,9 +13,10 @@ namespace TankLanes.Net.Tests.Transports;
 public class LanTransportTests
 {
     /// <summary>A LAN host on a port the system picks, and clients that connect to it (or to a proxy in front of it).</summary>
-    private static (Peer host, List<Peer> clients) Start(int clients, string? clientKey = null, Func<int, LossyUdpProxy>? proxyFor = null)
+    private static (Peer host, List<Peer> clients) Start(int clients, string? clientKey = null, Func<int, LossyUdpProxy>? proxyFor = null, float? disconnectTimeout = null)
     {
         var hostSettings = TestSettings.Net(0);
+        if (disconnectTimeout is { } t) hostSettings = hostSettings with { DisconnectTimeout = t };
         var host = new Peer(new LanTransport(hostSettings), hostSettings);
         Assert.True(host.Manager.StartHost());
         var settings = hostSettings with { LanPort = ((LanTransport)host.Transport).Port };
@@ -57,6 +58,42 @@ public class LanTransportTests
             Probe.CmdAdd.Send(owned, 77);
             Assert.True(RealTime.RunUntil(all, () => clients.All(c => c.Find<Probe>(netId)!.values.Contains(77)), 5), "command did not go round");
             Assert.True(clients[0].Client.rtt > 0);
+        }
+        finally
+        {
+            Dispose(host, clients);
+        }
+    }
+
+    [Fact]
+    public void a_client_learns_whether_its_host_left_or_went_silent()
+    {
+        // The host stops: the client is told so at once.
+        var (host, clients) = Start(1);
+        var all = clients.Prepend(host).ToList();
+        try
+        {
+            Assert.True(RealTime.RunUntil(all, () => clients[0].Manager.client?.isReady == true, 10), "client did not connect");
+            host.Manager.StopHost();
+            Assert.True(RealTime.RunUntil(all, () => clients[0].Manager.lastClientDisconnectReason != null, 5), "the client never heard");
+            Assert.Equal("RemoteConnectionClose", clients[0].Manager.lastClientDisconnectReason);
+        }
+        finally
+        {
+            Dispose(host, clients);
+        }
+
+        // The path goes dead: the client gives up after its time-out.
+        LossyUdpProxy? proxy = null;
+        (host, clients) = Start(1, proxyFor: port => proxy = new LossyUdpProxy(port, lossPercent: 0, delayMs: 0), disconnectTimeout: 1f);
+        using var _ = proxy!;
+        all = clients.Prepend(host).ToList();
+        try
+        {
+            Assert.True(RealTime.RunUntil(all, () => clients[0].Manager.client?.isReady == true, 10), "client did not connect");
+            proxy!.LossPercent = 100;
+            Assert.True(RealTime.RunUntil(all, () => clients[0].Manager.lastClientDisconnectReason != null, 8), "the client never gave up");
+            Assert.Equal("Timeout", clients[0].Manager.lastClientDisconnectReason);
         }
         finally
         {

@@ -9,6 +9,8 @@ internal sealed class BattleReportFile
     public sealed record Unit(uint netId, string id, int category, bool isEnemy, bool isAI, bool isLocalPlayer, Vector2 position, int curHp, int hp, bool isDead, float hpBar);
 
     public string role = "";
+    public string scene = "";
+    public bool battlePlayed;
     public double simSeconds;
     public double wallSeconds;
     public int soldiersSpawned;
@@ -32,6 +34,8 @@ internal sealed class BattleReportFile
         var r = new BattleReportFile
         {
             role = root.GetProperty("role").GetString() ?? "",
+            scene = root.GetProperty("scene").GetString() ?? "",
+            battlePlayed = root.GetProperty("battlePlayed").GetBoolean(),
             simSeconds = root.GetProperty("simSeconds").GetDouble(),
             wallSeconds = root.GetProperty("wallSeconds").GetDouble(),
             soldiersSpawned = root.GetProperty("soldiersSpawned").GetInt32(),

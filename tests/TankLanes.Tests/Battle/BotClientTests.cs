@@ -15,22 +15,22 @@ public class BotClientTests
     [Theory]
     [InlineData(true, "--join", "127.0.0.1", "--bot")]
     [InlineData(true, "--join", "127.0.0.1", "--bot", "--seed", "9")]
+    [InlineData(true, "--battle", "--bot")]
     [InlineData(false, "--bot")]
     [InlineData(false, "--host", "--bot")]
-    [InlineData(false, "--battle", "--bot")]
-    public void bot_goes_with_join(bool accepted, params string[] args)
+    public void bot_goes_with_battle_or_join(bool accepted, params string[] args)
     {
         GameOptions? got = null;
         var parse = GameCommandLine.Build(o => { got = o; return 0; }).Parse(args);
         Assert.Equal(accepted, parse.Errors.Count == 0);
         if (!accepted)
         {
-            Assert.Contains(parse.Errors, e => e.Message.Contains("--bot goes with --join"));
+            Assert.Contains(parse.Errors, e => e.Message.Contains("--bot goes with --battle or --join"));
             return;
         }
         parse.Invoke();
         Assert.True(got!.Bot);
-        Assert.Equal(StartMode.Join, got.Mode);
+        Assert.Equal(args[0] == "--battle" ? StartMode.Battle : StartMode.Join, got.Mode);
     }
 
     [Fact]

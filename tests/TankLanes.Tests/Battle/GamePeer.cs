@@ -63,6 +63,14 @@ internal sealed class GamePeer : IDisposable
         return false;
     }
 
+    /// <summary>Sends the process a signal by name (TERM, INT), as `kill` does.</summary>
+    public void Signal(string name)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill", new[] { "-" + name, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }) { UseShellExecute = false })
+            ?? throw new InvalidOperationException("kill did not start");
+        kill.WaitForExit(5000);
+    }
+
     private void Kill()
     {
         try

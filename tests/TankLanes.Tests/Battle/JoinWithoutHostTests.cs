@@ -13,9 +13,14 @@ public class JoinWithoutHostTests
         {
             ["TANKLANES_NET_LAN_PORT"] = GamePeer.FreeUdpPort().ToString(),
             ["TANKLANES_NET_LAN_BINDADDRESS"] = "127.0.0.1",
+            // The lobby searches again after a failed join: on the loopback only.
+            ["TANKLANES_DISCOVERY_PORT"] = GamePeer.FreeUdpPort().ToString(),
+            ["TANKLANES_DISCOVERY_BINDADDRESS"] = "127.0.0.1",
+            ["TANKLANES_DISCOVERY_BROADCASTADDRESS"] = "127.0.0.1",
         };
         var result = GameProcess.Run(new[] { "--headless", "--join", "127.0.0.1", "--seconds", "60", "--profile-dir", dir["profile"] }, env, timeoutSeconds: 90);
         Assert.Equal(1, result.ExitCode);
         Assert.Contains("the connection to 127.0.0.1 ended", result.Stderr);
+        Assert.Contains("failed: no room at this address", result.Stderr);
     }
 }

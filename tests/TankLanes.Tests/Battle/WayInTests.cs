@@ -30,6 +30,36 @@ public class WayInTests
         Assert.Contains("deadNum", r.unitFields);
     }
 
+    [Fact]
+    public void the_selected_tank_enters_the_battle_with_the_upgrades_and_ammunition_bought_for_it()
+    {
+        using var dir = new TempDir();
+        // A profile as the menus leave it: the second German tank bought, raised (hp 2, damage 1, speed 3) and given HEAT.
+        const string profile = """
+            {"gold":61,"coin":100,"totalCost":10,"garageList":[
+              {"tankID":"tank1","addParam":[0,0,0,0,0,0],"bulletType":0},
+              {"tankID":"tank2","addParam":[2,0,1,0,3,0],"bulletType":1}],"selIndex":1}
+            """;
+        Directory.CreateDirectory(dir["profile"]);
+        File.WriteAllText(Path.Combine(dir["profile"], "preferences.json"), System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["Quorvex3"] = profile }));
+        var result = GameProcess.Run(new[]
+        {
+            "--headless", "--battle", "--seconds", "1", "--report", dir["r.json"], "--profile-dir", dir["profile"],
+        }, timeoutSeconds: 120);
+        Assert.True(result.ExitCode == 0, result.Stderr);
+
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dir["r.json"]));
+        var mine = doc.RootElement.GetProperty("units").EnumerateArray().Single(u => u.GetProperty("isLocalPlayer").GetBoolean());
+        Assert.Equal("tank2", mine.GetProperty("id").GetString());
+        // The row's 300 hp, 40 damage (the gun fires 1.5 times that) and speed 2.84, raised by the levels.
+        Assert.Equal(330, mine.GetProperty("hp").GetInt32());
+        Assert.Equal(60.8, mine.GetProperty("damage").GetDouble(), 3);
+        Assert.Equal(3.266, mine.GetProperty("speed").GetDouble(), 3);
+        Assert.Equal(1.7, mine.GetProperty("reload").GetDouble(), 3);
+        Assert.Equal(new[] { 2, 0, 1, 0, 3, 0 }, mine.GetProperty("upgrades").EnumerateArray().Select(e => e.GetInt32()));
+        Assert.Equal("HEATSkill", mine.GetProperty("ammunitionSkill").GetString());
+    }
+
     [Theory]
     [InlineData("tank31", 0)]
     [InlineData("tank9999", 1)]
@@ -72,6 +102,9 @@ public class WayInTests
     [InlineData("--battle", "--test-damage", "0@3")]
     [InlineData("--battle", "--battle-seconds", "soon")]
     [InlineData("--battle", "--report-at", "3")]
+    [InlineData("--battle", "--press", "*pvpBtn")]
+    [InlineData("--battle", "--press", "*pvpBtn@soon")]
+    [InlineData("--battle", "--press", "@2")]
     public void test_aid_mistakes_are_refused_by_the_test_game(params string[] args)
     {
         using var dir = new TempDir();

@@ -1,5 +1,7 @@
+using System.Numerics;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Diagnostics;
+using TankLanes.Engine.Navigation;
 using TankLanes.Game.Battle.Units;
 
 namespace TankLanes.Game.Battle.Bots;
@@ -7,8 +9,11 @@ namespace TankLanes.Game.Battle.Bots;
 /// <summary>
 /// Drives this device's own tank without a player, for load runs: every so often it picks a new way to
 /// drive and turn, it fires whenever the gun is ready, and now and then it tries the special skill. It sets
-/// the same fields and calls the same methods as the keyboard does, and draws its choices from the
-/// runtime's seeded random source, so a seed gives the same bot. <see cref="Quiet"/> stops it for good.
+/// the same fields and calls the same methods as the keyboard and the stick do, and draws its choices from
+/// the runtime's seeded random source, so a seed gives the same bot. Where the lanes are known (on the
+/// host, so in a solo battle) most ways of driving head down one lane towards its attack point along a
+/// walkable path, and a bot with a target in its sights often stands to shoot, so that the bot's tank
+/// pulls its weight in a battle as a player would; elsewhere it drives at random. <see cref="Quiet"/> stops it for good.
 /// </summary>
 public sealed class BotDriver : Component
 {
@@ -18,6 +23,19 @@ public sealed class BotDriver : Component
     /// <summary>How often a second, on average, the bot tries its special skill (the skill refuses while cooling down).</summary>
     public const float SkillTriesPerSecond = 0.5f;
 
+    /// <summary>Share of the ways of driving that head down the bot's lane when the lanes are known.</summary>
+    public const float SeekShare = 0.7f;
+
+    /// <summary>Share of the ways of driving spent standing while the gun has a target.</summary>
+    public const float StandToShootShare = 0.5f;
+
+    /// <summary>The lane the bot pushes down (0..2), picked when it first drives; −1 before.</summary>
+    public int lane { get; private set; } = -1;
+
+    /// <summary>Ways of driving that headed down the lane.</summary>
+    public int seeks { get; private set; }
+
+    private readonly NavPath path = new();
     private Tank? driven;
     private float legLeft;
     private bool quiet;
@@ -56,11 +74,48 @@ public sealed class BotDriver : Component
     {
         var r = runtime.Random;
         legLeft = r.Range(MinLeg, MaxLeg);
+        if (lane < 0) lane = r.Range(0, 3);
+        if (tank.turret?.target != null && r.value < StandToShootShare)
+        {
+            tank.front = 0;
+            tank.turn = 0;
+            tank.isControl = false;
+            legs++;
+            return;
+        }
+        if (r.value < SeekShare && SeekDirection(tank) is { } toward)
+        {
+            // Short legs, so that the heading follows the path's bends.
+            legLeft = r.Range(MinLeg * 0.5f, MinLeg);
+            tank.SetOrientation(new Vector3(toward, 0), true);
+            tank.turn = 0;
+            tank.front = 1f;
+            tank.isControl = true;
+            legs++;
+            seeks++;
+            return;
+        }
         var f = r.Range(0, 10);
         tank.front = f < 6 ? 1f : f < 8 ? -0.5f : 0f;
         tank.turn = r.Range(0, 3) - 1;
         tank.isControl = tank.front != 0 || tank.turn != 0;
         legs++;
+    }
+
+    /// <summary>The way to the next bend of the walkable path to the lane's attack point, or null (no lanes here, no path, arrived).</summary>
+    private Vector2? SeekDirection(Tank tank)
+    {
+        var logic = runtime.Find("SceneLogic")?.GetComponent<SceneLogic>();
+        var lanes = logic == null ? null : tank.isEnemy ? logic.EnemyWarlines : logic.OurWarlines;
+        if (lanes?[lane] is not { } line) return null;
+        var from = tank.transform.position2D;
+        var goal = line.GetNextTowerPos();
+        if (Vector2.Distance(from, goal) < 1f) return null;
+        var status = NavigationWorld.For(runtime).CalculatePath(new Vector3(from, 0), new Vector3(goal, 0), tank.nav2d?.radius ?? 0.4f, path);
+        if (status == NavPathStatus.Invalid) return goal - from;
+        foreach (var corner in path.Corners)
+            if (Vector2.Distance(corner, from) > 0.3f) return corner - from;
+        return null;
     }
 
     private void Shoot(Tank tank)
@@ -85,11 +140,11 @@ public sealed class BotDriver : Component
             tank.turn = 0;
             tank.isControl = false;
         }
-        Log.Info($"bot: quiet after {shots} shots, {legs} ways of driving, {skillTries} skill tries");
+        Log.Info($"bot: quiet after {shots} shots, {legs} ways of driving ({seeks} down lane {lane}), {skillTries} skill tries");
     }
 
     protected override void OnDestroy()
     {
-        if (!quiet) Log.Info($"bot: stopped after {shots} shots, {legs} ways of driving, {skillTries} skill tries");
+        if (!quiet) Log.Info($"bot: stopped after {shots} shots, {legs} ways of driving ({seeks} down lane {lane}), {skillTries} skill tries");
     }
 }

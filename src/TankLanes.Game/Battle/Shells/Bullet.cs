@@ -70,8 +70,15 @@ public class Bullet : NetworkBehaviour, ITriggerListener2D
             rigid.velocity = len <= 0.00001f ? Vector2.Zero : new Vector2(d.X, d.Y) / len * speed;
         }
         var own = GetComponent<Collider2D>();
-        if (own != null && tank.polygon != null) runtime.Physics.IgnoreCollision(own, tank.polygon);
+        if (own != null && tank.polygon != null)
+        {
+            runtime.Physics.IgnoreCollision(own, tank.polygon);
+            ignored = tank.polygon;
+        }
     }
+
+    // The firing unit's collider this shell passes through (let go when a pooled shell is put away).
+    private Collider2D? ignored;
 
     /// <summary>Host: the shell belongs to <paramref name="tank"/>: its gun's damage, its colour (as the host's player sees sides), under "bulletNode".</summary>
     protected void Bind(Tank tank)
@@ -81,6 +88,8 @@ public class Bullet : NetworkBehaviour, ITriggerListener2D
         isRed = tank.isEnemy != SceneLogic.roleEnemy;
         var node = runtime.Find("bulletNode");
         if (node != null) transform.SetParent(node.transform, true);
+        // A shell taken up again from the pool has started long ago: its side's skin is shown here.
+        if (ownSkin != null) ShowSkin();
     }
 
     protected override void Start()
@@ -88,18 +97,45 @@ public class Bullet : NetworkBehaviour, ITriggerListener2D
         // Only the host flies shells; elsewhere the body just follows the host's positions.
         if (!isServer && rigid != null) rigid.bodyType = RigidbodyType2D.Kinematic;
         if (!isServer && transform.parent == null && runtime.Find("bulletNode") is { } node) transform.SetParent(node.transform, true);
-        if (isRed && !keepsOwnSkin) ShowBackSkin();
+        var mine = GetComponent<SpriteRenderer>();
+        ownSkin = mine?.sprite;
+        if (isRed && !keepsOwnSkin) ShowSkin();
     }
 
-    private void ShowBackSkin()
+    // The shell's own sprite, kept at its start so a pooled shell can show either side's.
+    private Sprite? ownSkin;
+
+    private void ShowSkin()
     {
         var mine = GetComponent<SpriteRenderer>();
+        if (mine == null) return;
         var alt = transform.Find("bakSkin")?.gameObject.GetComponent<SpriteRenderer>();
-        if (mine != null && alt != null) mine.sprite = alt.sprite;
+        mine.sprite = isRed && !keepsOwnSkin && alt != null ? alt.sprite : ownSkin;
+    }
+
+    /// <summary>Host: the shell is done; a plain shell goes back to the pool, any other is destroyed.</summary>
+    private void Leave()
+    {
+        if (ShellPool.Takes(this)) ShellPool.Of(runtime).Finish(this);
+        else runtime.Destroy(gameObject);
+    }
+
+    /// <summary>A pooled shell taken up again: ready for another flight.</summary>
+    internal void Rearm() => isSpent = false;
+
+    /// <summary>A pooled shell put away: it no longer passes through its last firer, nor moves.</summary>
+    internal void PutAway()
+    {
+        var own = GetComponent<Collider2D>();
+        if (own != null && ignored != null && !ignored.IsDestroyed) runtime.Physics.IgnoreCollision(own, ignored, false);
+        ignored = null;
+        owner = null;
+        if (rigid != null) rigid.velocity = Vector2.Zero;
     }
 
     protected override void Update()
     {
+        using var _ = StepProfile.Measure(runtime, StepProfile.Section.Shells);
         if (isServer && !isSpent && Vector3.Distance(transform.position, recPos) > MaxRange) BurstInAir();
         if (isClient) transform.rotation = dirQ;
     }
@@ -114,16 +150,17 @@ public class Bullet : NetworkBehaviour, ITriggerListener2D
             o.RpcShowCrater(pos, true);
             o.RpcPlaySound("blast", false);
         }
-        runtime.Destroy(gameObject);
+        Leave();
     }
 
     public void OnTriggerEnter2D(Collider2D other)
     {
         // Other triggers (laid mines and the like) are no bodies a shell can strike.
         if (!isServer || isSpent || other.isTrigger) return;
+        using var _ = StepProfile.Measure(runtime, StepProfile.Section.Shells);
         isSpent = true;
         OnContact(other);
-        runtime.Destroy(gameObject);
+        Leave();
     }
 
     /// <summary>Host: what the first contact does; the shell is destroyed right after.</summary>

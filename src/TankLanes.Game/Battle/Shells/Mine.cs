@@ -31,6 +31,7 @@ public class Mine : NetworkBehaviour
     private readonly Collider2D[] under = new Collider2D[TriggerLimit];
     private bool isSpent;
     private UnitRoster? roster;
+    private RenderSystem? render;
 
     /// <summary>The unit that laid it (host side).</summary>
     public Tank? owner;
@@ -70,7 +71,7 @@ public class Mine : NetworkBehaviour
         base.FixedUpdate();
         if (isSpent) return;
         // Showing or hiding is only a look: where nothing draws the frames (headless) the look is skipped.
-        if (isForeign && RenderSystem.Of(runtime).drawsFrames) LookForWatchers();
+        if (isForeign && (render ??= RenderSystem.Of(runtime)).drawsFrames) LookForWatchers();
         if (isServer) LookForVictim();
     }
 

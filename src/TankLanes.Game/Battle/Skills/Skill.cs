@@ -1,5 +1,4 @@
 using TankLanes.Game.Battle.Units;
-using TankLanes.Game.Report;
 
 namespace TankLanes.Game.Battle.Skills;
 
@@ -43,7 +42,7 @@ public class Skill
             return;
         }
         isSelect = true;
-        BattleTally.Of(owner.runtime).SkillUsed(GetType().Name, owner.isEnemy);
+        owner.NoteSkillUsed(GetType().Name);
         if (!isInstant) return;
         OnSkillStart();
         OnSkillEnd();
@@ -74,7 +73,7 @@ public class Skill
             {
                 isSelect = true;
                 isTransition = false;
-                BattleTally.Of(owner.runtime).SkillUsed(GetType().Name, owner.isEnemy);
+                owner.NoteSkillUsed(GetType().Name);
                 OnSkillStart();
             }
             else if (endTotal > endTime && isSelect)

@@ -104,6 +104,7 @@ public partial class Tank
     private static readonly RemoteCall cmdGenerateRocket = RemoteCalls.Command<Tank, NetworkIdentity>("CmdGenerateRocket", (t, target) => t.GenerateRocket(target?.GetComponent<Tank>()));
     private static readonly RemoteCall cmdAddBuff = RemoteCalls.Command<Tank, string>("CmdAddBuff", (t, cls) => t.OnCmdAddBuff(cls));
     private static readonly RemoteCall cmdRemoveBuff = RemoteCalls.Command<Tank, int>("CmdRemoveBuff", (t, buffId) => t.RpcRemoveBuff(buffId));
+    private static readonly RemoteCall cmdSkillUsed = RemoteCalls.Command<Tank, string>("CmdSkillUsed", (t, cls) => t.OnCmdSkillUsed(cls));
 
     private static readonly RemoteCall rpcFire = RemoteCalls.ClientRpc<Tank, Vector3, Vector3>("RpcFire", (t, p, d) => t.OnRpcFire(p, d));
     private static readonly RemoteCall rpcDeath = RemoteCalls.ClientRpc<Tank, string, uint>("RpcDeath", (t, info, killer) => t.OnRpcDeath(info ?? "", killer));
@@ -181,6 +182,27 @@ public partial class Tank
     public void CmdTurretPalsy(bool value) { if (isServer) isTurretPalsy = value; else if (isLocalPlayer) cmdTurretPalsy.Send(this, value); }
     public void CmdAddBuff(string buffCls) { if (isServer) OnCmdAddBuff(buffCls); else if (isLocalPlayer) cmdAddBuff.Send(this, buffCls); }
     public void CmdRemoveBuff(int buffId) { if (isServer) RpcRemoveBuff(buffId); else if (isLocalPlayer) cmdRemoveBuff.Send(this, buffId); }
+
+    /// <summary>
+    /// A skill of this unit started: counted for this peer's report, and a player's peer tells the host, whose
+    /// report would not see it otherwise (skills run on the device that drives the unit).
+    /// </summary>
+    public void NoteSkillUsed(string skillClass)
+    {
+        BattleTally.Of(runtime).SkillUsed(skillClass, isEnemy);
+        if (!isServer && isLocalPlayer) cmdSkillUsed.Send(this, skillClass);
+    }
+
+    private void OnCmdSkillUsed(string? cls)
+    {
+        foreach (var skill in skillList)
+        {
+            if (skill == null || skill.GetType().Name != cls) continue;
+            BattleTally.Of(runtime).SkillUsed(cls, isEnemy);
+            return;
+        }
+        RefuseCommand($"CmdSkillUsed on '{name}' with {PeerText.Clip(cls)}, which is none of its skills");
+    }
 
     private void OnCmdAddBuff(string? cls)
     {

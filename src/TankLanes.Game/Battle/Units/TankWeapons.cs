@@ -58,7 +58,7 @@ public sealed class TankWeapons
         if (unit.isRemotePlayer && !AcceptRemoteShot(firePos)) return;
         var angle = MathF.Atan2(fireDir.Y, fireDir.X) * 180f / MathF.PI;
         var go = isSkill ? SpecialShell(unit.skillList[0], firePos, angle) : null;
-        go ??= host.InstantiateTemplate(BulletTemplate, firePos, angle);
+        go ??= ShellPool.Of(unit.runtime).Take(firePos, angle) ?? host.InstantiateTemplate(BulletTemplate, firePos, angle);
         var bullet = go?.GetComponent<Bullet>();
         if (go == null || bullet == null)
         {

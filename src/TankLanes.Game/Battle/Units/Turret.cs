@@ -5,6 +5,7 @@ using TankLanes.Engine.Physics;
 using TankLanes.Engine.Platform;
 using TankLanes.Engine.Rendering;
 using TankLanes.Game.Data;
+using TankLanes.Game.Report;
 
 namespace TankLanes.Game.Battle.Units;
 
@@ -90,7 +91,7 @@ public sealed class Turret : Component
         {
             searchTotal = 0;
             var old = target;
-            target = FindNextTarget();
+            using (StepProfile.Measure(runtime, StepProfile.Section.TargetSearch)) target = FindNextTarget();
             if (owner.isLocalPlayer && old != target)
             {
                 if (old is { IsAlive: true }) old.hud?.ShowCrosshair(false);
@@ -106,15 +107,15 @@ public sealed class Turret : Component
     /// <summary>One step against the target: aim at its lead point when the line is clear, fire when on it.</summary>
     private void Engage(Tank enemy)
     {
-        var clear = CanAttack(enemy);
-        targetPos = clear ? leadPos : enemy.transform.position;
+        // The gun's place is read once: nothing in this step moves it before the shot.
         var p = transform.position;
+        var clear = CanAttack(enemy, p);
+        targetPos = clear ? leadPos : enemy.transform.position;
         var v = new Vector3(targetPos.X - p.X, targetPos.Y - (p.Y - gunPos.Z), targetPos.Z);
         var reference = isFixed ? owner!.dir : dir;
-        var a = AngleBetween(v, reference);
-        if (a <= rotateRev)
+        if (WithinOneTurn(v, reference))
         {
-            AimAt(targetPos);
+            AimAt(targetPos, p);
             if (clear && isAutoAttack) Fire();
             return;
         }
@@ -156,16 +157,31 @@ public sealed class Turret : Component
         (clearShot ? 1000 : 0) + (int)Math.Round((viewRange - distance) * 100.0, MidpointRounding.ToEven) + (isCurrent ? 160 : 0);
 
     /// <summary>Whether the gun has a clear line to where <paramref name="obj"/> will be when a shell gets there (kept in <see cref="leadPos"/>).</summary>
-    public bool CanAttack(Tank obj)
+    public bool CanAttack(Tank obj) => CanAttack(obj, transform.position);
+
+    private bool CanAttack(Tank obj, Vector3 p)
     {
-        var p = transform.position;
         var sta = new Vector3(p.X, p.Y - gunPos.Z, 0);
         var at = obj.transform.position;
         var t = (Vector3.Distance(sta, at) - gunPos.X) / bulletSpeed;
-        var heading = MathF.Atan2(obj.dir.Y, obj.dir.X) + (obj.front < 0 ? MathF.PI : 0f);
         var travel = obj.velocity * t;
-        leadPos = new Vector3(at.X + travel * MathF.Cos(heading), at.Y + travel * MathF.Sin(heading), 0);
+        // A unit that stands still (every structure) is where it is; one that moves goes along its heading.
+        if (travel == 0f) leadPos = new Vector3(at.X, at.Y, 0);
+        else
+        {
+            var heading = Heading(obj);
+            leadPos = new Vector3(at.X + travel * heading.X, at.Y + travel * heading.Y, 0);
+        }
         return !IsObstruct(sta, leadPos, obj);
+    }
+
+    /// <summary>The unit direction a unit drives along: its facing, turned round while it reverses.</summary>
+    private static Vector2 Heading(Tank obj)
+    {
+        var d = new Vector2(obj.dir.X, obj.dir.Y);
+        var len = d.Length();
+        var h = len > 0f ? d / len : Vector2.UnitX;
+        return obj.front < 0 ? -h : h;
     }
 
     /// <summary>
@@ -201,8 +217,7 @@ public sealed class Turret : Component
         // (the same inputs give the same angle, direction and index).
         var onHull = SameBits(dir, hull);
         if (onHull && restIdx == oldIdx && rotateRev == restRev && SameBits(hull, restHull)) return;
-        var a = AngleBetween(dir, hull);
-        if (a > rotateRev)
+        if (!WithinOneTurn(dir, hull))
             RotateTurret(hull.Y * dir.X - hull.X * dir.Y > 0 ? rotateRev : -rotateRev);
         else
         {
@@ -226,11 +241,28 @@ public sealed class Turret : Component
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
-    private static float AngleBetween(Vector3 a, Vector3 b)
+    // The cosine and sine of the turning step, worked out again only when the step changes.
+    private float turnFor = float.NaN, turnCos, turnSin;
+
+    private void KnowTurn()
     {
+        if (BitConverter.SingleToInt32Bits(turnFor) == BitConverter.SingleToInt32Bits(rotateRev)) return;
+        turnFor = rotateRev;
+        turnCos = MathF.Cos(rotateRev);
+        turnSin = MathF.Sin(rotateRev);
+    }
+
+    /// <summary>
+    /// Whether the angle between <paramref name="a"/> and <paramref name="b"/> is at most one turning step:
+    /// their cosine against the step's, with no angle worked out. Vectors too short to have a direction count as aligned.
+    /// </summary>
+    private bool WithinOneTurn(Vector3 a, Vector3 b)
+    {
+        if (!(rotateRev >= 0f)) return false;
         var l = a.Length() * b.Length();
-        if (l < 1e-15f) return 0;
-        return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / l, -1f, 1f));
+        if (l < 1e-15f || rotateRev >= MathF.PI) return true;
+        KnowTurn();
+        return Math.Clamp(Vector3.Dot(a, b) / l, -1f, 1f) >= turnCos;
     }
 
     /// <summary>The local player aims and fires this turret from now on: no automatic attack, its own logic on.</summary>
@@ -241,10 +273,12 @@ public sealed class Turret : Component
     }
 
     /// <summary>Points the gun at <paramref name="pos"/> and reports the new index.</summary>
-    public void AimAt(Vector3 pos)
+    public void AimAt(Vector3 pos) => AimAt(pos, transform.position);
+
+    private void AimAt(Vector3 pos, Vector3 p)
     {
         isAimed = true;
-        var v = new Vector3(pos.X - transform.position.X, gunPos.Z + pos.Y - transform.position.Y, 0);
+        var v = new Vector3(pos.X - p.X, gunPos.Z + pos.Y - p.Y, 0);
         dir = v.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(v);
         ShowAndSubmit();
     }
@@ -253,8 +287,12 @@ public sealed class Turret : Component
     public void RotateTurret(float ang)
     {
         if (isFixed) { owner?.RotateTank(ang); return; }
-        var c = MathF.Cos(ang);
-        var s = MathF.Sin(ang);
+        float c, s;
+        // The turning step itself (nearly every call) reuses its cosine and sine.
+        KnowTurn();
+        if (ang == rotateRev) { c = turnCos; s = turnSin; }
+        else if (ang == -rotateRev) { c = turnCos; s = -turnSin; }
+        else { c = MathF.Cos(ang); s = MathF.Sin(ang); }
         dir = new Vector3(c * dir.X - s * dir.Y, s * dir.X + c * dir.Y, 0);
         ShowAndSubmit();
     }

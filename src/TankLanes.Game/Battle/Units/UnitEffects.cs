@@ -9,7 +9,8 @@ namespace TankLanes.Game.Battle.Units;
 
 /// <summary>
 /// The small displays every weapon uses on a unit: explosions, scorch marks, damage numbers, craters, sounds.
-/// They are made many times a second, so their components are constructed directly rather than by reflection.
+/// They are made many times a second, so their components are constructed directly rather than by reflection,
+/// and once shown for their time they wait in the runtime's <see cref="EffectPool"/> to be shown again.
 /// </summary>
 public static class UnitEffects
 {
@@ -26,40 +27,49 @@ public static class UnitEffects
 
     private static Transform? EffectParent(Tank unit) => unit.effectNode?.transform;
 
+    private const string ExplosionTemplate = "effects/Explosion", HurtTemplate = "prefab/HurtText", ScorchKind = "decal", CraterKind = "crater";
+
     public static void ShowExplosion(Tank unit, string effectStr, Vector3 pos)
     {
-        var go = Create(unit, "effects/Explosion", effectStr);
+        var pool = EffectPool.Of(unit.runtime);
+        var go = pool.Take(ExplosionTemplate);
+        if (go != null) go.SendMessage("Play", effectStr);
+        else go = Create(unit, ExplosionTemplate, effectStr);
         if (go == null) return;
         go.transform.SetParent(EffectParent(unit), false);
         go.transform.position = pos;
-        unit.runtime.Destroy(go, 2f);
+        pool.Show(go, ExplosionTemplate, 2f);
     }
 
     public static void ShowScorch(Tank unit)
     {
         var sprite = unit.runtime.Resources.Contains("effects/decal1") ? unit.runtime.Resources.LoadSprite("effects/decal1") : null;
         if (sprite == null) return;
-        var go = new GameObject("decal", unit.runtime);
+        var pool = EffectPool.Of(unit.runtime);
+        var go = pool.Take(ScorchKind) ?? Mark(unit, ScorchKind);
         go.transform.SetParent(EffectParent(unit), false);
         go.transform.position = unit.transform.position;
-        var r = go.AddComponent(new SpriteRenderer());
-        r.sprite = sprite;
-        r.sortingOrder = 2;
-        unit.runtime.Destroy(go, 30f);
+        go.GetComponent<SpriteRenderer>()!.sprite = sprite;
+        pool.Show(go, ScorchKind, 30f);
     }
 
     public static void ShowHurt(Tank unit, int value, Vector3 pos)
     {
         var rt = unit.runtime;
-        if (!rt.Templates.Contains("prefab/HurtText")) return;
-        var go = rt.Templates.Instantiate("prefab/HurtText");
-        if (go == null) return;
+        var pool = EffectPool.Of(rt);
+        var go = pool.Take(HurtTemplate);
+        if (go == null)
+        {
+            if (!rt.Templates.Contains(HurtTemplate)) return;
+            go = rt.Templates.Instantiate(HurtTemplate);
+            if (go == null) return;
+        }
         go.transform.SetParent(EffectParent(unit), false);
         go.transform.position = pos;
         var text = go.GetComponentInChildren<TextRenderer>();
         if (text != null) text.text = value.ToString(CultureInfo.InvariantCulture);
         rt.Tweens.MoveLocalY(go.transform, go.transform.localPosition.Y + 0.6f, 1.2f);
-        rt.Destroy(go, 1.5f);
+        pool.Show(go, HurtTemplate, 1.5f);
     }
 
     /// <summary>Seconds a crater stays on the ground.</summary>
@@ -76,13 +86,21 @@ public static class UnitEffects
     {
         var craters = SceneLogic.craters;
         if (craters.Count == 0) return;
-        var go = new GameObject("crater", unit.runtime);
+        var pool = EffectPool.Of(unit.runtime);
+        var go = pool.Take(CraterKind) ?? Mark(unit, CraterKind);
         go.transform.SetParent(EffectParent(unit), false);
         go.transform.position = pos;
+        go.GetComponent<SpriteRenderer>()!.sprite = craters[CraterIndex(unit.runtime.Random, bSmall, craters.Count)];
+        pool.Show(go, CraterKind, CraterSeconds);
+    }
+
+    /// <summary>A new ground mark (a sprite under the units) named <paramref name="name"/>.</summary>
+    private static GameObject Mark(Tank unit, string name)
+    {
+        var go = new GameObject(name, unit.runtime);
         var r = go.AddComponent(new SpriteRenderer());
-        r.sprite = craters[CraterIndex(unit.runtime.Random, bSmall, craters.Count)];
         r.sortingOrder = 2;
-        unit.runtime.Destroy(go, CraterSeconds);
+        return go;
     }
 
     public static void PlaySound(Tank unit, string audioStr, bool bLoop)

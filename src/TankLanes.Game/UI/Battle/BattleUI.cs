@@ -11,6 +11,7 @@ using TankLanes.Game.Battle.Skills;
 using TankLanes.Game.Battle.Units;
 using TankLanes.Game.Content.Sound;
 using TankLanes.Game.Data;
+using TankLanes.Game.Net;
 using TankLanes.Net.Core;
 
 namespace TankLanes.Game.UI.Battle;
@@ -59,8 +60,21 @@ public sealed class BattleUI : Component
     private bool framesDrawn => (renders ??= RenderSystem.Of(runtime)).drawsFrames;
     private GameObject? backDialog;
     private bool shown;
+    private readonly OverlayLabels labels = new();
+    private readonly List<RectTransform> panels = new();
+    private readonly List<RectTransform> panelScratch = new();
+    private RectTransform? feedLines;
+
+    /// <summary>Panels of this screen that no unit's label may be drawn over.</summary>
+    public static readonly string[] LabelFreePanels = { "miniMapFrame", "lifeBar", "timeBg", "backBtn", "keyLegend", "connectPanel", ScoreboardLayout.Name };
 
     public bool isInit { get; private set; }
+
+    /// <summary>Whether the "leave the battle?" dialog is on screen.</summary>
+    public bool isLeaveDialogOpen => backDialog != null && !backDialog.IsDestroyed;
+
+    /// <summary>The "leave the battle?" dialog while it is on screen, else null.</summary>
+    public GameObject? leaveDialog => isLeaveDialogOpen ? backDialog : null;
 
     protected override void Start() => FirstShow();
 
@@ -105,7 +119,39 @@ public sealed class BattleUI : Component
             skillBtns[i] = go.GetComponent<ISkillButton>() ?? go.AddComponent<SkillBtn>();
         }
         KeyLegend.Show(Child("keyLegend"));
+        foreach (var name in LabelFreePanels)
+            if (Child(name)?.GetComponent<RectTransform>() is { } r) panels.Add(r);
+        feedLines = Child(BattleWidgets.FeedName + "/record")?.GetComponent<RectTransform>();
     }
+
+    /// <summary>The labels of the units on the screen: kept apart where units bunch and off the panels (drawn frames only).</summary>
+    protected override void LateUpdate()
+    {
+        if (!framesDrawn) return;
+        var cam = RenderSystem.Of(runtime).mainCamera;
+        if (cam == null) return;
+        panelScratch.Clear();
+        panelScratch.AddRange(panels);
+        if (feedLines != null)
+        {
+            var lines = feedLines.transform.Children;
+            for (var i = 0; i < lines.Count; i++)
+                if (!lines[i].gameObject.IsDestroyed && lines[i].gameObject.GetComponent<RectTransform>() is { } line) panelScratch.Add(line);
+        }
+        labels.Step(runtime, role, cam, panelScratch);
+    }
+
+    /// <summary>Shows the scoreboard (filled afresh) while <paramref name="held"/>, hides it otherwise.</summary>
+    public void ShowScoreboard(bool held)
+    {
+        var board = Child(ScoreboardLayout.Name);
+        if (board == null) return;
+        if (board.activeSelf != held) board.SetActive(held);
+        if (held && scene != null) board.GetComponent<Scoreboard>()?.Fill(scene.AllUnits(), role, SceneLogic.LocalSideOf(runtime));
+    }
+
+    /// <summary>The label rule's last pass (tests).</summary>
+    public OverlayLabels overlayLabels => labels;
 
     /// <summary>Binds the screen to the local tank: stick, skill buttons, engine sound and the watchdog.</summary>
     public void Init(SceneLogic game)
@@ -147,19 +193,19 @@ public sealed class BattleUI : Component
             totalT = 0;
             if (fpsTxt != null) fpsTxt.text = "fps: " + frameNum.ToString(CultureInfo.InvariantCulture);
             frameNum = 0;
-            ShowPing(NetworkManager.singleton?.rtt ?? 0);
+            var client = NetworkManager.singleton?.client;
+            ShowPing(NetworkManager.singleton?.rtt ?? 0, client != null && HostSilent(client.isConnected, client.isHost, client.Now, client.lastMessageTime));
         }
         Fade(fireBtn);
         Fade(backBtn);
         for (var i = 0; i < 3; i++) Fade((skillBtns[i] as Component)?.gameObject.GetComponent<Button>());
     }
 
-    /// <summary>The round-trip label in whole milliseconds, coloured by the ping thresholds (slow red, middling yellow, quick green).</summary>
-    public void ShowPing(double rtt)
+    /// <summary>The round-trip label in whole milliseconds, coloured by the ping thresholds (slow red, middling yellow, quick green); "--" in red while the host is silent.</summary>
+    public void ShowPing(double rtt, bool hostSilent = false)
     {
         if (pingTxt == null) return;
-        pingTxt.text = "ping: " + ((long)Math.Floor(rtt * 1000)).ToString(CultureInfo.InvariantCulture) + "ms";
-        pingTxt.color = rtt > 0.2 ? PingRed : rtt > 0.08 ? PingYellow : PingGreen;
+        (pingTxt.text, pingTxt.color) = NetStatus.PingLabel(rtt, hostSilent);
     }
 
     protected override void FixedUpdate()
@@ -261,12 +307,31 @@ public sealed class BattleUI : Component
             timeTxt.text = MatchClock.Format(matchT);
             timeTxt.color = MatchClock.ColourFor(matchT, timeTxt.color);
         }
+        if (scene is { IsHostActive: true } && (matchT % MatchClock.SyncEvery == 0 || matchT == MatchClock.MatchLength - 1))
+            SendClock(SceneLogic.room?.server, MatchClock.SecondsLeft(matchT, nextTime, now));
         if (matchT <= 0 && scene != null && !scene.isGameOver)
         {
             scene.isGameOver = true;
             Log.Info("battle: the match clock ran out; a draw");
             scene.ShowResultUI(0);
         }
+    }
+
+    /// <summary>Host: the clock to every other peer in this battle (only this runtime's own server's).</summary>
+    private void SendClock(NetworkServer? server, double secondsLeft)
+    {
+        if (server == null || server.Runtime != runtime) return;
+        var message = new MatchClockMessage { secondsLeft = secondsLeft };
+        foreach (var c in server.connectionsList)
+            if (!c.isLocal && c.isAuthenticated && c.isReady) c.Send(message);
+    }
+
+    /// <summary>A peer's clock takes the host's seconds left (already less half the round trip).</summary>
+    public void FollowHostClock(double secondsLeft)
+    {
+        if (scene == null || scene.isGameOver || scene.IsHostActive) return;
+        (matchT, nextTime) = MatchClock.FromSecondsLeft(secondsLeft, runtime.Time.time);
+        if (timeTxt != null) timeTxt.text = MatchClock.Format(matchT);
     }
 
     /// <summary>The watchdog: while the host has been silent for over 2 s, the warning icon blinks.</summary>
@@ -332,14 +397,26 @@ public sealed class BattleUI : Component
         BattleLeave.Leave(runtime);
     }
 
-    public void OnDisconnect()
+    /// <summary>The connection to the host ended in a multiplayer battle: the panel says why (the host left, it went silent, the relay went away).</summary>
+    public void OnDisconnect() => ShowLostConnection(NetworkManager.singleton?.lastClientDisconnectReason);
+
+    /// <summary>The lost-connection panel for a connection that ended for <paramref name="reason"/> (the network layer's words).</summary>
+    public void ShowLostConnection(string? reason)
     {
-        if (scene is { isGameOver: false } && UIManager.instance.bLobby) connectUI?.SetActive(true);
+        if (scene is not { isGameOver: false } || !UIManager.instance.bLobby) return;
+        var why = NetStatus.LossMessage(reason);
+        SetText("connectPanel/infoTxt", Lang(why));
+        Log.Info($"battle: the connection to the host ended; the player is told \"{why}\"");
+        connectUI?.SetActive(true);
     }
 
     /// <summary>A line of the kill feed (the feed object does the colours and the lines' lifetime).</summary>
     public void ShowKillRecord(string info, bool bRed, bool bMurder) =>
         Child(BattleWidgets.FeedName)?.GetComponent<KillFeed>()?.ShowKillRecord(info, bRed, bMurder);
+
+    /// <summary>A kill line with the killer's and the victim's side marks (foe of this device's tank or not; null: unknown).</summary>
+    public void ShowKillRecord(string info, bool bRed, bool bMurder, bool? killerFoe, bool victimFoe) =>
+        Child(BattleWidgets.FeedName)?.GetComponent<KillFeed>()?.ShowKillRecord(info, bRed, bMurder, killerFoe, victimFoe);
 
 
     public void SetKillNum(int value)

@@ -19,7 +19,8 @@ public static class BattleUILayout
     public const float MiniMapSize = 186f;
     public static readonly Vector2 ViewPortSize = new(61, 34);
     public static readonly Vector2 FireCentre = new(-178, 168);
-    public const float FireSize = 176f, SkillSize = 100f, SkillArc = 162f;
+    /// <summary>The skill buttons sit far enough out on their arc that no two buttons' rectangles (what a click hits) meet.</summary>
+    public const float FireSize = 176f, SkillSize = 100f, SkillArc = 186f;
     /// <summary>Angles (degrees, counter-clockwise from +x) of the three skill buttons around the fire button.</summary>
     public static readonly float[] SkillAngles = { 180f, 132f, 86f };
     public const float RestAlpha = 0.7f;
@@ -46,9 +47,11 @@ public static class BattleUILayout
         keys.wrap = false;
         legend.gameObject.SetActive(false);
 
+        ScoreboardLayout.Build(root);
         BuildConnectPanel(root);
 
         var ui = canvas.gameObject.AddComponent<BattleUI>();
+        canvas.gameObject.AddComponent<BattlePause>();
         var engine = canvas.gameObject.AddComponent<AudioSource>();
         engine.loop = true;
         return ui.gameObject;
@@ -115,14 +118,15 @@ public static class BattleUILayout
         var hpSprite = UIManager.instance.GetSubImage(UIManager.UiSheet, "pic_jindulv_ziji");
         if (hpSprite != null) { fill.sprite = hpSprite; fill.type = ImageType.Filled; fill.color = Color.white; }
 
-        Caption(group, "killIcon", "Kills", new Vector2(14, -44));
+        // Each caption's box ends where its number begins, so no two boxes share a pixel.
+        Caption(group, "killIcon", "Kills", new Vector2(14, -44), 52);
         Value(group, "killNum", "0", new Vector2(66, -44));
-        Caption(group, "deathIcon", "Deaths", new Vector2(104, -44));
+        Caption(group, "deathIcon", "Deaths", new Vector2(104, -44), 68);
         Value(group, "deathNum", "0", new Vector2(172, -44));
-        var fps = Value(group, "fps", "fps: 0", new Vector2(208, -44), 104);
+        var fps = Value(group, "fps", "fps: 0", new Vector2(208, -44), 104, 18);
         fps.fontSize = UISkin.SmallSize;
         fps.color = UISkin.Cream.WithAlpha(0.8f);
-        var ping = Value(group, "ping", "ping: 0ms", new Vector2(208, -62), 104);
+        var ping = Value(group, "ping", "ping: 0ms", new Vector2(208, -62), 104, 18);
         ping.fontSize = UISkin.SmallSize;
         ping.color = new Color(0, 1, 0);
 
@@ -135,17 +139,17 @@ public static class BattleUILayout
         wifi.gameObject.SetActive(false);
     }
 
-    private static Text Caption(Component parent, string name, string text, Vector2 at)
+    private static Text Caption(Component parent, string name, string text, Vector2 at, float width)
     {
-        var t = UIKit.Label(parent, name, text, UISkin.SmallSize, UISkin.Gold, at, new Vector2(70, 22), TextAnchor.MiddleLeft, TopLeft);
+        var t = UIKit.Label(parent, name, text, UISkin.SmallSize, UISkin.Gold, at, new Vector2(width, 22), TextAnchor.MiddleLeft, TopLeft);
         t.rectTransform.pivot = new Vector2(0, 1);
         t.wrap = false;
         return t;
     }
 
-    private static Text Value(Component parent, string name, string text, Vector2 at, float width = 36)
+    private static Text Value(Component parent, string name, string text, Vector2 at, float width = 36, float height = 22)
     {
-        var t = UIKit.Label(parent, name, text, UISkin.BodySize - 2, UISkin.Cream, at, new Vector2(width, 22), TextAnchor.MiddleLeft, TopLeft);
+        var t = UIKit.Label(parent, name, text, UISkin.BodySize - 2, UISkin.Cream, at, new Vector2(width, height), TextAnchor.MiddleLeft, TopLeft);
         t.rectTransform.pivot = new Vector2(0, 1);
         t.wrap = false;
         return t;

@@ -115,6 +115,8 @@ public static class BattleWidgets
         var column = content.gameObject.AddComponent<VerticalLayoutGroup>();
         column.spacing = 2;
         column.childAlignment = TextAnchor.UpperRight;
+        // Room at the right end of every line for the mark of the victim's side.
+        column.padding = new RectOffset(0, KillFeed.MarkRoom, 0, 0);
         content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
         scroll.content = content;
         scroll.viewport = view;

@@ -14,8 +14,8 @@ namespace TankLanes.Game.UI.Battle;
 /// </summary>
 public sealed class HUD : Component
 {
-    public static readonly Color EnemyColor = new(1, 0, 0, 1);
-    public static readonly Color FriendColor = new(0, 1, 0, 1);
+    public static Color EnemyColor => SidePalettes.Current.foeText;
+    public static Color FriendColor => SidePalettes.Current.friendText;
 
     /// <summary>How much of a soldier's name colour shows: enough to read, light enough to sit back.</summary>
     public const float SoldierNameAlpha = 0.8f;
@@ -29,6 +29,8 @@ public sealed class HUD : Component
     private GameObject? hero, normal;
     private Text? nameTxt;
     private Image? icon;
+    private Image? sideMark;
+    private Image? ownMark;
     private bool partsFound;
 
     /// <summary>What the last <see cref="SetInfo"/> said (read back by tests and the battle report).</summary>
@@ -55,6 +57,8 @@ public sealed class HUD : Component
         normal = transform.Find("normal")?.gameObject;
         nameTxt = transform.Find("nameTxt")?.gameObject.GetComponent<Text>();
         icon = transform.Find("icon")?.gameObject.GetComponent<Image>();
+        sideMark = transform.Find("sideMark")?.gameObject.GetComponent<Image>();
+        ownMark = transform.Find("ownMark")?.gameObject.GetComponent<Image>();
     }
 
     protected override void Awake() => FindParts();
@@ -79,6 +83,15 @@ public sealed class HUD : Component
         }
         if (icon != null)
             icon.sprite = Sprite((bEnemy ? "iconR" : "icon") + (type - 1).ToString(CultureInfo.InvariantCulture));
+        if (sideMark != null)
+        {
+            // The side by shape as well as colour: a round dot for a friend, a diamond for a foe, after the name.
+            sideMark.sprite = Sprite(bEnemy ? SideMarks.Foe : SideMarks.Friend);
+            if (sideMark.sprite == null) sideMark.color = bEnemy ? EnemyColor : FriendColor;
+            var k = bHero ? 1f : 0.8f;
+            sideMark.rectTransform.sizeDelta = new Vector2(HUDTemplate.SideMarkSize * k, HUDTemplate.SideMarkSize * k);
+            sideMark.color = bHero ? Color.white : Color.white.WithAlpha(SoldierNameAlpha);
+        }
 
         var set = bHero ? hero : normal;
         hero?.SetActive(bHero);
@@ -104,12 +117,90 @@ public sealed class HUD : Component
         {
             Place(nameTxt, new Vector2(0, 18));
             Place(icon, new Vector2(-75, -2));
+            Place(sideMark, new Vector2(nameWidth * 0.5f + 9, 18));
         }
         else
         {
             Place(nameTxt, new Vector2(0, 16));
             Place(icon, new Vector2(-nameWidth * 0.5f - 12, 18));
+            Place(sideMark, new Vector2(nameWidth * 0.5f + 8, 16));
         }
+        nameHalfWidth = nameWidth * 0.5f;
+    }
+
+    /// <summary>Half the name's width in overlay units, as last set (the label rule measures with it).</summary>
+    public float nameHalfWidth { get; private set; }
+
+    /// <summary>The sprite of the side mark shown after the name (null before set-up or without the sheet).</summary>
+    public string? sideMarkName => sideMark?.sprite?.name;
+
+    /// <summary>
+    /// Shows or hides the ring around the unit's body that tells this device's own tank at a glance,
+    /// sized to a body <paramref name="bodyWidth"/> pixels wide (100 to a world unit).
+    /// </summary>
+    public void ShowOwnMark(bool value, float bodyWidth)
+    {
+        FindParts();
+        if (ownMark == null) return;
+        if (value)
+        {
+            ownMark.sprite ??= Sprite(SideMarks.OwnRing);
+            if (ownMark.sprite == null) ownMark.color = Color.white.WithAlpha(0.6f);
+            var w = Math.Max(60f, bodyWidth * 1.45f);
+            ownMark.rectTransform.sizeDelta = new Vector2(w, w * 0.72f);
+            // The ring lies around the body, which sits this far below the overlay's point.
+            ownMark.rectTransform.anchoredPosition = new Vector2(0, -transform.localPosition.Y * 100f);
+        }
+        ownMark.gameObject.SetActive(value);
+    }
+
+    public bool ownMarkShown => ownMark is { gameObject.activeSelf: true };
+
+    /// <summary>What the label rule last made of this overlay.</summary>
+    public LabelLook look { get; private set; } = LabelLook.Full;
+
+    /// <summary>How far the label rule lifted the overlay, in world units.</summary>
+    public float lift { get; private set; }
+
+    /// <summary>
+    /// The label's extent in overlay units around its point (x right, y up): name, class icon, side mark,
+    /// bars and the buff row when it shows icons, or in its short form only the bars and the class icon.
+    /// </summary>
+    public RectF LabelExtent(bool shortForm)
+    {
+        var half = nameHalfWidth;
+        if (bHero)
+        {
+            var left = -84f;
+            var right = HUDTemplate.HeroBarWidth / 2 + 2;
+            if (shortForm) return new RectF(left, -10, right - left, 20);
+            left = MathF.Min(left, -half - 2);
+            right = MathF.Max(right, half + 9 + HUDTemplate.SideMarkSize / 2);
+            return new RectF(left, -10, right - left, HasBuffIcons() ? 70 : 38);
+        }
+        var w = HUDTemplate.NormalBarWidth / 2 + 2;
+        if (shortForm) return new RectF(-w, -6, 2 * w, 12);
+        var l = MathF.Min(-w, -half - 21);
+        var r = MathF.Max(w, half + 14);
+        return new RectF(l, -6, r - l, HasBuffIcons() ? 66 : 30);
+    }
+
+    /// <summary>Applies the label rule's verdict: lifted by <paramref name="liftWorld"/> world units, full, short or hidden.</summary>
+    public void SetLook(LabelLook value, float liftWorld)
+    {
+        FindParts();
+        var canvas = gameObject.GetComponent<Canvas>();
+        if (canvas != null && lift != liftWorld) canvas.worldOffset = new Vector2(0, liftWorld);
+        lift = liftWorld;
+        if (value == look) return;
+        look = value;
+        var full = value == LabelLook.Full;
+        nameTxt?.gameObject.SetActive(full);
+        sideMark?.gameObject.SetActive(full);
+        // A soldier's class icon sits beside its name and goes with it; a tank's sits by its bar and stays.
+        icon?.gameObject.SetActive(full || bHero);
+        buffContainer?.gameObject.SetActive(full);
+        if (canvas != null) canvas.enabled = value != LabelLook.Hidden;
     }
 
     /// <summary>Shows or hides the target marks (the local player's gun picked or dropped this unit).</summary>
@@ -193,6 +284,16 @@ public sealed class HUD : Component
             foreach (var t in buffContainer.transform.Children)
                 if (!t.gameObject.IsDestroyed && t.gameObject.activeSelf) yield return t.gameObject.name["Buff_".Length..];
         }
+    }
+
+    /// <summary>Whether the buff row above the name shows any icon now.</summary>
+    private bool HasBuffIcons()
+    {
+        if (buffContainer == null) return false;
+        var children = buffContainer.transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (!children[i].gameObject.IsDestroyed && children[i].gameObject.activeSelf) return true;
+        return false;
     }
 
     private int LiveChildren()

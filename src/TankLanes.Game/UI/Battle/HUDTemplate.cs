@@ -8,8 +8,9 @@ namespace TankLanes.Game.UI.Battle;
 /// <summary>
 /// Builds the overlay that floats over a unit as a world canvas on the unit's "HUD" child: the two bar
 /// sets "hero" (tanks and structures) and "normal" (soldiers), each with a groove, "barSkin" and
-/// "cdBar"; the name "nameTxt", the class icon "icon", the target marks "crosshair" and the buff row
-/// "buffContainer". Sizes are in canvas units, 100 to a world unit, about a screen pixel at the usual zoom.
+/// "cdBar"; the name "nameTxt", the class icon "icon", the side mark "sideMark" (round for a friend, a
+/// diamond for a foe), the ring "ownMark" under this device's own tank, the target marks "crosshair" and
+/// the buff row "buffContainer". Sizes are in canvas units, 100 to a world unit, about a screen pixel at the usual zoom.
 /// </summary>
 public static class HUDTemplate
 {
@@ -19,6 +20,7 @@ public static class HUDTemplate
     public const float IconSize = 18;
     public const float BuffSlot = 32, BuffIcon = 20;
     public const float CrosshairSize = 96;
+    public const float SideMarkSize = 12;
 
     private static readonly Color Groove = new(0.06f, 0.07f, 0.05f, 0.78f);
     private static readonly Color Mark = new(1f, 0.32f, 0.18f, 0.95f);
@@ -32,6 +34,11 @@ public static class HUDTemplate
         canvas.renderMode = CanvasRenderMode.WorldSpace;
         canvas.unitsPerWorldUnit = 100;
 
+        // First, so that it lies under everything else of the overlay: the ring around this device's own tank.
+        var own = UIBuild.Child<Image>(rect, "ownMark", UIKit.Centre, new Vector2(0, -70), new Vector2(120, 86));
+        own.raycastTarget = false;
+        own.gameObject.SetActive(false);
+
         BarSet(rect, "hero", HeroBarWidth, HeroBarHeight, HeroCdHeight);
         BarSet(rect, "normal", NormalBarWidth, NormalBarHeight, 0);
 
@@ -44,6 +51,10 @@ public static class HUDTemplate
         var icon = UIBuild.Child<Image>(rect, "icon", UIKit.Centre, new Vector2(-75, -2), new Vector2(IconSize, IconSize));
         icon.preserveAspect = true;
         icon.raycastTarget = false;
+
+        var side = UIBuild.Child<Image>(rect, "sideMark", UIKit.Centre, new Vector2(60, 18), new Vector2(SideMarkSize, SideMarkSize));
+        side.preserveAspect = true;
+        side.raycastTarget = false;
 
         Crosshair(rect);
 

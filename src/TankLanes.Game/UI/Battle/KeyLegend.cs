@@ -11,7 +11,15 @@ public static class KeyLegend
     /// <summary>Battles a profile plays with the key legend shown on screen.</summary>
     public const int LegendBattles = 3;
     public const string BattleCountKey = "battleCount";
-    public const string LegendText = "W/S drive   A/D turn   J fire   1 2 3 skills   K special   wheel zoom   Esc back";
+    public const string LegendText = "W/S drive   A/D turn   J fire   1 2 3 skills   K special   Tab scores   wheel zoom   Esc back";
+    public const string PauseLegendText = "W/S drive   A/D turn   J fire   1 2 3 skills   K special   Tab scores   wheel zoom   P pause   Esc back";
+    /// <summary>The same with a gamepad's buttons, shown while the pad is the device in use.</summary>
+    public const string PadLegendText = "stick drive   A fire   X Y B skills   RB special   LT RT zoom   Start back";
+    public const string PadPauseLegendText = "stick drive   A fire   X Y B skills   RB special   LT RT zoom   Back pause   Start back";
+
+    /// <summary>The legend for the device in use, with pausing where the battle can pause.</summary>
+    public static string TextFor(bool pad, bool canPause) =>
+        pad ? (canPause ? PadPauseLegendText : PadLegendText) : canPause ? PauseLegendText : LegendText;
 
     /// <summary>The key legend shows in the first few battles of a profile; each battle screen counts one.</summary>
     public static void Show(GameObject? legend)
@@ -22,7 +30,10 @@ public static class KeyLegend
         played = Math.Max(0, played);
         legend.SetActive(played < LegendBattles);
         if (played < LegendBattles && legend.transform.Find("legendTxt")?.gameObject.GetComponent<Text>() is { } text)
-            text.text = DataManager.instance.GetLanguage(LegendText);
+        {
+            text.text = DataManager.instance.GetLanguage(TextFor(legend.runtime.Platform.Input.PadInUse, BattlePause.CanPause));
+            if (legend.GetComponent<KeyLegendSwitch>() == null) legend.AddComponent<KeyLegendSwitch>();
+        }
         // Written with the profile's next save (the result's Back, closing the game), never on its own:
         // a profile on disk changes only when the player's progress does.
         prefs.SetString(BattleCountKey, (played + 1).ToString(CultureInfo.InvariantCulture));

@@ -27,4 +27,17 @@ public static class MatchClock
         if (seconds >= 30) return current;
         return seconds % 2 == 0 ? White : Red;
     }
+
+    /// <summary>The host sends its clock to the other peers every this many seconds of the match.</summary>
+    public const int SyncEvery = 5;
+
+    /// <summary>Exact seconds left on a clock that shows <paramref name="matchT"/> and ticks next at <paramref name="nextTime"/>.</summary>
+    public static double SecondsLeft(int matchT, double nextTime, double now) => matchT + Math.Max(0, nextTime - now);
+
+    /// <summary>The clock's shown seconds and next tick time for an exact number of seconds left (the inverse of <see cref="SecondsLeft"/>).</summary>
+    public static (int matchT, float nextTime) FromSecondsLeft(double secondsLeft, double now)
+    {
+        var whole = Math.Floor(secondsLeft);
+        return ((int)whole, (float)(now + (secondsLeft - whole)));
+    }
 }

@@ -9,7 +9,8 @@ namespace TankLanes.Game.UI.Battle;
 /// <summary>
 /// The mini-map of the battle screen: every unit's icon placed at its world position × 186/41 (the
 /// map's 186 units over the 41-unit battlefield), and the camera's view rectangle over the local tank.
-/// An icon is taken under the map, and given its marker, the first time its unit is shown there.
+/// An icon is taken under the map, and given its marker, the first time its unit is shown there. The
+/// local tank's icon is kept over all the others.
 /// </summary>
 public sealed class MiniMap
 {
@@ -60,6 +61,8 @@ public sealed class MiniMap
             Place(unit, local);
         }
         scratch.Clear();
+        // This device's own tank is drawn over every other icon (icons that join later land above it otherwise).
+        if (local?.miniIcon is { IsDestroyed: false } own && own.transform.parent == map.transform) own.transform.SetAsLastSibling();
     }
 
     /// <summary>

@@ -109,6 +109,24 @@ public class EconomyTests
     }
 
     [Fact]
+    public void each_earned_reward_is_recorded_by_kind_and_a_failing_record_never_stops_the_reward()
+    {
+        using var m = new MenuWithAds();
+        var recorded = new List<(string, string, int)>();
+        m.manager.analytics = (n, p, v) => recorded.Add((n, p, v));
+        m.manager.RequestAndLoadRewardedAd();
+        m.manager.ShowRewardedAd(2, 0);
+        m.ads.WatchToTheEnd();
+        Assert.Equal(new[] { ("WatchAds", "AdsType", 2) }, recorded);
+
+        m.manager.analytics = (_, _, _) => throw new IOException("disk full");
+        var coin = m.profile.coin;
+        m.manager.ShowRewardedAd(1, 0);
+        m.ads.WatchToTheEnd();
+        Assert.Equal(coin + 200, m.profile.coin);
+    }
+
+    [Fact]
     public void closing_the_advertisement_early_pays_nothing_and_requests_while_it_shows_are_ignored()
     {
         using var m = new MenuWithAds();
@@ -293,15 +311,22 @@ public class EconomyTests
     public void only_plain_web_addresses_reach_the_desktop(string address, bool allowed) =>
         Assert.Equal(allowed, AddressCheck.IsWebAddress(address, out _));
 
-    [Fact]
-    public void a_triple_reward_pays_three_times_and_the_gold_of_the_tier_and_leaves_without_an_interstitial()
+    /// <summary>A started solo battle whose advertising service holds one rewarded advertisement the test controls.</summary>
+    private static (FakeAds ads, AdsManager manager) BattleWithAds(SoloBattle b)
     {
-        using var b = new SoloBattle(seed: 3, screens: true);
         var ads = new FakeAds { loadsSucceed = true };
         var manager = new AdsManager(b.rt, ads, "house-rewarded-1", "");
         b.rt.Services.Set(manager);
         manager.RequestAndLoadRewardedAd();
         b.Run(0.5f);
+        return (ads, manager);
+    }
+
+    [Fact]
+    public void a_triple_reward_pays_three_times_and_the_gold_of_the_tier_and_leaves_without_an_interstitial()
+    {
+        using var b = new SoloBattle(seed: 3, screens: true);
+        var (ads, manager) = BattleWithAds(b);
         var data = DataManager.instance;
         var keptTank = data.curTank;
         var (coin, gold) = (data.storage.coin, data.storage.gold);
@@ -336,11 +361,7 @@ public class EconomyTests
     public void a_triple_reward_earned_after_back_was_paid_pays_nothing_more()
     {
         using var b = new SoloBattle(seed: 3, screens: true);
-        var ads = new FakeAds { loadsSucceed = true };
-        var manager = new AdsManager(b.rt, ads, "house-rewarded-1", "");
-        b.rt.Services.Set(manager);
-        manager.RequestAndLoadRewardedAd();
-        b.Run(0.5f);
+        var (ads, _) = BattleWithAds(b);
         var data = DataManager.instance;
         var (coin, gold) = (data.storage.coin, data.storage.gold);
         try

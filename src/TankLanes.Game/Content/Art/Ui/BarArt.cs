@@ -1,5 +1,6 @@
 using TankLanes.Engine.Rendering;
 using TankLanes.Game.Content.Art.Raster;
+using TankLanes.Game.UI;
 
 namespace TankLanes.Game.Content.Art.Ui;
 
@@ -12,9 +13,9 @@ internal static class BarArt
     public static IEnumerable<UiSprite> All()
     {
         yield return Bar("pic_jindulv", 96, 10, UiShapes.Friend);
-        yield return Bar("pic_jinducheng", 96, 10, Tone.Hex(0xF08A2E));
+        yield return Bar("pic_jinducheng", 96, 10, SidePalettes.Current.foeBar);
         yield return Bar("pic_jindulv_ziji", 150, 16, UiShapes.Friend);
-        yield return Bar("pic_jinducheng_ziji", 150, 16, Tone.Hex(0xF08A2E));
+        yield return Bar("pic_jinducheng_ziji", 150, 16, SidePalettes.Current.foeBar);
         yield return Bar("pic_huang_ziji", 150, 8, Tone.Hex(0xF4CF3E));
         yield return Bar("pic_lan_ziji", 150, 8, Tone.Hex(0x4FA8F0));
         yield return new UiSprite("pic_jindu_di", 154, 20, c =>

@@ -57,7 +57,8 @@ internal static class MoneyArt
     private static void JoinButton(Canvas c, Color col, Color glyph)
     {
         UiShapes.Plate(c, 0, 0, 104, 48, 10, col);
-        var o = new Vector2(52, 23);
+        // The arrow sits at the left, leaving the plate's right part for the button's word.
+        var o = new Vector2(24, 23);
         c.Fill(new[] { o + new Vector2(-9, -11), o + new Vector2(11, 0), o + new Vector2(-9, 11) }, Tone.Shade(col, 0.45f));
         c.Fill(new[] { o + new Vector2(-8, -9), o + new Vector2(8, 0), o + new Vector2(-8, 9) }, glyph);
     }

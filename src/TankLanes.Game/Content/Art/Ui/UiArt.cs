@@ -77,7 +77,7 @@ public static class UiArt
         for (var i = 0; i < list.Count; i++)
         {
             var s = list[i];
-            sprites[i] = new Sprite(s.name, texture, new RectF(at[i].x, at[i].y, s.width, s.height), new System.Numerics.Vector2(0.5f, 0.5f), 100f);
+            sprites[i] = new Sprite(s.name, texture, new RectF(at[i].x, at[i].y, s.width, s.height), new System.Numerics.Vector2(0.5f, 0.5f), 100f) { border = new System.Numerics.Vector4(s.border) };
         }
         return new SpriteSheet(name, sprites);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TankLanes.Engine.Rendering;
 using TankLanes.Game.Content.Art.Raster;
+using TankLanes.Game.UI;
 
 namespace TankLanes.Game.Content.Art.Ui;
 
@@ -11,8 +12,9 @@ internal static class UiShapes
     public static readonly Color Gold = Tone.Hex(0xE8B64A);
     public static readonly Color Cream = Tone.Hex(0xF2EBD3);
     public static readonly Color Warn = Tone.Hex(0xD9503F);
-    public static readonly Color Friend = Tone.Hex(0x5FD35A);
-    public static readonly Color Foe = Tone.Hex(0xE8643A);
+    /// <summary>Friend and foe as the player's palette has them (read when a picture is painted).</summary>
+    public static Color Friend => SidePalettes.Current.friend;
+    public static Color Foe => SidePalettes.Current.foe;
     public static readonly Color Steel = Tone.Hex(0x9FB3C2);
     public static readonly Color Ink = Tone.Hex(0x1A1F14);
 

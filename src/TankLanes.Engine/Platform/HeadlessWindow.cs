@@ -1,0 +1,16 @@
+namespace TankLanes.Engine.Platform;
+
+/// <summary>A window that only remembers what it was asked to be (headless runs and tests).</summary>
+public sealed class HeadlessWindow : IWindowControl
+{
+    public bool IsFullscreen { get; private set; }
+    public float PixelDensity { get; set; } = 1f;
+    public event Action<bool>? FullscreenChanged;
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (IsFullscreen == fullscreen) return;
+        IsFullscreen = fullscreen;
+        FullscreenChanged?.Invoke(fullscreen);
+    }
+}
