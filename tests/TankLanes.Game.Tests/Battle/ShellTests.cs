@@ -165,7 +165,7 @@ public sealed class ShellTests
         var shell = FireAt(pair, shooter, friend, TankWeapons.BulletTemplate);
         pair.Run(1f);
 
-        Assert.False(shell.IsAlive);
+        Assert.True(OffTheField(shell));
         Assert.Equal(friend.hp, friend.curHp);
         Assert.Equal(hitsBefore, tally.shellHits.GetValueOrDefault("Bullet"));
         var shown = Enumerable.Range(0, effects.transform.childCount)
