@@ -15,6 +15,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "phases") return Battle.PhaseReport.Run(args[1..]);
         if (args.Length > 0 && args[0] == "allocations") return Battle.AllocationReport.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "held-memory") return Net.HeldObjectMemory.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -7,8 +7,8 @@ namespace TankLanes.Net.Benchmarks;
 /// The network benchmarks. <c>loopback</c> runs the timing harness on 127.0.0.1 (bytes per client of a
 /// LAN host with 10 clients and 60 changing objects; messages per second through one relay with 50 rooms
 /// of 10 peers against a bare forwarder; the round trip the relay adds, median and p99); <c>bandwidth</c>,
-/// <c>relay</c> and <c>rtt</c> run one part, <c>relay-goals</c> the two relay parts with their goals checked;
-/// <c>directory</c> measures relays sharing a Redis room directory (list latency, forwarding).
+/// <c>relay</c> and <c>rtt</c> run one part, <c>flood</c> the connection flood with honest joins, <c>relay-goals</c> the two
+/// relay parts with their goals checked; <c>directory</c> measures relays sharing a Redis room directory (list latency, forwarding).
 /// Any other arguments go to BenchmarkDotNet (the serialization micro-benchmarks), for example
 /// <c>dotnet run -c Release --project bench/TankLanes.Net.Benchmarks -- --filter '*State*' --job short</c>.
 /// </summary>
@@ -36,6 +36,10 @@ public static class Program
             case "rtt":
                 Log.SetConsoleOutput(false);
                 RelayLatency.Run();
+                return 0;
+            case "flood":
+                Log.SetConsoleOutput(false);
+                ConnectionFloodBench.Run(seconds);
                 return 0;
             case "directory":
                 Log.SetConsoleOutput(false);

@@ -24,6 +24,7 @@ public static class GameCommandLine
         });
 
         seconds.CustomParser = r => ParseSeconds(r, "--seconds");
+        seed.CustomParser = ParseSeed;
         screenshot.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string?>();
@@ -67,6 +68,14 @@ public static class GameCommandLine
             return GameHost.ExitError;
         }
         return parse.Invoke();
+    }
+
+    /// <summary>A whole number for the random source; otherwise the option's error in the player's words.</summary>
+    public static int? ParseSeed(ArgumentResult r)
+    {
+        if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s)) return s;
+        r.AddError($"--seed must be a whole number from {int.MinValue} to {int.MaxValue}, for example 42");
+        return null;
     }
 
     /// <summary>A number of seconds, 0 or more (finite); otherwise the option's error.</summary>

@@ -6,6 +6,7 @@ using TankLanes.Engine.Raylib;
 using TankLanes.Engine.Rendering;
 using TankLanes.Engine.Storage;
 using TankLanes.Game.Content;
+using TankLanes.Net.Core;
 using TankLanes.Net.Transports;
 
 namespace TankLanes;
@@ -28,6 +29,7 @@ public static class GameHost
     private static volatile bool stopRequested;
     private static volatile bool interrupted;
     private static bool closedByPlayer;
+    private static volatile bool quitRequested;
 
     /// <summary>Ends the frame loop after the current frame (as Ctrl+C does).</summary>
     public static void RequestStop() => stopRequested = true;
@@ -50,6 +52,13 @@ public static class GameHost
         {
             Console.Error.WriteLine($"tanklanes: {tank}");
             return ExitError;
+        }
+        // A file the game would write at exit is checked before anything starts: no battle runs for nothing.
+        foreach (var (path, option) in new[] { (options.Report, "--report"), (options.UiTree, "--ui-tree") })
+        {
+            if (path == null || OutputFile.Problem(path, option) is not { } bad) continue;
+            Console.Error.WriteLine($"tanklanes: {bad}");
+            return ExitCannotRun;
         }
         Log.OpenFile(UserFolders.StateFolder(), UserFolders.LogBaseName());
         LiteNetLogger.Install();
@@ -99,8 +108,9 @@ public static class GameHost
         }
         catch (Exception e) when (e is IOException or InvalidDataException or DirectoryNotFoundException)
         {
+            // Like any other unusable setting: the game cannot run as set up.
             Log.Error($"tanklanes: cannot read the settings: {e.Message}");
-            return ExitError;
+            return ExitCannotRun;
         }
 
         Log.SetFileLimit(settings.GetLong("log.maxBytes", LogFile.DefaultMaxBytes));
@@ -121,13 +131,15 @@ public static class GameHost
             using (platform)
             using (var rt = new GameRuntime(platform, seed))
             {
-                rt.Time.fixedDeltaTime = settings.GetFloat("game.fixedStep", 0.02f);
-                rt.Time.targetFrameRate = settings.GetInt("game.targetFrameRate", 60);
+                rt.Time.fixedDeltaTime = RequiredSettings.Positive(settings, "game.fixedStep");
+                rt.Time.targetFrameRate = RequiredSettings.Int(settings, "game.targetFrameRate", min: 0);
                 // Without a window nothing is ever drawn: frames are not rendered and renderers skip their drawing-only
                 // work, and so does the interface, unless its tree is to be written out at the end.
                 if (platform.IsHeadless && options.UiTree == null) RenderSystem.Of(rt).drawsFrames = false;
                 platform.SetTargetFrameRate(rt.Time.targetFrameRate);
                 GameBootstrap.Register(rt);
+                // "Quit" in the main menu ends the loop as the window's close button does.
+                Game.UI.Menus.StartUI.quitGame = () => { quitRequested = true; stopRequested = true; };
                 beforeStart?.Invoke(rt);
                 try
                 {
@@ -185,7 +197,7 @@ public static class GameHost
             var stop = timeUp || platform.ShouldClose || stopRequested;
             if (stop && options.Screenshot != null) screenshotOk = SaveScreenshot(platform, options.Screenshot);
             platform.EndFrame();
-            if (stop) closedByPlayer = platform.ShouldClose || interrupted;
+            if (stop) closedByPlayer = platform.ShouldClose || interrupted || quitRequested;
             if (stop && signalled is { } signal) Log.Info($"tanklanes: {signal} received; closing as the window's close button does");
             if (stop) break;
         }

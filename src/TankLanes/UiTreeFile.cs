@@ -11,13 +11,8 @@ internal static class UiTreeFile
     {
         try
         {
-            var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var json = UITreeWriter.Write(rt);
-            var temp = full + ".tmp";
-            File.WriteAllText(temp, json);
-            File.Move(temp, full, overwrite: true);
+            var full = OutputFile.Write(path, json, "--ui-tree");
             Log.Info($"tanklanes: interface tree of '{rt.Scenes.ActiveScene}' written to {full} ({json.Length} bytes)");
             return true;
         }

@@ -200,12 +200,7 @@ internal sealed class WaysIn
         var report = lastBattle?.Report(rt.Time.timeAsDouble, wall.Elapsed.TotalSeconds) ?? BattleReport.Collect(rt, rt.Time.timeAsDouble, wall.Elapsed.TotalSeconds, census);
         try
         {
-            var full = Path.GetFullPath(options.Report);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var temp = full + ".tmp";
-            File.WriteAllText(temp, report.ToJson());
-            File.Move(temp, full, overwrite: true);
+            var full = OutputFile.Write(options.Report, report.ToJson(), "--report");
             Log.Info($"tanklanes: report written to {full}: {report}");
             written = true;
             return true;

@@ -8,7 +8,7 @@ namespace TankLanes.TestGame;
 /// <summary>
 /// --press PATTERN@SECONDS (repeatable): at that moment of game time the first shown, usable control whose
 /// path of names matches PATTERN ("*" for any run of characters, "/" included) is pressed. A press that
-/// finds nothing is logged and the run goes on.
+/// finds nothing is logged and the run goes on. A control that has just appeared is pressed a frame later, once its window has started.
 /// </summary>
 internal sealed class PressAids
 {
@@ -16,6 +16,7 @@ internal sealed class PressAids
 
     private readonly GameRuntime rt;
     private readonly List<Press> pending;
+    private Selectable? seen;
 
     public PressAids(GameRuntime rt, IEnumerable<Press> presses)
     {
@@ -39,8 +40,16 @@ internal sealed class PressAids
         while (pending.Count > 0 && pending[0].at <= now + 1e-4f)
         {
             var p = pending[0];
-            pending.RemoveAt(0);
             var control = UIQuery.FirstControl(rt, p.pattern);
+            // A window shown in this frame wires its buttons when it starts, in the next: a control seen for
+            // the first time is pressed one frame later, or the press would reach a button with nothing behind it.
+            if (control != null && !ReferenceEquals(control, seen))
+            {
+                seen = control;
+                return;
+            }
+            seen = null;
+            pending.RemoveAt(0);
             if (control == null)
             {
                 Log.Warn($"test: press '{p.pattern}' at {now:F2} s: no shown, usable control matches");

@@ -9,7 +9,8 @@ namespace TankLanes.TestGame;
 /// --until-clients-leave; and those of
 /// long runs: --census-every S, --quiet-at MS and --report-at-unix MS (Unix milliseconds); and of screen
 /// runs: --press PATTERN@S (repeatable), a press of a control at a moment of game time, and --wall-clock,
-/// which keeps a headless menu on real time.
+/// which keeps a headless menu on real time; and --stdin-script, lines of standard input a test
+/// writes one at a time (a press that waits for its control, a picture, the red keep knocked down).
 /// </summary>
 public static class Program
 {
@@ -23,6 +24,7 @@ public static class Program
         var quietAt = new Option<long?>("--quiet-at") { Description = "At this Unix millisecond the bot stops and a host freezes its battle", HelpName = "MS" };
         var untilClientsLeave = new Option<bool>("--until-clients-leave") { Description = "A host exits once every remote player that joined its battle has left" };
         var press = new Option<string[]>("--press") { Description = "Press the first shown control whose path matches PATTERN (* for any characters) at game second S; repeatable", HelpName = "PATTERN@S", AllowMultipleArgumentsPerToken = false };
+        var stdinScript = new Option<bool>("--stdin-script") { Description = "Act on lines of standard input one after another: press PATTERN (waits for it), shot FILE.png, keep-falls; each ends with the log line 'test: done #N'" };
         var wallClock = new Option<bool>("--wall-clock") { Description = "Headless: keep game time on the wall clock (menus that talk to other processes)" };
         var reportAtUnix = new Option<long?>("--report-at-unix") { Description = "Write the report at this Unix millisecond (kept as FILE.first) and again a second later, instead of at exit", HelpName = "MS" };
         drive.Validators.Add(r =>
@@ -60,9 +62,10 @@ public static class Program
                 _ = new SoakAids(rt, soak);
                 if (p.GetValue(wallClock) && options.Headless && options.Mode == StartMode.Menu) _ = new WallClock(rt);
                 _ = new PressAids(rt, (p.GetValue(press) ?? Array.Empty<string>()).Select(v => PressAids.Parse(v)!));
+                if (p.GetValue(stdinScript)) _ = new StdinScript(rt);
             });
         });
-        foreach (var o in new Option[] { drive, damage, battleSeconds, reportAt, untilClientsLeave, censusEvery, quietAt, reportAtUnix, press, wallClock }) root.Options.Add(o);
+        foreach (var o in new Option[] { drive, damage, battleSeconds, reportAt, untilClientsLeave, censusEvery, quietAt, reportAtUnix, press, wallClock, stdinScript }) root.Options.Add(o);
         var report = root.Options.First(o => o.Name == "--report");
         root.Validators.Add(r =>
         {

@@ -18,12 +18,12 @@ public class UiTreeTests
         using var doc = JsonDocument.Parse(File.ReadAllText(tree));
         Assert.Equal("UIScene", doc.RootElement.GetProperty("scene").GetString());
         var nodes = doc.RootElement.GetProperty("nodes").EnumerateArray().ToDictionary(n => n.GetProperty("path").GetString()!);
-        var button = nodes["StartUI/soloPanel/startBtn"];
+        var button = nodes["StartUI/startBtn"];
         Assert.Equal("Button", button.GetProperty("kind").GetString());
         Assert.True(button.GetProperty("visible").GetBoolean());
         var rect = button.GetProperty("rect").EnumerateArray().Select(e => e.GetDouble()).ToArray();
-        Assert.Equal((280.0, 80.0), (rect[2], rect[3]));
-        Assert.Equal("Battle", nodes["StartUI/soloPanel/startBtn/btnTxt"].GetProperty("text").GetString());
+        Assert.Equal((240.0, 78.0), (rect[2], rect[3]));
+        Assert.Equal("Battle", nodes["StartUI/startBtn/btnTxt"].GetProperty("text").GetString());
     }
 
     [Fact]

@@ -72,7 +72,7 @@ public class WindowScreenshotTests
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
 
         using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(tree));
-        var button = doc.RootElement.GetProperty("nodes").EnumerateArray().Single(n => n.GetProperty("path").GetString() == "StartUI/soloPanel/startBtn");
+        var button = doc.RootElement.GetProperty("nodes").EnumerateArray().Single(n => n.GetProperty("path").GetString() == "StartUI/startBtn");
         var rect = button.GetProperty("rect").EnumerateArray().Select(e => (int)e.GetDouble()).ToArray();
         var png = PngImage.Read(shot);
         // The plate is gold (#E8B64A, lit a little at the top) where the tree says it is.

@@ -37,8 +37,26 @@ public static class AllocationReport
         var total = Math.Max(1, samples.ByType.Values.Sum());
         Console.WriteLine($"allocations: {bytes:N0} bytes on the game thread from 60 s to {seconds:F0} s; {total} samples by type:");
         foreach (var (type, n) in samples.ByType.OrderByDescending(p => p.Value).Take(40))
-            Console.WriteLine($"{n,7} {n / (double)total,7:P1}  {type}");
+            Console.WriteLine($"{n,7} {n / (double)total,7:P1}  {type}{Owners(type)}");
         return 0;
+    }
+
+    /// <summary>
+    /// The samples name a nested type (a closure, a compiler's enumerator) without the type it lives in;
+    /// this lists the game's types that hold one of that name, so the line says where to look.
+    /// </summary>
+    private static string Owners(string type)
+    {
+        if (type.Contains('.') || !type.StartsWith('<')) return "";
+        var owners = AppDomain.CurrentDomain.GetAssemblies()
+            .Where(a => a.GetName().Name?.StartsWith("TankLanes", StringComparison.Ordinal) == true)
+            .SelectMany(a => { try { return a.GetTypes(); } catch (System.Reflection.ReflectionTypeLoadException e) { return e.Types.OfType<Type>().ToArray(); } })
+            .Where(t => t.Name == type && t.DeclaringType != null)
+            .Select(t => t.DeclaringType!.Name + "{" + string.Join(" ", t.GetFields().Select(f => f.Name)) + "}")
+            .Distinct()
+            .OrderBy(n => n, StringComparer.Ordinal)
+            .ToList();
+        return owners.Count == 0 ? "" : " (in " + string.Join(", ", owners) + ")";
     }
 
     private sealed class Samples : EventListener

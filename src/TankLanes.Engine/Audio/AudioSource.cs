@@ -19,6 +19,19 @@ public sealed class AudioSource : Component
 
     public AudioClip? clip { get; set; }
     public bool loop { get; set; }
+
+    /// <summary>Music follows the player's music level, everything else the effects level (<see cref="SoundLevels"/>).</summary>
+    public bool isMusic
+    {
+        get => isMusicValue;
+        set
+        {
+            isMusicValue = value;
+            PushVolume();
+        }
+    }
+    private bool isMusicValue;
+    private SoundLevels? levels;
     /// <summary>Starts <see cref="clip"/> when first shown.</summary>
     public bool playOnAwake { get; set; }
 
@@ -49,7 +62,18 @@ public sealed class AudioSource : Component
     /// <summary>True while the clip started by <see cref="Play"/> is sounding (always false without a device).</summary>
     public bool isPlaying => voice != 0 && audio.IsPlaying(voice);
 
-    private float effectiveVolume => muteValue ? 0f : volumeValue;
+    private float effectiveVolume => muteValue ? 0f : volumeValue * Levels.For(isMusicValue);
+
+    private SoundLevels Levels
+    {
+        get
+        {
+            if (levels != null) return levels;
+            levels = SoundLevels.Of(runtime);
+            levels.Changed += PushVolume;
+            return levels;
+        }
+    }
 
     protected override void Start()
     {
@@ -89,7 +113,7 @@ public sealed class AudioSource : Component
     {
         var rt = GameRuntime.Current;
         if (clip == null || rt == null) return;
-        var gain = Math.Clamp(volume, 0f, 1f) * DistanceGain(Camera.main, new Vector2(position.X, position.Y));
+        var gain = Math.Clamp(volume, 0f, 1f) * DistanceGain(Camera.main, new Vector2(position.X, position.Y)) * SoundLevels.Of(rt).effects;
         // Not a number (a NaN volume or point) counts as silence, as it does for a source's volume.
         if (!(gain > 0f)) return;
         rt.Platform.Audio.Play(clip, gain, false);
@@ -107,6 +131,11 @@ public sealed class AudioSource : Component
     }
 
     protected override void OnDisable() => Stop();
+
+    protected override void OnDestroy()
+    {
+        if (levels != null) levels.Changed -= PushVolume;
+    }
 
     private void StopVoice()
     {

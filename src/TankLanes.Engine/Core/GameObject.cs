@@ -123,8 +123,11 @@ public sealed class GameObject : IOwnerLifetime
             if (c.setAside != 0) go.runtime.ReturnToCalls(c);
             c.RaiseEnable();
         }
-        foreach (var child in go.transform.Children)
-            if (child.gameObject.activeSelf) NotifyActivation(child.gameObject, nowActive);
+        // Indexed, not enumerated: pooled objects switch on and off all the time, and an enumerator of the
+        // read-only list would be boxed at each level.
+        var kids = go.transform.Children;
+        for (var i = 0; i < kids.Count; i++)
+            if (kids[i].gameObject.activeSelf) NotifyActivation(kids[i].gameObject, nowActive);
     }
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
@@ -199,9 +202,10 @@ public sealed class GameObject : IOwnerLifetime
             var own = GetComponent<T>();
             if (own != null) return own;
         }
-        foreach (var child in transform.Children)
+        var kids = transform.Children;
+        for (var i = 0; i < kids.Count; i++)
         {
-            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var found = kids[i].gameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -213,8 +217,9 @@ public sealed class GameObject : IOwnerLifetime
         if (!includeInactive && !activeInHierarchy) return into;
         foreach (var c in components)
             if (c is T t && !c.IsDestroyed) into.Add(t);
-        foreach (var child in transform.Children)
-            child.gameObject.GetComponentsInChildren(includeInactive, into);
+        var kids = transform.Children;
+        for (var i = 0; i < kids.Count; i++)
+            kids[i].gameObject.GetComponentsInChildren(includeInactive, into);
         return into;
     }
 

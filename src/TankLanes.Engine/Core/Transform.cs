@@ -265,16 +265,22 @@ public sealed class Transform
     /// <summary>Finds a descendant by a name or a slash-separated path of names ("item3/label").</summary>
     public Transform? Find(string path)
     {
+        // Asked for often while the game runs: the names are compared in place, without splitting the path.
         var current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
-            foreach (var c in current.children)
-                if (c.gameObject.name == part) { next = c; break; }
+            var kids = current.children;
+            for (var i = 0; i < kids.Count; i++)
+                if (part.SequenceEqual(kids[i].gameObject.name)) { next = kids[i]; break; }
             if (next == null) return null;
             current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     /// <summary>Depth-first search of every descendant for the first of that name.</summary>

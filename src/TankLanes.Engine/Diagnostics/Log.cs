@@ -111,6 +111,17 @@ public static class Log
     public static void WriteFrom(LogLevel level, string message, string source, bool console = true) =>
         WriteAt(level, message, source, -1, Now, console);
 
+    /// <summary>
+    /// Writes a line whose repeats are counted apart for each <paramref name="kind"/> of the one call site (a
+    /// site that logs many kinds of event, such as the reasons a connection ends): a summary then counts
+    /// only lines of the kind it quotes. Kinds must come from the program, never from a peer's text.
+    /// </summary>
+    public static void WriteKind(LogLevel level, string message, string kind, [CallerFilePath] string source = "", [CallerLineNumber] int line = 0) =>
+        WriteKindAt(level, message, kind, source, line, Now);
+
+    internal static void WriteKindAt(LogLevel level, string message, string kind, string source, int line, double now) =>
+        WriteAt(level, message, source + "|" + kind, line, now);
+
     /// <summary>A line for the log file only: what native libraries report is kept there, out of the user's terminal.</summary>
     public static void WriteToFile(LogLevel level, string message, [CallerFilePath] string source = "", [CallerLineNumber] int line = 0) =>
         WriteAt(level, message, source, line, Now, console: false);

@@ -274,8 +274,9 @@ public abstract class Collider2D : Component
     {
         for (var t = transform; t != null; t = t.parent)
         {
-            foreach (var c in t.gameObject.Components)
-                if (c is Rigidbody2D rb && !rb.IsDestroyed && !rb.removing) return rb;
+            var cs = t.gameObject.Components;
+            for (var i = 0; i < cs.Count; i++)
+                if (cs[i] is Rigidbody2D rb && !rb.IsDestroyed && !rb.removing) return rb;
         }
         return null;
     }

@@ -36,7 +36,12 @@ public sealed class ScrollRect : Component, IDragHandler, IEndDragHandler, IScro
 
     public void OnEndDrag(PointerEventData eventData) => Clamp();
 
-    public void OnScroll(PointerEventData eventData) => Move(new Vector2(0, -eventData.scrollDelta * scrollSensitivity));
+    public void OnScroll(PointerEventData eventData)
+    {
+        var step = eventData.scrollDelta * scrollSensitivity;
+        // A list that only scrolls sideways takes the wheel sideways (away from the user: further right).
+        Move(vertical || !horizontal ? new Vector2(0, -step) : new Vector2(-step, 0));
+    }
 
     /// <summary>1 shows the top of the content, 0 its bottom end.</summary>
     public float verticalNormalizedPosition
@@ -108,6 +113,27 @@ public sealed class ScrollRect : Component, IDragHandler, IEndDragHandler, IScro
             else if (c.xMax < v.xMax) dx = v.xMax - c.xMax;
         }
         if (MathF.Abs(dx) > 1e-3f || MathF.Abs(dy) > 1e-3f) Shift(new Vector2(dx, dy));
+    }
+
+    /// <summary>Scrolls the least distance that brings <paramref name="item"/> (a descendant of the content) wholly into the viewport.</summary>
+    public void ScrollIntoView(RectTransform item)
+    {
+        if (!Measure(out var v, out _)) return;
+        var r = item.canvasRect;
+        float dx = 0, dy = 0;
+        if (horizontal)
+        {
+            if (r.x < v.x) dx = v.x - r.x;
+            else if (r.xMax > v.xMax) dx = v.xMax - r.xMax;
+        }
+        if (vertical)
+        {
+            if (r.yMax > v.yMax) dy = v.yMax - r.yMax;
+            else if (r.y < v.y) dy = v.y - r.y;
+        }
+        if (dx == 0 && dy == 0) return;
+        Shift(new Vector2(dx, dy));
+        Clamp();
     }
 
     private bool Measure(out Rendering.RectF v, out Rendering.RectF c)

@@ -75,7 +75,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     protected void PlayClickSound()
     {
-        if (clickSound != null) runtime.Platform.Audio.Play(clickSound, clickVolume, false);
+        if (clickSound != null) runtime.Platform.Audio.Play(clickSound, clickVolume * Audio.SoundLevels.Of(runtime).effects, false);
     }
 
     private void RefreshLook()

@@ -320,6 +320,13 @@ public sealed class SceneLogic : Component, IUnitSpawner
     {
         if (!IsHostActive) return null;
         var server = room!.server!;
+        // A soldier takes up a fallen one of its row when the pool holds one.
+        var reused = SoldierPool.Of(runtime).Take(spawn);
+        if (reused != null)
+        {
+            server.Spawn(reused.gameObject);
+            return reused;
+        }
         var go = server.InstantiateTemplate(UnitTemplate, new Vector3(spawn.position, 0));
         go?.transform.SetParent(transform, true);
         var tank = go?.GetComponent<Tank>();
@@ -428,7 +435,8 @@ public sealed class SceneLogic : Component, IUnitSpawner
     {
         if (role == null) return;
         var input = runtime.Platform.Input;
-        switch (KeyboardControl.Apply(role, input, out var wheel))
+        var keys = KeyBindings.Of(runtime);
+        switch (KeyboardControl.Apply(role, input, out var wheel, keys))
         {
             case KeyboardResult.Dead:
                 return;
@@ -437,7 +445,7 @@ public sealed class SceneLogic : Component, IUnitSpawner
                 return;
         }
         for (var i = 0; i < 3; i++)
-            if (input.GetKeyDown(Key.Alpha1 + i)) battleUI?.PressSkill(i);
+            if (input.GetKeyDown(keys.Get((int)KeyBindings.Action.Skill1 + i))) battleUI?.PressSkill(i);
         if (!padTaken && (input.Pad.IsConnected || pad.driving))
         {
             if (pad.Apply(role, input.Pad, runtime.Time.deltaTime, i => battleUI?.PressSkill(i), out var zoom) == KeyboardResult.BrokenTracks)

@@ -29,6 +29,21 @@ public static class GameBootstrap
         Art.Ui.UiArt.RegisterAll(rt.Resources, () => Data.DataManager.instance.tankDict.Values);
         Battle.BattleSceneBuilder.Register(rt);
         NetworkObject.Register(rt);
+        ApplyPlayerSettings(rt);
+    }
+
+    /// <summary>The player's volumes, frame-rate cap, battle keys and whole screen from the settings, from the start.</summary>
+    private static void ApplyPlayerSettings(GameRuntime rt)
+    {
+        try
+        {
+            UI.Menus.SettingsUI.For(rt).Apply(rt);
+            UI.Menus.SettingsUI.FollowWindow(rt);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Engine.Diagnostics.Log.Warn($"settings: the player's settings could not be read ({e.Message}); the defaults hold");
+        }
     }
 
     /// <summary>
@@ -50,13 +65,6 @@ public static class GameBootstrap
         window.AddComponent<SpashUI>();
     }
 
-    /// <summary>The menu scene: the start window (shown), the lobby, the room and the shop (hidden).</summary>
-    private static void BuildMenu(GameRuntime rt)
-    {
-        SoloStartUI.Build(rt);
-        UI.Lobby.LobbyLayout.Build(rt);
-        UI.Lobby.RoomLayout.Build(rt);
-        ProgressWindows.Build(rt);
-        UI.Economy.ShopUI.Build(rt);
-    }
+    /// <summary>The menu scene: the main menu and the windows it opens.</summary>
+    private static void BuildMenu(GameRuntime rt) => UI.Menus.MenuScene.Build(rt);
 }

@@ -48,12 +48,17 @@ public sealed class AdsManager
     public static AdsManager For(GameRuntime rt)
     {
         ArgumentNullException.ThrowIfNull(rt);
-        return rt.Services.GetOrAdd(() => new AdsManager(rt, new UI.Economy.HouseAds(rt),
+        // Asked every frame of a battle: the one already made is found without building its factory (the
+        // factory's captured runtime lives in Add, or every call would allocate it).
+        return rt.Services.Get<AdsManager>() ?? Add(rt);
+    }
+
+    private static AdsManager Add(GameRuntime rt) =>
+        rt.Services.GetOrAdd(() => new AdsManager(rt, new UI.Economy.HouseAds(rt),
             Setting("ads.rewardedUnitId"), Setting("ads.interstitialUnitId"))
         {
             analytics = (name, parameter, value) => Analytics.instance.LogEvent(name, parameter, value),
         });
-    }
 
     /// <summary>The advertising service of the current runtime.</summary>
     public static AdsManager instance => For(GameRuntime.Current ?? throw new InvalidOperationException("no runtime"));
@@ -214,9 +219,10 @@ public sealed class AdsManager
             Log.Warn($"ads: no trial battle: unit '{tankID}' is not in the table");
             return;
         }
+        // A trial is a single-player battle: its host runs on the in-memory transport (as every solo battle's
+        // does), so no LAN setting is read here; one that cannot be used must not swallow a reward already watched.
+        var manager = NetworkObject.Ensure(rt, solo: true);
         UIManager.instance.GetWindow("ResearchUI")?.SetActive(false);
-        var manager = NetworkObject.Ensure(rt);
-        manager.SetTransport(true);
         UIManager.instance.bLobby = false;
         manager.curGarage = new GarageData(tankID);
         Log.Info($"ads: a trial battle with {tankID}");

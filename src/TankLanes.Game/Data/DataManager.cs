@@ -51,6 +51,15 @@ public sealed class DataManager
     /// <summary>Creates the single instance from an explicit set-up (start-up, tests), replacing any earlier one.</summary>
     public static DataManager Init(DataManagerSetup setup) => current = new DataManager(setup);
 
+    /// <summary>Installs <paramref name="replacement"/> as the single instance and answers the one it replaced
+    /// (tests that give a game a profile of its own and hand the earlier instance back afterwards).</summary>
+    public static DataManager? Swap(DataManager? replacement)
+    {
+        var was = current;
+        current = replacement;
+        return was;
+    }
+
     /// <summary>Forgets the single instance, so the next use creates a new one (tests).</summary>
     public static void Reset() => current = null;
 
@@ -98,6 +107,14 @@ public sealed class DataManager
 
     /// <summary>The locale code used for texts ("en", "zh-CN", "zh-TW", or another two-letter code).</summary>
     public string CurrentLocale => curLocal;
+
+    /// <summary>Switches the texts to another locale code (the player's choice in the settings).</summary>
+    public void SetLocale(string code)
+    {
+        if (string.IsNullOrEmpty(code) || code == curLocal) return;
+        Log.Info($"data: texts now in '{code}' (were '{curLocal}')");
+        curLocal = code;
+    }
 
     /// <summary>The preference store the profile is written to.</summary>
     public PreferenceStore Preferences => preferences;

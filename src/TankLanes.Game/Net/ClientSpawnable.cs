@@ -19,4 +19,16 @@ public static class ClientSpawnable
         TankSpecialWeapons.MineTemplate,
         TankSpecialWeapons.RocketTemplate,
     };
+
+    /// <summary>
+    /// What each template's objects count against a client's object cap: a unit holds many times what a
+    /// shell does (measured with the held-memory benchmark), so a host that fills the cap with units makes
+    /// the client hold no more than it could with shells. Templates not named count 1.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, int> Costs = new Dictionary<string, int>(StringComparer.Ordinal)
+    {
+        [TankTemplate.Path] = UnitCost,
+    };
+
+    public const int UnitCost = 4;
 }

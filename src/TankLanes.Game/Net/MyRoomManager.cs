@@ -357,6 +357,7 @@ public class MyRoomManager : NetworkRoomManager, IBattleRoom
         base.Awake();
         // Clients build only what a host of this game spawns; anything else means a lying host.
         foreach (var path in ClientSpawnable.Paths) spawnableTemplates.Add(path);
+        foreach (var (path, cost) in ClientSpawnable.Costs) spawnCosts[path] = cost;
         // A second copy of the network object goes away again; it must not take the battle's room.
         if (singleton == this) SceneLogic.room = this;
     }

@@ -56,7 +56,8 @@ public sealed class UnitCensus : IRuntimeSystem
         {
             var t = go.GetComponent<Tank>();
             if (t == null || t.category != Tank.CATEGORY_SOLDIER) continue;
-            seen.Add(go.creationNumber);
+            // A soldier taken up again from the pool is a new soldier on the same object.
+            seen.Add(go.creationNumber * 4096L + t.reuseCount);
             if (!t.isDead) alive++;
         }
         scratch.Clear();

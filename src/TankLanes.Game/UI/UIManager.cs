@@ -129,7 +129,7 @@ public sealed class UIManager
 
     private void Play(AudioClip? clip)
     {
-        if (clip != null) rt.Platform.Audio.Play(clip, 1f, false);
+        if (clip != null) rt.Platform.Audio.Play(clip, Engine.Audio.SoundLevels.Of(rt).effects, false);
     }
 
     private void LoadSheet(string path, Dictionary<string, Sprite> into)

@@ -44,7 +44,7 @@ public static class UITemplates
         UIKit.Panel(root, "bg", Vector2.Zero, size).raycastTarget = true;
         UIKit.Label(root, "titleTxt", "Message", UISkin.TitleSize, UISkin.Gold, new Vector2(0, 136), new Vector2(440, 50));
         UIKit.Skinned(root, "titleLine", UISkin.Shade, ImageType.Simple, new Vector2(0, 106), new Vector2(480, 2)).color = UISkin.Gold.WithAlpha(0.5f);
-        UIKit.CloseButton(root, new Vector2(size.X / 2 - 34, size.Y / 2 - 34));
+        var close = UIKit.CloseButton(root, new Vector2(size.X / 2 - 34, size.Y / 2 - 34));
         var info = UIKit.Label(root, "infoTxt", "", UISkin.BodySize, UISkin.Cream, new Vector2(0, 56), new Vector2(520, 84));
         info.bestFit = true;
         info.minFontSize = 16;
@@ -56,6 +56,10 @@ public static class UITemplates
         var ads = UIKit.Skinned(ok, "adsIcon", UISkin.Ads, ImageType.Simple, new Vector2(-62, 0), new Vector2(33, 24));
         ads.raycastTarget = false;
         ok.transform.Find("btnTxt")!.localPosition = new Vector3(10, 0, 0);
+        // The keys move between OK and the close button; Escape closes it, as the close button does.
+        var scope = go.AddComponent<FocusScope>();
+        scope.backButton = close;
+        scope.firstSelected = ok;
         go.AddComponent<MessageBox>();
         return go;
     }

@@ -24,6 +24,12 @@ internal sealed class ClientObjects
 
     public NetworkIdentity? Find(uint netId) => spawned.TryGetValue(netId, out var i) ? i : null;
 
+    /// <summary>What the objects held cost together (see <see cref="NetworkClient.SpawnCost"/>).</summary>
+    private int heldCost;
+
+    /// <summary>The cost of what this client holds, against its cap.</summary>
+    public int HeldCost => heldCost;
+
     public void HandleSpawn(NetReader r)
     {
         if (client.isHost) throw new NetProtocolException("full spawn sent to a host's own client");
@@ -41,8 +47,10 @@ internal sealed class ClientObjects
             // What a host may make this client build and hold is bounded: a lying host could otherwise
             // exhaust its memory with copies of a real unit under ever new ids.
             if (!client.MaySpawn(path)) throw new NetProtocolException($"spawn of template {PeerText.Clip(path)}, which this game never spawns on clients");
-            if (spawned.Count >= client.Settings.ClientMaxObjects)
-                throw new NetProtocolException($"the host makes this client hold more than {client.Settings.ClientMaxObjects} objects");
+            // Objects are weighed by what they cost to hold (a unit far more than a shell), so a full cap stays affordable.
+            var cost = client.SpawnCost(path);
+            if (heldCost + cost > client.Settings.ClientMaxObjects)
+                throw new NetProtocolException($"the host makes this client hold more than {client.Settings.ClientMaxObjects} objects' worth ({spawned.Count} held)");
             var go = client.Runtime.Templates.Contains(path) ? client.Runtime.Templates.Instantiate(path, position) : null;
             if (go == null)
             {
@@ -58,6 +66,8 @@ internal sealed class ClientObjects
             identity.Client = client;
             identity.isClient = true;
             identity.CollectBehaviours();
+            identity.spawnCost = cost;
+            heldCost += cost;
             spawned[netId] = identity;
             StateHasher.InsertSorted(ordered, identity);
             isNew = true;
@@ -160,6 +170,7 @@ internal sealed class ClientObjects
         var netId = r.ReadUInt();
         r.ExpectEnd("destroy");
         if (client.isHost || !spawned.Remove(netId, out var identity)) return;
+        heldCost -= identity.spawnCost;
         StateHasher.RemoveSorted(ordered, identity);
         Stop(identity);
         identity.Client = null;
@@ -229,6 +240,7 @@ internal sealed class ClientObjects
     {
         if (!spawned.TryGetValue(identity.netId, out var known) || known != identity) return;
         spawned.Remove(identity.netId);
+        heldCost -= identity.spawnCost;
         StateHasher.RemoveSorted(ordered, identity);
         Stop(identity);
         identity.Client = null;
@@ -237,6 +249,7 @@ internal sealed class ClientObjects
     public void OnHostUnspawn(NetworkIdentity identity)
     {
         if (!spawned.Remove(identity.netId)) return;
+        heldCost -= identity.spawnCost;
         StateHasher.RemoveSorted(ordered, identity);
         Stop(identity);
         identity.isClient = false;
@@ -256,5 +269,6 @@ internal sealed class ClientObjects
         }
         spawned.Clear();
         ordered.Clear();
+        heldCost = 0;
     }
 }

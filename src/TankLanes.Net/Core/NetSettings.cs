@@ -28,8 +28,14 @@ public sealed record NetSettings
     public float PingInterval { get; init; }
     /// <summary>Seconds a connection may stay unauthenticated before it is dropped.</summary>
     public float AuthTimeout { get; init; }
-    /// <summary>Connections that may wait for their handshake at once; a newer one pushes out the oldest.</summary>
+    /// <summary>Connections that may wait for their handshake at once; past it a newcomer is turned away (see <see cref="PendingPolicy"/>).</summary>
     public int MaxPendingConnections { get; init; } = 3;
+    /// <summary>Of those, how many may come from one address (0: no limit of its own).</summary>
+    public int MaxPendingPerAddress { get; init; }
+    /// <summary>Seconds a connection may wait for its handshake while a flood is on (0: the handshake time-out always).</summary>
+    public float FloodHandshakeTimeout { get; init; }
+    /// <summary>Seconds a connection past its handshake may go without a player before it is closed (0: no limit).</summary>
+    public float JoinTimeout { get; init; }
     /// <summary>Messages per second one connection may send before it is dropped.</summary>
     public int MaxMessagesPerSecond { get; init; }
     /// <summary>Refused operations (commands from a non-owner and the like) a connection may send before it is dropped.</summary>
@@ -42,7 +48,7 @@ public sealed record NetSettings
     public float InterpolationDelay { get; init; }
     /// <summary>Target size of one packet of batched messages, in bytes.</summary>
     public int BatchSize { get; init; }
-    /// <summary>Networked objects a host may make a client hold at once; past it the client leaves the host.</summary>
+    /// <summary>Networked objects a host may make a client hold at once, each weighed by its template's cost (<see cref="NetworkClient.spawnCosts"/>); past it the client leaves the host.</summary>
     public int ClientMaxObjects { get; init; } = 256;
     /// <summary>Items a host may put in one replicated list on a client.</summary>
     public int ClientMaxListItems { get; init; } = 1024;
@@ -64,21 +70,24 @@ public sealed record NetSettings
     public static NetSettings ForSolo(Settings s) => new()
     {
         ConnectionKey = RequiredSettings.String(s, "net.connectionKey"),
-        MaxConnections = RequiredSettings.Int(s, "net.maxConnections"),
-        MaxPacketSize = RequiredSettings.Int(s, "net.maxPacketSize"),
+        MaxConnections = RequiredSettings.Int(s, "net.maxConnections", min: 1),
+        MaxPacketSize = RequiredSettings.Int(s, "net.maxPacketSize", min: 64),
         Handshake = RequiredSettings.ULong(s, "net.handshake"),
-        SendInterval = RequiredSettings.Float(s, "net.sendInterval"),
-        PingInterval = RequiredSettings.Float(s, "net.pingInterval"),
-        AuthTimeout = RequiredSettings.Float(s, "net.authTimeout"),
-        MaxPendingConnections = RequiredSettings.Int(s, "net.maxPendingConnections"),
-        MaxMessagesPerSecond = RequiredSettings.Int(s, "net.maxMessagesPerSecond"),
-        MaxRefusals = RequiredSettings.Int(s, "net.maxRefusals"),
-        DisconnectTimeout = RequiredSettings.Float(s, "net.disconnectTimeout"),
-        TransformSendInterval = RequiredSettings.Float(s, "net.transformSendInterval"),
-        InterpolationDelay = RequiredSettings.Float(s, "net.interpolationDelay"),
-        BatchSize = RequiredSettings.Int(s, "net.batchSize"),
-        ClientMaxObjects = RequiredSettings.Int(s, "net.client.maxObjects"),
-        ClientMaxListItems = RequiredSettings.Int(s, "net.client.maxListItems"),
-        ClientMaxCallsPerSecond = RequiredSettings.Int(s, "net.client.maxCallsPerSecond"),
+        SendInterval = RequiredSettings.Positive(s, "net.sendInterval"),
+        PingInterval = RequiredSettings.Positive(s, "net.pingInterval"),
+        AuthTimeout = RequiredSettings.Positive(s, "net.authTimeout"),
+        MaxPendingConnections = RequiredSettings.Int(s, "net.maxPendingConnections", min: 1),
+        MaxPendingPerAddress = RequiredSettings.Int(s, "net.maxPendingPerAddress", min: 0),
+        FloodHandshakeTimeout = RequiredSettings.Float(s, "net.floodHandshakeTimeout", min: 0),
+        JoinTimeout = RequiredSettings.Float(s, "net.joinTimeout", min: 0),
+        MaxMessagesPerSecond = RequiredSettings.Int(s, "net.maxMessagesPerSecond", min: 1),
+        MaxRefusals = RequiredSettings.Int(s, "net.maxRefusals", min: 0),
+        DisconnectTimeout = RequiredSettings.Positive(s, "net.disconnectTimeout"),
+        TransformSendInterval = RequiredSettings.Positive(s, "net.transformSendInterval"),
+        InterpolationDelay = RequiredSettings.Float(s, "net.interpolationDelay", min: 0),
+        BatchSize = RequiredSettings.Int(s, "net.batchSize", min: 64),
+        ClientMaxObjects = RequiredSettings.Int(s, "net.client.maxObjects", min: 1),
+        ClientMaxListItems = RequiredSettings.Int(s, "net.client.maxListItems", min: 1),
+        ClientMaxCallsPerSecond = RequiredSettings.Int(s, "net.client.maxCallsPerSecond", min: 1),
     };
 }

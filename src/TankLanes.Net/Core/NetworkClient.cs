@@ -85,6 +85,14 @@ public sealed class NetworkClient : IStateHashSource
 
     internal bool MaySpawn(string path) => spawnableTemplates.Count == 0 || spawnableTemplates.Contains(path);
 
+    /// <summary>
+    /// What holding an object of a template counts against <see cref="NetSettings.ClientMaxObjects"/> (1 unless
+    /// set): a template whose objects cost many times a small one's memory counts that many times.
+    /// </summary>
+    public IDictionary<string, int> spawnCosts { get; set; } = new Dictionary<string, int>(StringComparer.Ordinal);
+
+    internal int SpawnCost(string path) => spawnCosts.TryGetValue(path, out var c) && c > 0 ? c : 1;
+
     /// <summary>The handshake is done: the client may send and the host may spawn for it.</summary>
     public event Action? Connected;
     /// <summary>The connection ended (or could not be made); the text says why.</summary>
@@ -264,9 +272,20 @@ public sealed class NetworkClient : IStateHashSource
     {
         if (id == MessageKind.AuthResult)
         {
-            var ok = r.ReadBool();
+            var result = r.ReadByte();
+            if (result == AuthResults.Full)
+            {
+                var players = r.ReadVarUInt();
+                var max = r.ReadVarUInt();
+                r.ExpectEnd("handshake result");
+                // One line that says why: the room is full, not that something went wrong.
+                var why = $"server full ({players}/{max})";
+                Log.Warn($"net: the host refused to join: {why}");
+                End(why);
+                return;
+            }
             r.ExpectEnd("handshake result");
-            if (!ok) throw new NetProtocolException("the host refused the handshake");
+            if (result != AuthResults.Accepted) throw new NetProtocolException("the host refused the handshake");
             if (connection!.isAuthenticated) return;
             connection.isAuthenticated = true;
             lastPing = double.NegativeInfinity;

@@ -21,12 +21,30 @@ public sealed class NetworkConnectionToClient : NetworkConnection
     internal readonly double connectedAt;
     internal RateLimiter Limiter { get; }
     internal int Refusals { get; set; }
+    /// <summary>Operations of this connection the server has refused so far (past the limit it drops the connection).</summary>
+    public int refusedCount => Refusals;
 
     /// <summary>True while the client has loaded the current scene and receives objects.</summary>
     public bool isReady { get; internal set; }
 
     /// <summary>The connection's player object, if it has one.</summary>
-    public NetworkIdentity? identity { get; internal set; }
+    public NetworkIdentity? identity
+    {
+        get => player;
+        internal set
+        {
+            player = value;
+            if (value != null) hadPlayer = true;
+        }
+    }
+
+    private NetworkIdentity? player;
+
+    /// <summary>True once the connection has had a player object (a connection that never gets one is closed in time).</summary>
+    public bool hadPlayer { get; private set; }
+
+    /// <summary>Time (server clock) the handshake completed.</summary>
+    internal double authenticatedAt { get; set; }
 
     /// <summary>Every spawned object this connection owns (its player included).</summary>
     public IReadOnlyCollection<NetworkIdentity> owned => ownedSet;

@@ -44,6 +44,9 @@ public class NetworkManager : Component, IRuntimeSystem
     /// <summary>Templates a host may spawn on this device's client; register every one the game spawns (empty: all allowed).</summary>
     public HashSet<string> spawnableTemplates { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>What an object of a template counts against the client's object cap (1 for any not named).</summary>
+    public Dictionary<string, int> spawnCosts { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Connections a server accepts (its own local client included); the setting unless set.</summary>
     public int maxConnections { get; set; } = -1;
 
@@ -137,7 +140,7 @@ public class NetworkManager : Component, IRuntimeSystem
 
     private NetworkClient CreateClient()
     {
-        var c = new NetworkClient(RequireTransport(), Settings, runtime) { Manager = this, spawnableTemplates = spawnableTemplates, TrafficLog = trafficLog };
+        var c = new NetworkClient(RequireTransport(), Settings, runtime) { Manager = this, spawnableTemplates = spawnableTemplates, spawnCosts = spawnCosts, TrafficLog = trafficLog };
         c.Connected += () => Guard(OnClientConnect, "OnClientConnect");
         c.Disconnected += reason =>
         {

@@ -52,9 +52,16 @@ public sealed class NetworkServer : IStateHashSource
     public NetworkConnectionToClient? localConnection => connections.Local;
     public IReadOnlyDictionary<uint, NetworkIdentity> spawned => Objects.Spawned;
 
+    /// <summary>Connections turned away on arrival by the pending-handshake limits.</summary>
+    public long pendingRefused { get; internal set; }
+    /// <summary>Connections dropped for saying nothing in time before their handshake.</summary>
+    public long pendingExpired { get; internal set; }
+    /// <summary>Connections past their handshake closed for not becoming a player in time.</summary>
+    public long idleClosed { get; internal set; }
+
     /// <summary>Number of the last step whose changed state went out (one per send interval).</summary>
     public long stateTick { get; private set; }
-    /// <summary>Traffic of every remote connection this server has accepted, ended ones included.</summary>
+    /// <summary>Traffic of every remote connection past its handshake, ended ones included.</summary>
     public List<ConnectionTraffic> TrafficLog { get; init; } = new();
     /// <summary>Hash of the replicated state as it stood when step <see cref="stateTick"/> went out.</summary>
     public ulong stateHash { get; private set; }

@@ -27,6 +27,27 @@ public static class RequiredSettings
         return int.TryParse(raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw Bad(s, key, raw, "an integer");
     }
 
+    /// <summary>An integer of at least <paramref name="min"/> (a count or a size the network cannot work with below it).</summary>
+    public static int Int(Settings s, string key, int min)
+    {
+        var v = Int(s, key);
+        return v >= min ? v : throw Bad(s, key, v.ToString(CultureInfo.InvariantCulture), min == 0 ? "a whole number of 0 or more" : $"a whole number of {min} or more");
+    }
+
+    /// <summary>A finite number of at least <paramref name="min"/>.</summary>
+    public static float Float(Settings s, string key, float min)
+    {
+        var v = Float(s, key);
+        return float.IsFinite(v) && v >= min ? v : throw Bad(s, key, s.GetRaw(key) ?? "", min == 0 ? "a number of 0 or more" : $"a number of {min.ToString(CultureInfo.InvariantCulture)} or more");
+    }
+
+    /// <summary>A finite number above 0 (a time step, an interval, a time-out).</summary>
+    public static float Positive(Settings s, string key)
+    {
+        var v = Float(s, key);
+        return float.IsFinite(v) && v > 0 ? v : throw Bad(s, key, s.GetRaw(key) ?? "", "a number above 0");
+    }
+
     public static ulong ULong(Settings s, string key)
     {
         var raw = Raw(s, key);

@@ -53,20 +53,28 @@ internal sealed class ServerConnections
             return;
         }
         var address = transport.ServerGetClientAddress(id);
-        var players = Authenticated;
-        if (players >= server.MaxConnections)
+        // A full room is told so at its handshake (one line the player can read), so it waits here like any other.
+        var pending = Pending(address, out var fromAddress);
+        var arrival = PendingPolicy.OnArrival(pending, fromAddress, Settings);
+        if (arrival != PendingPolicy.Arrival.Admit)
         {
-            Log.Info($"net: refused connection {id} from {address}: server full ({players}/{server.MaxConnections})");
+            // After a stall a whole flood arrives at once: those that have waited out their time go first.
+            ExpirePending(server.Now);
+            pending = Pending(address, out fromAddress);
+            arrival = PendingPolicy.OnArrival(pending, fromAddress, Settings);
+        }
+        if (arrival != PendingPolicy.Arrival.Admit)
+        {
+            server.pendingRefused++;
+            var why = arrival == PendingPolicy.Arrival.RefuseAddress
+                ? $"{fromAddress} connections from this address wait for a handshake (at most {Settings.MaxPendingPerAddress})"
+                : $"{pending} connections wait for a handshake (at most {Settings.MaxPendingConnections})";
+            Log.WriteKind(LogLevel.Info, $"net: refused connection {id} from {address}: {why}", arrival.ToString());
             transport.ServerDisconnect(id);
             return;
         }
-        // Connections that never present a handshake must not fill the room: past the cap the oldest one
-        // waiting makes way, so a real player, whose handshake follows at once, still gets in.
-        if (OldestPending(out var waiting) is { } oldest && waiting >= Settings.MaxPendingConnections)
-            Drop(oldest, $"no handshake yet and {waiting} connections waiting for one (at most {Settings.MaxPendingConnections})");
         var conn = new NetworkConnectionToClient(server, id, address, false, server.Now);
         var traffic = conn.traffic;
-        server.TrafficLog.Add(traffic);
         conn.ReliableBatch = new Batcher(Channel.Reliable, Settings.BatchSize, Math.Min(Settings.MaxPacketSize, transport.GetMaxPacketSize(Channel.Reliable)),
             (data, ch) => { traffic.Sent(data.Length); transport.ServerSend(id, data, ch); });
         conn.UnreliableBatch = new Batcher(Channel.Unreliable, Settings.BatchSize, transport.GetMaxPacketSize(Channel.Unreliable),
@@ -79,7 +87,7 @@ internal sealed class ServerConnections
 
     public void OnTransportDisconnected(int id)
     {
-        if (byId.TryGetValue(id, out var conn)) Remove(conn, "closed by the peer", warn: false);
+        if (byId.TryGetValue(id, out var conn)) Remove(conn, transport.ServerDisconnectReason(id) ?? "closed by the peer", warn: false);
     }
 
     public void HandleAuth(NetworkConnectionToClient conn, NetReader r)
@@ -88,23 +96,30 @@ internal sealed class ServerConnections
         r.ExpectEnd("handshake");
         if (conn.isAuthenticated) return;
         var ok = handshake == Settings.Handshake;
+        var players = Authenticated;
+        var full = ok && players >= server.MaxConnections;
         var w = NetWriterPool.Get();
         w.WriteUShort(MessageKind.AuthResult);
-        w.WriteBool(ok);
+        w.WriteByte(!ok ? AuthResults.WrongHandshake : full ? AuthResults.Full : AuthResults.Accepted);
+        if (full)
+        {
+            w.WriteVarUInt((ulong)players);
+            w.WriteVarUInt((ulong)server.MaxConnections);
+        }
         conn.SendMessage(w.Span, Channel.Reliable);
         NetWriterPool.Return(w);
-        if (!ok)
+        if (!ok || full)
         {
             conn.FlushBatches();
-            Drop(conn, "wrong handshake");
-            return;
-        }
-        if (Authenticated >= server.MaxConnections)
-        {
-            Drop(conn, $"server full ({server.MaxConnections} players)", warn: false);
+            transport.Flush();
+            if (!ok) Drop(conn, "wrong handshake");
+            else Drop(conn, $"server full ({players}/{server.MaxConnections})", warn: false);
             return;
         }
         conn.isAuthenticated = true;
+        conn.authenticatedAt = server.Now;
+        // Kept from the handshake on: a flood of connections that never shake hands leaves nothing behind.
+        server.TrafficLog.Add(conn.traffic);
         server.RaiseConnected(conn);
     }
 
@@ -120,35 +135,55 @@ internal sealed class ServerConnections
         }
     }
 
-    /// <summary>The longest-waiting connection without a handshake (null when none), and how many wait.</summary>
-    private NetworkConnectionToClient? OldestPending(out int count)
+    /// <summary>How many connections wait for their handshake, and how many of them come from <paramref name="address"/>.</summary>
+    private int Pending(string address, out int fromAddress)
     {
-        NetworkConnectionToClient? oldest = null;
-        count = 0;
+        var count = 0;
+        fromAddress = 0;
         foreach (var c in list)
         {
             if (c.isAuthenticated) continue;
             count++;
-            if (oldest == null || c.connectedAt < oldest.connectedAt) oldest = c;
+            if (c.address == address) fromAddress++;
         }
-        return oldest;
+        return count;
     }
 
-    /// <summary>Drops every connection that has not presented its handshake in time.</summary>
+    /// <summary>
+    /// Drops every connection that has not presented its handshake in time (a short time while a flood is
+    /// on), and every one past its handshake that has not become a player in time.
+    /// </summary>
     public void ExpirePending(double now)
     {
+        var pending = 0;
+        foreach (var c in list)
+            if (!c.isAuthenticated) pending++;
+        var deadline = PendingPolicy.Deadline(pending, Settings);
+        var join = Settings.JoinTimeout;
         for (var i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
             var c = list[i];
-            if (!c.isAuthenticated && now - c.connectedAt > Settings.AuthTimeout) Drop(c, $"no handshake within {Settings.AuthTimeout} s");
+            if (!c.isAuthenticated)
+            {
+                if (now - c.connectedAt > deadline)
+                {
+                    server.pendingExpired++;
+                    Drop(c, $"no handshake within {deadline:0.##} s", warn: false);
+                }
+            }
+            else if (join > 0 && !c.isLocal && !c.hadPlayer && now - c.authenticatedAt > join)
+            {
+                server.idleClosed++;
+                Drop(c, $"no player within {join:0.##} s of the handshake");
+            }
         }
     }
 
     /// <summary>Refuses one operation of a connection (logged); too many refusals drop it.</summary>
     public void Refuse(NetworkConnectionToClient conn, string what)
     {
-        Log.Warn($"net: refused {what} from {conn}");
+        Log.WriteKind(LogLevel.Warn, $"net: refused {what} from {conn}", LogKind.Of(what));
         conn.Refusals++;
         if (!conn.isLocal && conn.Refusals > Settings.MaxRefusals) Drop(conn, $"more than {Settings.MaxRefusals} refused operations");
     }
@@ -177,8 +212,9 @@ internal sealed class ServerConnections
     {
         if (!byId.Remove(conn.connectionId)) return;
         list.Remove(conn);
-        if (warn) Log.Warn($"net: dropped {conn}: {reason}");
-        else Log.Info($"net: {conn} ended: {reason}");
+        // Repeats are counted by reason: a summary of many drops quotes a reason and counts only that one.
+        if (warn) Log.WriteKind(LogLevel.Warn, $"net: dropped {conn}: {reason}", LogKind.Of(reason));
+        else Log.WriteKind(LogLevel.Info, $"net: {conn} ended: {reason}", LogKind.Of(reason));
         if (conn == Local) Local = null;
         conn.traffic.endedAt = server.Now;
         server.OnConnectionRemoved(conn);

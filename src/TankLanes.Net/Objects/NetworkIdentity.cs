@@ -19,6 +19,8 @@ public sealed class NetworkIdentity : Component
 
     /// <summary>Resource path of the template every peer builds the object from.</summary>
     public string? assetPath { get; set; }
+    /// <summary>On a client: what holding this object counts against the object cap.</summary>
+    internal int spawnCost { get; set; } = 1;
 
     /// <summary>True on the host while the object is spawned there.</summary>
     public bool isServer => Server != null;
@@ -46,13 +48,32 @@ public sealed class NetworkIdentity : Component
     public NetworkBehaviour? GetBehaviour(int index) =>
         index >= 0 && index < behaviours.Length ? behaviours[index] : null;
 
+    [ThreadStatic] private static List<NetworkBehaviour>? collecting;
+
+    private static bool SameAs(NetworkBehaviour[] kept, List<NetworkBehaviour> now)
+    {
+        if (kept.Length != now.Count) return false;
+        for (var i = 0; i < kept.Length; i++)
+            if (!ReferenceEquals(kept[i], now[i])) return false;
+        return true;
+    }
+
     internal void CollectBehaviours()
     {
-        var list = new List<NetworkBehaviour>();
-        foreach (var c in gameObject.Components)
-            if (c is NetworkBehaviour b && !c.IsDestroyed) list.Add(b);
-        if (list.Count > 64) throw new InvalidOperationException($"'{gameObject.name}' has more than 64 networked behaviours");
-        behaviours = list.ToArray();
+        // A pooled object is spawned again and again with the same behaviours: they are gathered in a
+        // shared list, and the array it had is kept while they are the same.
+        var list = collecting ??= new List<NetworkBehaviour>();
+        list.Clear();
+        var components = gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is NetworkBehaviour b && !b.IsDestroyed) list.Add(b);
+        if (list.Count > 64)
+        {
+            list.Clear();
+            throw new InvalidOperationException($"'{gameObject.name}' has more than 64 networked behaviours");
+        }
+        if (!SameAs(behaviours, list)) behaviours = list.ToArray();
+        list.Clear();
         for (var i = 0; i < behaviours.Length; i++)
         {
             behaviours[i].ComponentIndex = i;

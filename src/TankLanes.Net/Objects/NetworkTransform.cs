@@ -1,4 +1,5 @@
 using System.Numerics;
+using TankLanes.Engine.Diagnostics;
 using TankLanes.Net.Core;
 using TankLanes.Net.Serialization;
 using TankLanes.Net.Transports;
@@ -180,6 +181,20 @@ public sealed class NetworkTransform : NetworkBehaviour
             netIdentity.Server!.Refuse(owner, $"position snapshot of {netIdentity} with a time that is not finite");
             return;
         }
+        if (ownerBound is { } bound)
+        {
+            var pos = q.Position;
+            var server = netIdentity.Server!;
+            switch (bound.Check(ref pos, time, server.Now, out var distance, out var allowed))
+            {
+                case OwnerPoseBound.Verdict.Dropped or OwnerPoseBound.Verdict.Stale:
+                    return;
+                case OwnerPoseBound.Verdict.Clamped:
+                    server.Refuse(owner, $"position of {netIdentity} {distance:F1} from the last one where {allowed:F1} is reachable (held at the reachable point)");
+                    if (!QuantisedPose.TryFrom(pos, q.Rotation, out q)) return;
+                    break;
+            }
+        }
         buffer.Add(new TransformSnapshot(time, q.Position, q.Rotation), Delay);
         if (q == wire) return;
         wire = q;
@@ -194,12 +209,51 @@ public sealed class NetworkTransform : NetworkBehaviour
         if (id?.Server != null && HasAuthority) Capture();
     }
 
-    public override void OnStopServer() => Wake();
+    public override void OnStopServer()
+    {
+        if (ownerBound is { accepted: > 0 } b)
+            Log.Info($"net: poses of {netIdentity}: {b.accepted} taken, {b.clamped} clamped, {b.droppedAfterMove} dropped after a host move, deepest lag {b.largestLagUsed:F2} s of {b.lagMargin:F2} s");
+        Wake();
+    }
+
+    /// <summary>
+    /// On the host: bounds the poses the owner sends by what the object can travel (null: every pose is
+    /// taken). Setting it starts the bound at the object's present place.
+    /// </summary>
+    public OwnerPoseBound? ownerBound
+    {
+        get => bound;
+        set
+        {
+            bound = value;
+            bound?.MovedByHost(transform.position, boundIdentity?.Server?.Now ?? 0, grace: false);
+        }
+    }
+
+    private OwnerPoseBound? bound;
+
+    /// <summary>On the host: the owner has been told to go to <paramref name="position"/>; its poses from before are not held against it.</summary>
+    public void ExpectOwnerAt(Vector3 position)
+    {
+        if (bound != null && boundIdentity?.Server is { } server) bound.MovedByHost(position, server.Now);
+    }
+
+    /// <summary>On the host: the least distance from <paramref name="point"/> to where the owner's poses put the object in the last <paramref name="seconds"/> (from the drawn place without a bound).</summary>
+    public float DistanceToRecent(Vector3 point, float seconds)
+    {
+        if (bound is { hasPosition: true } b && boundIdentity?.Server is { } server) return b.DistanceToRecent(point, server.Now - seconds);
+        var d = point - transform.position;
+        return MathF.Sqrt(d.X * d.X + d.Y * d.Y);
+    }
+
+    /// <summary>Where the host believes the object is: the owner's last accepted pose, else the drawn one.</summary>
+    public Vector3 believedPosition => bound is { hasPosition: true } b ? b.position : transform.position;
 
     /// <summary>Places the object at once on this peer (drawn peers follow through their snapshots).</summary>
     public void Teleport(Vector3 position)
     {
         transform.position = position;
         lastSend = double.NegativeInfinity;
+        ExpectOwnerAt(position);
     }
 }

@@ -35,10 +35,13 @@ public sealed class LanTransport : Transport
             peers[id] = peer;
             RaiseServerConnected(id);
         };
-        serverListener.PeerDisconnectedEvent += (peer, _) =>
+        serverListener.PeerDisconnectedEvent += (peer, info) =>
         {
             var id = peer.Id + 1;
-            if (peers.Remove(id)) RaiseServerDisconnected(id);
+            if (!peers.Remove(id)) return;
+            disconnectReason = ReasonText(info.Reason);
+            try { RaiseServerDisconnected(id); }
+            finally { disconnectReason = null; }
         };
         serverListener.NetworkReceiveEvent += (peer, reader, channel, _) =>
         {
@@ -64,6 +67,20 @@ public sealed class LanTransport : Transport
             if (peer == serverPeer) RaiseClientData(reader.GetRemainingBytesSegment(), channel == 0 ? Channel.Reliable : Channel.Unreliable);
         };
     }
+
+    private string? disconnectReason;
+
+    public override string? ServerDisconnectReason(int connectionId) => disconnectReason;
+
+    /// <summary>Why LiteNetLib lost a peer, as the server's log says it.</summary>
+    private string? ReasonText(DisconnectReason reason) => reason switch
+    {
+        DisconnectReason.RemoteConnectionClose or DisconnectReason.DisconnectPeerCalled => null,
+        DisconnectReason.Timeout => $"timed out (nothing heard for {settings.DisconnectTimeout:0.##} s)",
+        DisconnectReason.ConnectionFailed => "the connection failed",
+        DisconnectReason.NetworkUnreachable or DisconnectReason.HostUnreachable => "the peer cannot be reached",
+        _ => $"lost ({reason})",
+    };
 
     /// <summary>UDP port the server listens on (the setting, or the port picked when the setting is 0).</summary>
     public int Port => serverManager?.LocalPort ?? settings.LanPort;

@@ -22,6 +22,12 @@ public abstract class Transport : IDisposable
     public abstract void ServerStop();
     public abstract void ServerSend(int connectionId, ReadOnlySpan<byte> packet, Channel channel);
     public abstract void ServerDisconnect(int connectionId);
+    /// <summary>
+    /// During <see cref="ServerDisconnected"/>: why the transport lost that connection, in a few words (for
+    /// example "timed out"), or null when it cannot say (the peer closed it).
+    /// </summary>
+    public virtual string? ServerDisconnectReason(int connectionId) => null;
+
     /// <summary>The network address of a connected client as the server sees it.</summary>
     public abstract string ServerGetClientAddress(int connectionId);
     /// <summary>The address clients would use to reach this server, or null when the transport cannot say.</summary>

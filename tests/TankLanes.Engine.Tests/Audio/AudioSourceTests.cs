@@ -190,4 +190,32 @@ public class AudioSourceTests
         Assert.False(s.isPlaying);
         s.Stop();
     }
+
+    [Fact]
+    public void the_player_s_music_and_effects_levels_scale_their_sources_and_reach_sounds_already_playing()
+    {
+        var (rt, audio, music) = Setup();
+        using var _ = rt;
+        music.isMusic = true;
+        music.volume = 0.5f;
+        var effect = new GameObject("gun", rt).AddComponent<AudioSource>();
+        effect.clip = Cannon;
+        var levels = SoundLevels.Of(rt);
+        levels.music = 0.5f;
+        music.Play();
+        effect.Play();
+        Assert.Equal(0.25f, audio.Playing.Values.Single(v => v.clip == "engine").volume, 4);
+        Assert.Equal(1f, audio.Playing.Values.Single(v => v.clip == "cannon2").volume, 4);
+
+        levels.music = 0f;
+        levels.effects = 0.4f;
+        Assert.Equal(0f, audio.Playing.Values.Single(v => v.clip == "engine").volume, 4);
+        Assert.Equal(0.4f, audio.Playing.Values.Single(v => v.clip == "cannon2").volume, 4);
+
+        levels.effects = float.NaN;
+        Assert.Equal(0f, levels.effects);
+        levels.music = 3f;
+        Assert.Equal(1f, levels.music);
+        Assert.Equal(0.5f, audio.Playing.Values.Single(v => v.clip == "engine").volume, 4);
+    }
 }

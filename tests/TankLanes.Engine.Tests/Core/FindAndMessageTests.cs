@@ -55,6 +55,25 @@ public class FindAndMessageTests
         return string.Join("/", names);
     }
 
+    [Theory]
+    [InlineData("stick", "battleUI/stick")]
+    [InlineData("stick/knob", "battleUI/stick/knob")]
+    [InlineData("stic", null)] // a name's start is not the name
+    [InlineData("stickk", null)]
+    [InlineData("stick/kno", null)]
+    [InlineData("stick/knob/", null)] // an empty last name matches no child
+    [InlineData("stick//knob", null)]
+    [InlineData("", null)]
+    public void transform_find_matches_whole_names_along_the_path(string path, string? expectedPath)
+    {
+        var (rt, ui, _, _) = Scene();
+        using (rt)
+        {
+            var found = ui.transform.Find(path);
+            Assert.Equal(expectedPath, found == null ? null : PathOf(found.gameObject));
+        }
+    }
+
     [Fact]
     public void transform_find_walks_a_relative_path_and_sees_inactive_children()
     {

@@ -76,4 +76,24 @@ public class LogRepeatTests
         Log.FlushRepeats();
         Assert.Contains(log.Lines, l => l.text.StartsWith($"{marker} b0 … and 50 more like this in the last", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void kinds_of_one_call_site_are_counted_apart_so_a_summary_counts_only_its_own_kind()
+    {
+        var marker = $"kinds-{Guid.NewGuid():N}";
+        var source = marker + ".cs";
+        using var log = new Capture(marker);
+        for (var i = 0; i < 150; i++)
+        {
+            Log.WriteKindAt(LogLevel.Warn, $"{marker} dropped {i}: wrong handshake", "wrong handshake", source, 9, T0 + 7000.0 + i * 0.001);
+            Log.WriteKindAt(LogLevel.Warn, $"{marker} dropped {i}: no handshake within 3 s", "no handshake within ", source, 9, T0 + 7000.0 + i * 0.001);
+        }
+        for (var i = 0; i < 30; i++)
+            Log.WriteKindAt(LogLevel.Warn, $"{marker} dropped {i}: over the rate", "over ", source, 9, T0 + 7001.0);
+        Assert.Equal(230, log.Lines.Count);
+        Log.FlushRepeats();
+        Assert.Contains(log.Lines, l => l.text.StartsWith($"{marker} dropped 0: wrong handshake … and 50 more like this", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.text.StartsWith($"{marker} dropped 0: no handshake within 3 s … and 50 more like this", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.text.Contains("over the rate …"));
+    }
 }

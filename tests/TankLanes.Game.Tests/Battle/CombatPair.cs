@@ -102,6 +102,13 @@ internal sealed class CombatPair : IDisposable
 
     public bool OnClientExists(uint netId) => client.client!.spawned.ContainsKey(netId);
 
+    /// <summary>
+    /// True once the host's object has left the field: destroyed, or (a pooled shot or soldier) put away
+    /// inactive and off the network until it is used again.
+    /// </summary>
+    public static bool LeftField(TankLanes.Net.Objects.NetworkBehaviour b) =>
+        b.IsDestroyed || (!b.gameObject.activeSelf && !b.isServer);
+
     public void Dispose()
     {
         clientRt.Dispose();

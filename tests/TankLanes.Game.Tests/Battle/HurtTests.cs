@@ -138,7 +138,7 @@ public sealed class HurtTests
     }
 
     [Fact]
-    public void a_dead_soldier_is_removed_30_s_after_its_death_on_every_peer()
+    public void a_dead_soldier_leaves_the_field_30_s_after_its_death_on_every_peer()
     {
         using var pair = new CombatPair();
         var soldier = pair.Spawn("tank101", true, new Vector2(8, 8), Tank.CATEGORY_SOLDIER);
@@ -150,7 +150,7 @@ public sealed class HurtTests
 
         pair.Run(1f);
 
-        Assert.False(soldier.IsAlive);
+        Assert.True(CombatPair.LeftField(soldier));
         Assert.False(pair.OnClientExists(id));
     }
 

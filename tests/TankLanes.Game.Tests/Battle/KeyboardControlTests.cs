@@ -44,6 +44,34 @@ public class KeyboardControlTests
     }
 
     [Fact]
+    public void keys_the_player_bound_drive_the_tank_and_the_old_ones_no_longer_do()
+    {
+        var platform = new HeadlessPlatform();
+        using var rt = new GameRuntime(platform);
+        var tank = new GameObject("unit", rt).AddComponent<Tank>();
+        var keys = TankLanes.Game.Data.KeyBindings.Of(rt);
+        var bound = (Key[])TankLanes.Game.Data.KeyBindings.Defaults.Clone();
+        bound[(int)TankLanes.Game.Data.KeyBindings.Action.Forward] = Key.UpArrow;
+        bound[(int)TankLanes.Game.Data.KeyBindings.Action.Left] = Key.LeftArrow;
+        keys.SetAll(bound);
+        var input = platform.ScriptedInput;
+
+        input.Press(Key.W);
+        input.Press(Key.A);
+        input.NextFrame();
+        KeyboardControl.Apply(tank, input, out _, keys);
+        Assert.Equal((0, 0f), (tank.turn, tank.front));
+        input.EndFrame();
+        input.Release(Key.W);
+        input.Release(Key.A);
+        input.Press(Key.UpArrow);
+        input.Press(Key.LeftArrow);
+        input.NextFrame();
+        KeyboardControl.Apply(tank, input, out _, keys);
+        Assert.Equal((1, 1f, true), (tank.turn, tank.front, tank.isControl));
+    }
+
+    [Fact]
     public void a_dead_tank_ignores_the_keyboard()
     {
         var platform = new HeadlessPlatform();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TankLanes.Game.Battle;
+using TankLanes.Game.Battle.Units;
 using TankLanes.Game.Report;
 using Xunit;
 
@@ -26,20 +27,22 @@ public sealed class RemoteShotTests
         pair.Step(3);
         Assert.Equal(start, Fired());
 
-        mine.SubmitFire(at, Vector3.UnitX, at + new Vector3(8, 0, 0));
-        mine.SubmitFire(at, Vector3.UnitX, at + new Vector3(8, 0, 0));
+        // A burst at once: the budget holds a reload and the allowance for shots held back on the way.
+        var reload = hostTank.turret!.fireCD;
+        var burst = (int)MathF.Floor((reload + TankOwnerRules.ShotLagAllowance) / reload);
+        for (var i = 0; i <= burst; i++) mine.SubmitFire(at, Vector3.UnitX, at + new Vector3(8, 0, 0));
         pair.Step(3);
-        Assert.Equal(start + 1, Fired());
+        Assert.Equal(start + burst, Fired());
 
-        pair.Run(hostTank.turret!.fireCD);
+        pair.Run(reload);
         mine.SubmitFire(at, Vector3.UnitX, at + new Vector3(8, 0, 0));
         pair.Step(3);
-        Assert.Equal(start + 2, Fired());
+        Assert.Equal(start + burst + 1, Fired());
 
         hostTank.Hurt(100_000, null, false);
-        pair.Run(hostTank.turret.fireCD);
+        pair.Run(reload * 4);
         mine.SubmitFire(at, Vector3.UnitX, at + new Vector3(8, 0, 0));
         pair.Step(3);
-        Assert.Equal(start + 2, Fired());
+        Assert.Equal(start + burst + 1, Fired());
     }
 }

@@ -198,7 +198,7 @@ public sealed class ShellTests
         var shell = FireAt(pair, shooter, tower, TankWeapons.APCRTemplate);
         pair.Run(1f);
 
-        Assert.False(shell.IsAlive);
+        Assert.True(CombatPair.LeftField(shell));
         Assert.Equal(tower.hp, tower.curHp);
     }
 

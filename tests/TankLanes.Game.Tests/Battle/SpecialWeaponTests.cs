@@ -106,7 +106,7 @@ public sealed class SpecialWeaponTests
             Assert.Equal(0, tally.minesTriggered);
             return;
         }
-        Assert.False(mine.IsAlive);
+        Assert.True(CombatPair.LeftField(mine));
         Assert.False(pair.OnClientExists(mine.netId));
         Assert.InRange(10_000 - victim.curHp, 144, 176); // 160 ± 10 %, no armour
         Assert.Contains(explosions, e => e.state == "shell1");
@@ -133,7 +133,7 @@ public sealed class SpecialWeaponTests
         friend.PlaceAt(new Vector2(13.94f - friend.polygon!.bounds.extents.X, 13.95f));
         pair.Run(0.3f);
 
-        Assert.False(mine.IsAlive);
+        Assert.True(CombatPair.LeftField(mine));
         Assert.True(victim.curHp < 10_000);
         Assert.Equal(10_000, friend.curHp);
     }
@@ -276,7 +276,7 @@ public sealed class SpecialWeaponTests
 
         pair.Run(1.5f);
 
-        Assert.False(rocket.IsAlive);
+        Assert.True(CombatPair.LeftField(rocket));
         var burst = Assert.Single(explosions, e => e.state.StartsWith("shell", StringComparison.Ordinal));
         Assert.Equal("shell3", burst.state);
         Assert.True(Vector2.Distance(new Vector2(14, 12), burst.go.transform.position2D) < Rocket.ArriveDistance);
@@ -302,7 +302,7 @@ public sealed class SpecialWeaponTests
             pair.Step();
         }
 
-        Assert.False(rocket.IsAlive);
+        Assert.True(CombatPair.LeftField(rocket));
         Assert.True(Vector3.Distance(aim, last) < Rocket.ArriveDistance);
         Assert.Equal("shell3", Assert.Single(explosions).state);
     }
@@ -324,7 +324,7 @@ public sealed class SpecialWeaponTests
 
         pair.Run(1f);
 
-        Assert.False(rocket.IsAlive);
+        Assert.True(CombatPair.LeftField(rocket));
         Assert.InRange(rocket.transform.position.X, 12.7f, 13f);
         Assert.Equal(10_000, target.curHp);
     }
@@ -446,7 +446,7 @@ public sealed class SpecialWeaponTests
     }
 
     [Fact]
-    public void a_remote_players_mines_are_laid_only_beside_its_tank_and_not_faster_than_half_the_cool_down()
+    public void a_remote_players_mines_are_laid_only_beside_its_tank_and_not_before_the_cool_down_has_run()
     {
         using var pair = new CombatPair();
         var (_, own) = RemotePlayer(pair, "tank2", new Vector2(10, 10)); // carries LayMineSkill (18 s)
@@ -461,7 +461,12 @@ public sealed class SpecialWeaponTests
         Assert.Equal(1, tally.minesLaid);
         Assert.Single(Spawned<Mine>(pair));
 
+        // Half the cool-down is not enough; the whole of it, less the allowance for a late command, is.
         pair.Run(9f);
+        own.SubmitGenerateMine(new Vector3(11, 10, 0));
+        pair.Step(3);
+        Assert.Equal(1, tally.minesLaid);
+        pair.Run(18f - 9f - TankOwnerRules.LagAllowance);
         own.SubmitGenerateMine(new Vector3(11, 10, 0));
         pair.Step(3);
         Assert.Equal(2, tally.minesLaid);

@@ -29,7 +29,7 @@ public class HeadlessArtTests
             rt.Scenes.LoadNow(GameBootstrap.MenuScene);
             rt.Frame(0.02f);
             MyRoomManager.bLobby = true;
-            Assert.True(UIQuery.Click(rt, "StartUI/soloPanel/startBtn"));
+            Assert.True(UIQuery.Click(rt, "StartUI/startBtn"));
             for (var i = 0; i < 100 && SceneLogic.role == null; i++) rt.Frame(0.02f);
             Assert.NotNull(SceneLogic.role);
             for (var i = 0; i < 200; i++) rt.Frame(0.02f);
@@ -48,6 +48,7 @@ public class HeadlessArtTests
             SceneLogic.room = null;
             SceneLogic.role = null;
             UIManager.Reset();
+            MyRoomManager.bLobby = false;
         }
     }
 

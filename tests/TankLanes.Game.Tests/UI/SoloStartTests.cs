@@ -25,10 +25,10 @@ public class SoloStartTests
             UIManager.Init(rt);
             rt.Scenes.LoadNow(GameBootstrap.MenuScene);
             rt.Frame(0.02f);
-            // Left over from a multiplayer game (had it been set when the menu first showed, the lobby would have opened).
+            // A lobby flag left over from a multiplayer game is cleared by the solo start.
             MyRoomManager.bLobby = true;
-            Assert.Equal("Battle", UIQuery.ReadText(rt, "StartUI/soloPanel/startBtn/btnTxt"));
-            Assert.True(UIQuery.Click(rt, "StartUI/soloPanel/startBtn"));
+            Assert.Equal("Battle", UIQuery.ReadText(rt, "StartUI/startBtn/btnTxt"));
+            Assert.True(UIQuery.Click(rt, "StartUI/startBtn"));
             Assert.False(MyRoomManager.bLobby);
             for (var i = 0; i < 100 && SceneLogic.role == null; i++) rt.Frame(0.02f);
             Assert.Equal(MyRoomManager.BattleSceneName, rt.Scenes.ActiveScene);
@@ -41,6 +41,7 @@ public class SoloStartTests
             SceneLogic.room = null;
             SceneLogic.role = null;
             UIManager.Reset();
+            MyRoomManager.bLobby = false;
         }
     }
 
@@ -111,7 +112,7 @@ public class SoloStartTests
             var coin = data.storage.coin;
             for (var round = 0; round < 2; round++)
             {
-                Assert.True(UIQuery.Click(rt, "StartUI/soloPanel/startBtn"));
+                Assert.True(UIQuery.Click(rt, "StartUI/startBtn"));
                 SceneLogic.role = null;
                 for (var i = 0; i < 100 && SceneLogic.role == null; i++) rt.Frame(0.02f);
                 Assert.NotNull(SceneLogic.role);

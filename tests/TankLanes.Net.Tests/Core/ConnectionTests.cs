@@ -137,6 +137,50 @@ public class ConnectionTests
     }
 
     [Fact]
+    public void a_player_refused_for_a_full_room_is_told_so_in_one_line()
+    {
+        var settings = TestSettings.Net() with { MaxConnections = 2 };
+        using var g = new PeerGroup(clients: 1, settings);
+        var late = g.AddClient(settings);
+        var reasons = new List<string>();
+        late.Client.Disconnected += reasons.Add;
+        g.Step(6);
+        Assert.Null(late.Manager.client);
+        Assert.Equal("server full (2/2)", Assert.Single(reasons));
+        Assert.True(g.Clients[0].Client.isAuthenticated);
+    }
+
+    [Fact]
+    public void a_connection_that_shakes_hands_but_never_becomes_a_player_is_closed_and_makes_room()
+    {
+        var settings = TestSettings.Net() with { MaxConnections = 3, JoinTimeout = 1f };
+        using var g = new PeerGroup(clients: 0, settings);
+        var idle = new[] { new RawClient(g), new RawClient(g) };
+        foreach (var r in idle) Step(g, r);
+        foreach (var r in idle) r.Auth(settings.Handshake);
+        foreach (var r in idle) Step(g, r, 3);
+        Assert.Equal(3, g.Host.Server.connectionsList.Count(c => c.isAuthenticated));
+
+        // A player that joins now is refused: the room is full of silent connections...
+        var first = g.AddClient(settings);
+        g.Step(5);
+        Assert.Null(first.Manager.client);
+
+        // ...until they have had their time to become players.
+        foreach (var r in idle) Step(g, r, (int)(1f / 0.02f) + 5);
+        Assert.All(idle, r => Assert.NotNull(r.disconnected));
+        Assert.Equal(2, g.Host.Server.idleClosed);
+        var player = g.AddClient(settings);
+        g.Step(5);
+        Assert.True(player.Client.isAuthenticated);
+        var conn = g.Host.Server.connectionsList.Single(c => !c.isLocal);
+        Assert.True(g.Host.Server.AddPlayerForConnection(conn, g.Host.Server.InstantiateTemplate(Peer.ProbeTemplate)!));
+        g.Step((int)(1f / 0.02f) + 5);
+        Assert.True(player.Client.isAuthenticated);
+        Assert.Equal(2, g.Host.Server.idleClosed);
+    }
+
+    [Fact]
     public void a_flooding_connection_is_dropped_and_the_others_go_on()
     {
         var settings = TestSettings.Net() with { MaxMessagesPerSecond = 100 };

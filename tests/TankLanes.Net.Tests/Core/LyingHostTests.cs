@@ -23,6 +23,26 @@ public class LyingHostTests
         { "mask", "dirty mask 8 names fields Probe does not have" },
     };
 
+    [Fact]
+    public void the_cap_weighs_objects_by_their_cost_so_a_cap_of_costly_ones_is_reached_sooner()
+    {
+        using var g = new PeerGroup(clients: 1, Capped);
+        var client = g.Clients[0];
+        client.Client.spawnableTemplates.Add(Peer.ProbeTemplate);
+        client.Client.spawnCosts[Peer.ProbeTemplate] = 10;
+        for (var i = 0; i < 5; i++) g.Host.Server.SpawnTemplate(Peer.ProbeTemplate, default);
+        g.Step(3);
+        Assert.True(client.Client.isConnected, "five objects of cost 10 fit a cap of 50");
+        Assert.Equal(5, client.Client.spawned.Count);
+
+        using var log = new LogCapture("leaving the host: the host makes this client hold more than 50 objects' worth");
+        var nc = client.Client;
+        g.Host.Server.SpawnTemplate(Peer.ProbeTemplate, default);
+        g.Step(3);
+        Assert.False(nc.isConnected);
+        Assert.Single(log.Lines);
+    }
+
     [Theory]
     [MemberData(nameof(Lies))]
     public void the_client_leaves_a_lying_host_with_one_line_saying_why(string lie, string expected)

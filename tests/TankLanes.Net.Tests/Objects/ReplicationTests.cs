@@ -55,6 +55,37 @@ public class ReplicationTests
     }
 
     [Fact]
+    public void an_object_unspawned_and_spawned_again_is_a_new_object_on_every_peer_with_its_behaviours_as_they_are_now()
+    {
+        using var g = new PeerGroup(clients: 2);
+        var a = Spawn(g, "a", 10);
+        g.Step(2);
+        var go = a.hostProbe.gameObject;
+        var identity = go.GetComponent<NetworkIdentity>()!;
+        var kept = identity.NetworkBehaviours;
+
+        // Put away and taken up again unchanged: a new id everywhere, the same behaviours on the host.
+        g.Host.Server.UnSpawn(go);
+        g.Step(2);
+        Assert.All(g.Clients, c => Assert.Null(c.Find(a.netId)));
+        a.hostProbe.hp.Value = 30;
+        g.Host.Server.Spawn(go);
+        g.Step(2);
+        var second = identity.netId;
+        Assert.NotEqual(a.netId, second);
+        Assert.Same(kept, identity.NetworkBehaviours);
+        Assert.All(g.Clients, c => Assert.Equal("a|30|False|[7]", c.Find<Probe>(second)!.StateText));
+
+        // With one more networked behaviour meanwhile (on the host alone), the next spawn lists it after the first.
+        g.Host.Server.UnSpawn(go);
+        var extra = go.AddComponent<UntouchedCallsProbe>();
+        g.Host.Server.Spawn(go);
+        g.Step(2);
+        Assert.Equal(new NetworkBehaviour[] { a.hostProbe, extra }, identity.NetworkBehaviours);
+        Assert.Equal(1, extra.ComponentIndex);
+    }
+
+    [Fact]
     public void a_client_that_joins_late_gets_every_object_with_its_current_state()
     {
         using var g = new PeerGroup(clients: 1);

@@ -252,40 +252,37 @@ public class LanTransportTests
         }
     }
 
-    [Fact]
-    public void a_player_joins_while_connections_without_a_handshake_flood_the_host()
+    [Theory]
+    [InlineData(2000)]
+    public void a_player_joins_while_connections_without_a_handshake_flood_the_host(int perSecond)
     {
-        // A long handshake time-out: only the cap on waiting connections can make room here.
-        var hostSettings = TestSettings.Net(0) with { AuthTimeout = 30f, MaxPendingConnections = 3 };
+        // A long handshake time-out: only the policy for waiting connections can make room here.
+        var hostSettings = TestSettings.Net(0) with
+        {
+            AuthTimeout = 30f, MaxPendingConnections = 1024, MaxPendingPerAddress = 960, FloodHandshakeTimeout = 0.2f,
+        };
         var host = new Peer(new LanTransport(hostSettings), hostSettings);
-        var attackers = new List<LiteNetLib.NetManager>();
         Peer? player = null;
+        ConnectionFlood? flood = null;
         try
         {
             Assert.True(host.Manager.StartHost());
             var port = ((LanTransport)host.Transport).Port;
-            // Connections with the right key that never say a word: more than the room holds.
-            for (var i = 0; i < 16; i++)
+            // Enough sockets that the flood's requests live as long as the host lets them wait.
+            flood = new ConnectionFlood(port, hostSettings.ConnectionKey, perSecond / 2);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var last = 0.0;
+            void Pump()
             {
-                var m = new LiteNetLib.NetManager(new LiteNetLib.EventBasedNetListener()) { IPv6Enabled = false };
-                m.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
-                m.Connect("127.0.0.1", port, hostSettings.ConnectionKey);
-                attackers.Add(m);
+                var now = clock.Elapsed.TotalSeconds;
+                flood.Pump(now - last, perSecond);
+                last = now;
             }
-            void PollAttackers()
+            var alone = new[] { host };
+            Assert.True(RealTime.RunUntil(alone, () =>
             {
-                foreach (var m in attackers)
-                {
-                    m.PollEvents();
-                    // Dropped ones come straight back, for as long as the test runs.
-                    if (m.ConnectedPeersCount == 0 && m.FirstPeer == null) m.Connect("127.0.0.1", port, hostSettings.ConnectionKey);
-                }
-            }
-            var flood = new Peer[] { host };
-            Assert.True(RealTime.RunUntil(flood, () =>
-            {
-                PollAttackers();
-                return host.Server.connectionsList.Count(c => !c.isAuthenticated) >= 3;
+                Pump();
+                return host.Server.connectionsList.Count(c => !c.isAuthenticated) >= 100;
             }, 10), "the flood did not arrive");
 
             var settings = hostSettings with { LanPort = port };
@@ -293,18 +290,46 @@ public class LanTransportTests
             player.Manager.networkAddress = "127.0.0.1";
             player.Manager.StartClient();
             var peers = new[] { host, player };
+            var sentBefore = flood.sent;
             var joined = RealTime.RunUntil(peers, () =>
             {
-                PollAttackers();
+                Pump();
                 return player.Manager.client?.isReady == true;
-            }, 5);
-            Assert.True(joined, $"the player did not get in ({host.Server.connectionsList.Count} connections, {host.Server.connectionsList.Count(c => !c.isAuthenticated)} without a handshake)");
-            Assert.True(host.Server.connectionsList.Count(c => !c.isAuthenticated) <= 3);
+            }, 8);
+            Assert.True(joined, $"the player did not get in ({host.Server.connectionsList.Count} connections, {host.Server.connectionsList.Count(c => !c.isAuthenticated)} without a handshake, {flood.sent - sentBefore} requests meanwhile)");
+            Assert.True(host.Server.connectionsList.Count(c => !c.isAuthenticated) <= hostSettings.MaxPendingConnections);
         }
         finally
         {
-            foreach (var m in attackers) m.Stop();
+            flood?.Dispose();
             player?.Dispose();
+            host.Dispose();
+        }
+    }
+
+    [Fact]
+    public void a_peer_that_falls_silent_is_logged_as_timed_out_not_as_closed_by_the_peer()
+    {
+        // A time-out no other test uses, so the log line is this test's own.
+        var hostSettings = TestSettings.Net(0) with { AuthTimeout = 30f, DisconnectTimeout = 1.37f };
+        var host = new Peer(new LanTransport(hostSettings), hostSettings);
+        var silent = new LiteNetLib.NetManager(new LiteNetLib.EventBasedNetListener()) { IPv6Enabled = false, DisconnectTimeout = 30_000 };
+        using var log = new LogCapture("timed out (nothing heard for 1.37 s)");
+        try
+        {
+            Assert.True(host.Manager.StartHost());
+            silent.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
+            silent.Connect("127.0.0.1", ((LanTransport)host.Transport).Port, hostSettings.ConnectionKey);
+            var alone = new[] { host };
+            Assert.True(RealTime.RunUntil(alone, () => { silent.PollEvents(); return host.Server.connectionsList.Any(c => !c.isLocal); }, 5), "no connection");
+            // Gone without a word: no disconnect packet reaches the host.
+            silent.Stop(false);
+            Assert.True(RealTime.RunUntil(alone, () => !host.Server.connectionsList.Any(c => !c.isLocal), 6), "the silent peer was never given up");
+            Assert.Single(log.Lines);
+        }
+        finally
+        {
+            silent.Stop();
             host.Dispose();
         }
     }

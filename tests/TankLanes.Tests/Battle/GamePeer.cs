@@ -15,11 +15,13 @@ internal sealed class GamePeer : IDisposable
     private readonly StringBuilder stderr = new();
     private readonly StringBuilder stdout = new();
 
-    public GamePeer(string name, IEnumerable<string> args, IDictionary<string, string?> env, string? dll = null)
+    /// <param name="wrapper">A command the game runs under (xvfb-run and its options), or none.</param>
+    /// <param name="keepInput">Standard input stays open for <see cref="Send"/> (a game steered line by line).</param>
+    public GamePeer(string name, IEnumerable<string> args, IDictionary<string, string?> env, string? dll = null, string[]? wrapper = null, bool keepInput = false)
     {
         Name = name;
-        process = Process.Start(GameProcess.StartInfo(args, env, dll: dll)) ?? throw new InvalidOperationException($"{name} did not start");
-        process.StandardInput.Close();
+        process = Process.Start(GameProcess.StartInfo(args, env, wrapper, dll)) ?? throw new InvalidOperationException($"{name} did not start");
+        if (!keepInput) process.StandardInput.Close();
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (stdout) stdout.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
         process.BeginOutputReadLine();
@@ -62,6 +64,15 @@ internal sealed class GamePeer : IDisposable
         }
         return false;
     }
+
+    /// <summary>Writes one line to the game's standard input (see <c>keepInput</c>).</summary>
+    public void Send(string line)
+    {
+        process.StandardInput.WriteLine(line);
+        process.StandardInput.Flush();
+    }
+
+    public bool HasExited => process.HasExited;
 
     /// <summary>Sends the process a signal by name (TERM, INT), as `kill` does.</summary>
     public void Signal(string name)

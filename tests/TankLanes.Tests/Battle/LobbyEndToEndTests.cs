@@ -43,7 +43,7 @@ public class LobbyEndToEndTests
         Assert.Equal((0, 0), (hostCode, clientCode));
 
         // The second lobby lists the room within 5 s of opening.
-        var opened = Stamp(client.Log, "test: pressed StartUI/pvpPanel/pvpBtn");
+        var opened = Stamp(client.Log, "test: pressed StartUI/pvpBtn");
         var found = Stamp(client.Log, "lobby: found LAN room 127.0.0.1");
         Assert.InRange((found - opened).TotalSeconds, 0, 5);
         Assert.Contains("test: pressed LobbyUI/roomList/Viewport/Content/RoomItem/joinBtn", client.Log);
@@ -122,13 +122,31 @@ public class LobbyEndToEndTests
         output.WriteLine("---- host ----\n" + host.Log + "\n---- lobby ----\n" + lobby.Log);
         Assert.True(done, "a game did not end");
         Assert.Equal((0, 0), (hostCode, lobbyCode));
-        var opened = Stamp(lobby.Log, "test: pressed StartUI/pvpPanel/pvpBtn");
+        var opened = Stamp(lobby.Log, "test: pressed StartUI/pvpBtn");
         var found = Stamp(lobby.Log, "lobby: found LAN room 127.0.0.1");
         Assert.InRange((found - opened).TotalSeconds, 0, 5);
         Assert.Contains("level 4, 1/10 players", lobby.Log); // tank36's level, the host alone
         Assert.Equal("Room", UiText(dir["host.json"], "RoomUI/titleTxt"));
         Assert.False(string.IsNullOrEmpty(UiText(dir["host.json"], "RoomUI/slots/item1/playerName")));
-        Assert.Null(UiText(dir["host.json"], "StartUI/soloPanel/startBtn/btnTxt")); // the solo menu is not what a waiting host shows
+        Assert.Null(UiText(dir["host.json"], "StartUI/startBtn/btnTxt")); // the solo menu is not what a waiting host shows
+    }
+
+    /// <summary>
+    /// The menu shows at 2 s; a press in the very frame it appears (before its window has wired its buttons)
+    /// or soon after still opens the lobby, never a press that is logged as done while nothing happened.
+    /// </summary>
+    [Theory]
+    [InlineData("2.02")]
+    [InlineData("2.04")]
+    [InlineData("2.5")]
+    public void a_press_as_the_menu_appears_opens_the_lobby(string at)
+    {
+        using var dir = new TempDir();
+        var r = GameProcess.Run(new[] { "--headless", "--seconds", "3", "--press", "*pvpBtn@" + at, "--ui-tree", dir["tree.json"], "--profile-dir", dir["profile"] },
+            new Dictionary<string, string?> { ["XDG_STATE_HOME"] = dir["state"] }, dll: GameProcess.TestGameDll, timeoutSeconds: 60);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Matches(@"test: pressed StartUI/\S*pvpBtn", r.Stderr);
+        Assert.Equal("Lobby", UiText(dir["tree.json"], "LobbyUI/titleTxt"));
     }
 
     private static string? WaitFor(GamePeer p, string pattern)

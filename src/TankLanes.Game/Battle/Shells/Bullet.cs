@@ -14,7 +14,7 @@ namespace TankLanes.Game.Battle.Shells;
 /// The normal shell rolls ricochet against the struck unit's armour and, when it gets through, damages it
 /// with the firing unit's turret damage.
 /// </summary>
-public class Bullet : NetworkBehaviour, ITriggerListener2D
+public class Bullet : NetworkBehaviour, ITriggerListener2D, IKeptShot
 {
     /// <summary>Physics layer of shells: off the unit layer, so crater and mine tests never see them.</summary>
     public const int SHELL_LAYER = 8;
@@ -113,7 +113,7 @@ public class Bullet : NetworkBehaviour, ITriggerListener2D
         mine.sprite = isRed && !keepsOwnSkin && alt != null ? alt.sprite : ownSkin;
     }
 
-    /// <summary>Host: the shell is done; a plain shell goes back to the pool, any other is destroyed.</summary>
+    /// <summary>Host: the shell is done; a kind the pool keeps goes back to it, any other is destroyed.</summary>
     private void Leave()
     {
         if (ShellPool.Takes(this)) ShellPool.Of(runtime).Finish(this);
@@ -121,10 +121,10 @@ public class Bullet : NetworkBehaviour, ITriggerListener2D
     }
 
     /// <summary>A pooled shell taken up again: ready for another flight.</summary>
-    internal void Rearm() => isSpent = false;
+    void IKeptShot.Rearm() => isSpent = false;
 
     /// <summary>A pooled shell put away: it no longer passes through its last firer, nor moves.</summary>
-    internal void PutAway()
+    void IKeptShot.PutAway()
     {
         var own = GetComponent<Collider2D>();
         if (own != null && ignored != null && !ignored.IsDestroyed) runtime.Physics.IgnoreCollision(own, ignored, false);

@@ -12,7 +12,7 @@ namespace TankLanes.Game.Battle.Shells;
 /// player unless one of that player's units stands close; the host sets a mine off when an enemy soldier
 /// or tank drives onto it (structures never do: they are not on the unit layer).
 /// </summary>
-public class Mine : NetworkBehaviour
+public class Mine : NetworkBehaviour, IKeptShot
 {
     /// <summary>The box around an enemy mine in which a unit of the local side makes it show.</summary>
     public static readonly Vector2 SeeBox = new(2f, 1f);
@@ -51,6 +51,8 @@ public class Mine : NetworkBehaviour
         owner = tank;
         isEnemy = tank.isEnemy;
         damage = Damage(tank.level);
+        // A mine taken up again from the pool started long ago: its side's look is shown here.
+        if (spr != null) ShowSide();
     }
 
     /// <summary>Damage of a mine laid by a unit of <paramref name="level"/>.</summary>
@@ -63,8 +65,21 @@ public class Mine : NetworkBehaviour
     {
         base.Start();
         spr = GetComponent<SpriteRenderer>();
-        if (spr != null && isForeign) spr.color = Shown;
+        if (spr != null) ownColor = spr.color;
+        ShowSide();
     }
+
+    // The sprite's own colour, kept at the start so a pooled mine can be laid for either side.
+    private Color ownColor = Color.white;
+
+    private void ShowSide()
+    {
+        if (spr != null) spr.color = isForeign ? Shown : ownColor;
+    }
+
+    void IKeptShot.PutAway() => owner = null;
+
+    void IKeptShot.Rearm() => isSpent = false;
 
     protected override void FixedUpdate()
     {
@@ -118,6 +133,7 @@ public class Mine : NetworkBehaviour
         victim.RpcShowCrater(pos, false);
         victim.RpcPlaySound("mineExpo", false);
         BattleTally.Of(runtime).MineTriggered();
-        runtime.Destroy(gameObject);
+        if (ShellPool.Takes(this)) ShellPool.Of(runtime).Finish(this);
+        else runtime.Destroy(gameObject);
     }
 }

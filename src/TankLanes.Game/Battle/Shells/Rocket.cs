@@ -12,7 +12,7 @@ namespace TankLanes.Game.Battle.Shells;
 /// it at its target (or to a point), passing over every other unit and moving body; a static body
 /// (wall, cover, structure) on its way makes it burst. Every peer animates its flame over seven frames.
 /// </summary>
-public class Rocket : NetworkBehaviour
+public class Rocket : NetworkBehaviour, IKeptShot
 {
     public const string SheetPath = "effects/rocket";
     public const int Directions = 16;
@@ -99,6 +99,27 @@ public class Rocket : NetworkBehaviour
         Show(dirIdx);
     }
 
+    /// <summary>Host: the rocket is done; it goes back to the pool, or is destroyed where none keeps it.</summary>
+    private void Leave()
+    {
+        if (ShellPool.Takes(this)) ShellPool.Of(runtime).Finish(this);
+        else runtime.Destroy(gameObject);
+    }
+
+    void IKeptShot.PutAway()
+    {
+        owner = null;
+        enemy = null;
+    }
+
+    void IKeptShot.Rearm()
+    {
+        isSpent = false;
+        frame = 0;
+        dirIdx = 0;
+        Show(0);
+    }
+
     protected virtual void RocketDirChanged(int oldValue, int newValue)
     {
         shownIdx = newValue;
@@ -147,7 +168,7 @@ public class Rocket : NetworkBehaviour
         // A wreck still takes the burst, but only a living unit counts as hit.
         if (!target.isDead) BattleTally.Of(runtime).RocketHit();
         target.Hurt(damage, owner is { IsAlive: true } ? owner : null, false);
-        runtime.Destroy(gameObject);
+        Leave();
     }
 
     private void Burst(Vector3 pos)
@@ -158,6 +179,6 @@ public class Rocket : NetworkBehaviour
             o.RpcShowExplosionEffect("shell3", pos);
             o.RpcPlaySound("shell3", false);
         }
-        runtime.Destroy(gameObject);
+        Leave();
     }
 }

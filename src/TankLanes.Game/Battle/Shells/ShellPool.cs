@@ -7,18 +7,26 @@ using TankLanes.Net.Objects;
 namespace TankLanes.Game.Battle.Shells;
 
 /// <summary>
-/// The host's plain shells, kept for reuse: a shell that has burst is taken off the network (the other
+/// The host's shots kept for reuse by their template: shells that fly straight (the plain one and the
+/// ammunition skills' special ones), mines and rockets. A shot that has burst is taken off the network (the other
 /// peers destroy their copy) and put away inactive at the end of the frame, where a destroyed one would
 /// have gone, and the next plain shot takes it up again instead of building a new object. A battle fires
-/// thousands of shells, so this keeps their making (and their garbage) out of the steady fight. Special
-/// shells are built and destroyed as before; shells destroyed meanwhile (their parent went with the scene)
-/// are passed over.
+/// thousands of shells, so this keeps their making (and their garbage) out of the steady fight. These kinds
+/// hold nothing of their own beyond what every shell sets again when fired; artillery balls are built and
+/// destroyed as before; shells destroyed meanwhile (their parent went with the scene) are passed over.
 /// </summary>
 public sealed class ShellPool : IRuntimeSystem
 {
     private readonly GameRuntime runtime;
-    private readonly List<Bullet> finished = new();
-    private readonly Stack<Bullet> idle = new();
+    private readonly List<NetworkBehaviour> finished = new();
+    private static readonly HashSet<string> Kept = new(StringComparer.Ordinal)
+    {
+        TankWeapons.BulletTemplate, TankWeapons.APHETemplate, TankWeapons.HEATTemplate, TankWeapons.APCRTemplate, TankWeapons.HETemplate,
+        TankSpecialWeapons.MineTemplate, TankSpecialWeapons.RocketTemplate,
+    };
+
+    private readonly Dictionary<string, Stack<NetworkBehaviour>> idle = new(StringComparer.Ordinal);
+    private int idleCount;
     private NetworkManager? manager;
 
     private ShellPool(GameRuntime runtime)
@@ -36,22 +44,35 @@ public sealed class ShellPool : IRuntimeSystem
         return pool;
     }
 
-    /// <summary>Whether <paramref name="shell"/> is one this pool takes back: a plain shell of the host's.</summary>
-    public static bool Takes(Bullet shell) =>
-        shell.GetType() == typeof(Bullet) && shell.isServer && shell.netIdentity.assetPath == TankWeapons.BulletTemplate;
+    /// <summary>Whether <paramref name="shell"/> is one this pool takes back: a straight-flying shell of the host's, made from one of the kept templates.</summary>
+    public static bool Takes(Bullet shell) => Keeps(shell);
+
+    /// <summary>Whether <paramref name="shot"/> (a mine, a rocket) is one this pool takes back: the host's, made from one of the kept templates.</summary>
+    public static bool Takes(Mine shot) => Keeps(shot);
+
+    /// <inheritdoc cref="Takes(Mine)"/>
+    public static bool Takes(Rocket shot) => Keeps(shot);
+
+    private static bool Keeps(NetworkBehaviour shot) =>
+        shot is IKeptShot && shot is not CannonBall && shot.isServer && Kept.Contains(shot.netIdentity.assetPath ?? "");
 
     /// <summary>A put-away plain shell, active again at <paramref name="position"/> turned <paramref name="rotationZ"/> degrees; null when there is none.</summary>
-    public GameObject? Take(Vector3 position, float rotationZ)
+    public GameObject? Take(Vector3 position, float rotationZ) => Take(TankWeapons.BulletTemplate, position, rotationZ);
+
+    /// <summary>A put-away shell of <paramref name="template"/>, active again at <paramref name="position"/> turned <paramref name="rotationZ"/> degrees; null when there is none.</summary>
+    public GameObject? Take(string template, Vector3 position, float rotationZ)
     {
-        while (idle.Count > 0)
+        if (!idle.TryGetValue(template, out var stack)) return null;
+        while (stack.Count > 0)
         {
-            var shell = idle.Pop();
+            var shell = stack.Pop();
+            idleCount--;
             if (shell.IsDestroyed) continue;
             var go = shell.gameObject;
             go.transform.position = position;
             go.transform.SetRotation(rotationZ);
             go.SetActive(true);
-            shell.Rearm();
+            ((IKeptShot)shell).Rearm();
             return go;
         }
         return null;
@@ -60,8 +81,17 @@ public sealed class ShellPool : IRuntimeSystem
     /// <summary>Host: <paramref name="shell"/> has burst; it leaves the field at the end of the frame.</summary>
     public void Finish(Bullet shell) => finished.Add(shell);
 
+    /// <summary>Host: <paramref name="shot"/> (a mine, a rocket) went off; it leaves the field at the end of the frame.</summary>
+    public void Finish(Mine shot) => finished.Add(shot);
+
+    /// <inheritdoc cref="Finish(Mine)"/>
+    public void Finish(Rocket shot) => finished.Add(shot);
+
     /// <summary>Shells waiting to be taken up again (for tests).</summary>
-    public int IdleCount => idle.Count;
+    public int IdleCount => idleCount;
+
+    /// <summary>Shells of <paramref name="template"/> waiting to be taken up again (for tests).</summary>
+    public int IdleCountOf(string template) => idle.TryGetValue(template, out var s) ? s.Count : 0;
 
     public void Run(FramePhase phase, float deltaTime, float unscaledDeltaTime)
     {
@@ -78,9 +108,12 @@ public sealed class ShellPool : IRuntimeSystem
                 continue;
             }
             server.UnSpawn(shell.gameObject);
-            shell.PutAway();
+            ((IKeptShot)shell).PutAway();
             shell.gameObject.SetActive(false);
-            idle.Push(shell);
+            var template = shell.netIdentity.assetPath ?? "";
+            if (!idle.TryGetValue(template, out var stack)) idle[template] = stack = new Stack<NetworkBehaviour>();
+            stack.Push(shell);
+            idleCount++;
         }
         finished.Clear();
     }

@@ -94,16 +94,43 @@ public partial class Tank
     {
         if (t.IsDirectionIndex(idx, "CmdSubmitTurretIndex")) t.turretIdx = idx;
     });
-    private static readonly RemoteCall cmdSubmitMove = RemoteCalls.Command<Tank, Vector3, bool, bool>("CmdSubmitMove", (t, f, bForce, bFront) => t.MoveRigid(f, bForce, bFront));
-    private static readonly RemoteCall cmdSubmitHide = RemoteCalls.Command<Tank, bool>("CmdSubmitHide", (t, v) => t.isHide = v);
-    private static readonly RemoteCall cmdHullPalsy = RemoteCalls.Command<Tank, bool>("CmdHullPalsy", (t, v) => t.isPalsy = v);
-    private static readonly RemoteCall cmdTurretPalsy = RemoteCalls.Command<Tank, bool>("CmdTurretPalsy", (t, v) => t.isTurretPalsy = v);
-    private static readonly RemoteCall cmdFire = RemoteCalls.Command<Tank, Vector3, Vector3, Vector3, bool>("CmdFire", (t, p, d, target, isSkill) => t.Fire(p, d, target, isSkill));
-    private static readonly RemoteCall cmdArtillerySupport = RemoteCalls.Command<Tank, Vector3>("CmdArtillerySupport", (t, p) => t.ArtillerySupport(p));
-    private static readonly RemoteCall cmdGenerateMine = RemoteCalls.Command<Tank, Vector3>("CmdGenerateMine", (t, p) => t.GenerateMine(p));
-    private static readonly RemoteCall cmdGenerateRocket = RemoteCalls.Command<Tank, NetworkIdentity>("CmdGenerateRocket", (t, target) => t.GenerateRocket(target?.GetComponent<Tank>()));
-    private static readonly RemoteCall cmdAddBuff = RemoteCalls.Command<Tank, string>("CmdAddBuff", (t, cls) => t.OnCmdAddBuff(cls));
-    private static readonly RemoteCall cmdRemoveBuff = RemoteCalls.Command<Tank, int>("CmdRemoveBuff", (t, buffId) => t.RpcRemoveBuff(buffId));
+    // Every command from an owner is held against what its tank may do now (TankOwnerRules); a refusal is
+    // counted on the owner's connection. A player's tank drives itself, so a push from its owner is refused.
+    private static readonly RemoteCall cmdSubmitMove = RemoteCalls.Command<Tank, Vector3, bool, bool>("CmdSubmitMove", (t, f, bForce, bFront) =>
+        t.RefuseCommand($"CmdSubmitMove on '{t.name}': a player's tank moves by its own poses"));
+    private static readonly RemoteCall cmdSubmitHide = RemoteCalls.Command<Tank, bool>("CmdSubmitHide", (t, v) =>
+    {
+        if (t.rules.AcceptHide(v)) t.isHide = v;
+    });
+    private static readonly RemoteCall cmdHullPalsy = RemoteCalls.Command<Tank, bool>("CmdHullPalsy", (t, v) => t.rules.HullPalsy(v));
+    private static readonly RemoteCall cmdTurretPalsy = RemoteCalls.Command<Tank, bool>("CmdTurretPalsy", (t, v) => t.rules.TurretPalsy(v));
+    private static readonly RemoteCall cmdFire = RemoteCalls.Command<Tank, Vector3, Vector3, Vector3, bool>("CmdFire", (t, p, d, target, isSkill) =>
+    {
+        if (t.isDead || !t.rules.AcceptShot(p)) return;
+        t.Fire(p, d, target, isSkill && t.rules.AcceptSpecialShell());
+    });
+    private static readonly RemoteCall cmdArtillerySupport = RemoteCalls.Command<Tank, Vector3>("CmdArtillerySupport", (t, p) =>
+    {
+        if (!t.isDead && t.rules.AcceptBarrage(p)) t.ArtillerySupport(p);
+    });
+    private static readonly RemoteCall cmdGenerateMine = RemoteCalls.Command<Tank, Vector3>("CmdGenerateMine", (t, p) =>
+    {
+        if (!t.isDead && t.rules.AcceptMine(p)) t.GenerateMine(p);
+    });
+    private static readonly RemoteCall cmdGenerateRocket = RemoteCalls.Command<Tank, NetworkIdentity>("CmdGenerateRocket", (t, target) =>
+    {
+        var aim = target?.GetComponent<Tank>();
+        if (aim is { IsAlive: false }) aim = null;
+        if (!t.isDead && t.rules.AcceptRocket(aim)) t.GenerateRocket(aim);
+    });
+    private static readonly RemoteCall cmdAddBuff = RemoteCalls.Command<Tank, string>("CmdAddBuff", (t, cls) =>
+    {
+        if (t.rules.AcceptAddBuff(cls)) t.RpcAddBuff(cls!);
+    });
+    private static readonly RemoteCall cmdRemoveBuff = RemoteCalls.Command<Tank, int>("CmdRemoveBuff", (t, buffId) =>
+    {
+        if (t.rules.AcceptRemoveBuff(buffId)) t.RpcRemoveBuff(buffId);
+    });
     private static readonly RemoteCall cmdSkillUsed = RemoteCalls.Command<Tank, string>("CmdSkillUsed", (t, cls) => t.OnCmdSkillUsed(cls));
 
     private static readonly RemoteCall rpcFire = RemoteCalls.ClientRpc<Tank, Vector3, Vector3>("RpcFire", (t, p, d) => t.OnRpcFire(p, d));
@@ -211,6 +238,9 @@ public partial class Tank
         else RefuseCommand($"CmdAddBuff on '{name}' with {PeerText.Clip(cls)}, which is no buff class");
     }
 
+    /// <summary>On the host, from a command: refuses what the owner asked, counted towards its connection's limit.</summary>
+    public void RefuseOwnerCommand(string what) => RefuseCommand(what);
+
     /// <summary>A heading index from a peer must name one of the directions; anything else is refused (the hooks index tables with it).</summary>
     private bool IsDirectionIndex(int idx, string call)
     {
@@ -254,7 +284,12 @@ public partial class Tank
     public void SendHome(Vector2 home)
     {
         if (isAI) PlaceAt(home);
-        else RpcSetPosition(new Vector3(home, 0));
+        else
+        {
+            // The owner's poses from before it hears of the move are not held against it.
+            GetComponent<NetworkTransform>()?.ExpectOwnerAt(new Vector3(home, transform.position.Z));
+            RpcSetPosition(new Vector3(home, 0));
+        }
     }
 
     /// <summary>Host: the dead tank drives again at its base with full hit points; an AI tank sets off at once.</summary>
@@ -263,6 +298,7 @@ public partial class Tank
         curHp = hp;
         isPalsy = false;
         isTurretPalsy = false;
+        rules.OnRevive();
         RpcRevive();
         RpcPlaySound("relife", false);
         PlaceAt(home);

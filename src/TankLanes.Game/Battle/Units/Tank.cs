@@ -88,7 +88,7 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
     public bool writesState => !isClientOnly;
 
     /// <summary>True while the cannon skill keeps the tracks locked.</summary>
-    public bool holdsCannonLock => skillList[2] is CannonSkill { holdsLock: true };
+    public bool holdsCannonLock => skillList[2] is CannonSkill { holdsLock: true } || rules.ownerCannonLock;
 
     /// <summary>The repair skill's set-up and healing phases keep the unit standing and not thinking.</summary>
     public bool isTransition => skillList[1] is { isTransition: true };
@@ -102,6 +102,9 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
         if (cfg != null) setup.ShowOverlay(cfg);
     }
 
+    /// <summary>The speed the tank's drive reaches against the drag it drives with (its row's speed, changed by buffs).</summary>
+    public float TopSpeed() => rigid != null ? Rigidbody2D.TerminalSpeed(power, rigid.mass, TankBody.DriveDrag) : speed;
+
     /// <summary>Current speed: the agent's while it follows a path, else the body's.</summary>
     public float velocity =>
         nav2d != null && nav2d.isActiveAndEnabled ? nav2d.velocity.Length() : rigid?.velocity.Length() ?? 0f;
@@ -113,6 +116,8 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
     private readonly TankCombat combat;
     private readonly TankWeapons weapons;
     private readonly TankSpecialWeapons specials;
+    /// <summary>Host: what the owner of this tank may ask by command.</summary>
+    public readonly TankOwnerRules rules;
 
     public Tank()
     {
@@ -121,6 +126,7 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
         combat = new TankCombat(this);
         weapons = new TankWeapons(this);
         specials = new TankSpecialWeapons(this, weapons);
+        rules = new TankOwnerRules(this);
         DeclareReplicatedState();
     }
 
@@ -168,6 +174,7 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
         miniIcon = transform.Find("miniIcon")?.gameObject;
 
         SetPositionAuthority(isPlayerTank);
+        if (isServer && isPlayerTank && GetComponent<NetworkTransform>() is { } nt) nt.ownerBound = new OwnerPoseBound(rules.PoseSpeedLimit);
         if (nav2d != null) nav2d.agentEnabled = false;
         if (navobs != null) navobs.carving = true;
 
@@ -293,6 +300,8 @@ public partial class Tank : NetworkBehaviour, ICollisionListener2D
     protected override void OnDestroy()
     {
         if (miniIcon != null && miniIcon.transform.parent != transform) runtime.Destroy(miniIcon);
+        if (rules.shotsTaken > 0)
+            Log.Info($"'{name}': owner commands held on the host: {rules.shotsTaken} shots, deepest shot lag {rules.deepestShotLag:F2} s of {TankOwnerRules.ShotLagAllowance:F2} s, deepest skill lag {rules.deepestSkillLag:F2} s of {TankOwnerRules.LagAllowance:F2} s");
         UnitRoster.Of(runtime).Remove(this);
         base.OnDestroy();
     }

@@ -13,6 +13,9 @@ namespace TankLanes.Game.Battle.Units;
 /// </summary>
 public sealed class TankBody
 {
+    /// <summary>Linear drag while the tracks push, and while they brake.</summary>
+    public const float DriveDrag = 2f, BrakeDrag = 4f;
+
     private readonly Tank unit;
 
     public TankBody(Tank unit)
@@ -80,10 +83,10 @@ public sealed class TankBody
         if (rigid == null) return;
         if (unit.front == 0)
         {
-            rigid.drag = 4;
+            rigid.drag = BrakeDrag;
             return;
         }
-        rigid.drag = 2;
+        rigid.drag = DriveDrag;
         rigid.AddForce(unit.front * unit.power * TankDirections.PushDir(unit.oldIdx));
     }
 
@@ -109,23 +112,31 @@ public sealed class TankBody
         var obstacle = unit.navobs;
         if (obstacle != null && obstacle.carving)
         {
-            // A standing unit carves its own footprint out of the grid; it stops carving and waits a
-            // moment for the grid to open before it asks for a path out of it.
-            obstacle.carving = false;
-            unit.Invoke("MoveToRestart", () =>
-            {
-                if (unit.isDead) return;
-                if (obstacle.carving) { MoveTo(endPos); return; }
-                nav.agentEnabled = true;
-                nav.velocity = new Vector2(unit.dir.X, unit.dir.Y);
-                nav.ResetPath();
-                nav.Warp(unit.transform.position2D);
-                nav.SetDestination(new Vector2(endPos.X, endPos.Y));
-            }, 0.1f);
+            RestartFromStand(obstacle, nav, endPos);
             return;
         }
         nav.agentEnabled = true;
         nav.SetDestination(new Vector2(endPos.X, endPos.Y));
+    }
+
+    /// <summary>
+    /// A standing unit carves its own footprint out of the grid; it stops carving and waits a moment for
+    /// the grid to open before it asks for a path out of it. (Its own method: the timer's closure is then
+    /// made only here, not on every call of <see cref="MoveTo"/>.)
+    /// </summary>
+    private void RestartFromStand(UnitNav obstacle, UnitNav nav, Vector3 endPos)
+    {
+        obstacle.carving = false;
+        unit.Invoke("MoveToRestart", () =>
+        {
+            if (unit.isDead) return;
+            if (obstacle.carving) { MoveTo(endPos); return; }
+            nav.agentEnabled = true;
+            nav.velocity = new Vector2(unit.dir.X, unit.dir.Y);
+            nav.ResetPath();
+            nav.Warp(unit.transform.position2D);
+            nav.SetDestination(new Vector2(endPos.X, endPos.Y));
+        }, 0.1f);
     }
 
     public void StopMove()

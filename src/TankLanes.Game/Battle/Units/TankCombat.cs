@@ -68,7 +68,13 @@ public sealed class TankCombat
         if (unit.category == Tank.CATEGORY_SOLDIER)
         {
             var go = unit.gameObject;
-            unit.runtime.Tweens.DelayedCall(SoldierWreckSeconds, () => { if (!go.IsDestroyed) unit.runtime.Destroy(go); }, unit);
+            unit.runtime.Tweens.DelayedCall(SoldierWreckSeconds, () =>
+            {
+                if (go.IsDestroyed) return;
+                // The host keeps its fallen soldiers for the waves to come; elsewhere the wreck simply goes.
+                if (SoldierPool.Takes(unit)) SoldierPool.Of(unit.runtime).Finish(unit);
+                else unit.runtime.Destroy(go);
+            }, unit);
         }
         var buffs = unit.buffList;
         for (var i = buffs.Count - 1; i >= 0; i--)

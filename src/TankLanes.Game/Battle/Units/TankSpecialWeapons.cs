@@ -11,8 +11,7 @@ namespace TankLanes.Game.Battle.Units;
 /// <summary>
 /// A unit's special weapons on the host: the mines it lays, the rockets it launches and the artillery
 /// barrages it calls. Each is made from its template, set up for the unit and spawned on every peer.
-/// Requests of a player's tank owned by another device are checked first (its skill, its cool-down,
-/// where it may lay a mine, whom it may aim a rocket at).
+/// What the owner of a player's tank may ask for is checked before these run (<see cref="TankOwnerRules"/>).
 /// </summary>
 public sealed class TankSpecialWeapons
 {
@@ -34,14 +33,8 @@ public sealed class TankSpecialWeapons
 
     /// <summary>How far from its tank a remote player may lay a mine (the farthest laying spot is well inside).</summary>
     public const float MaxMineDistance = 2f;
-    /// <summary>Share of a skill's cool-down that must pass between two requests of a remote player.</summary>
-    public const float RemoteCooldownShare = 0.5f;
-
     private readonly Tank unit;
     private readonly TankWeapons weapons;
-    private double lastRemoteMine = double.NegativeInfinity;
-    private double lastRemoteRocket = double.NegativeInfinity;
-    private double lastRemoteBarrage = double.NegativeInfinity;
 
     public TankSpecialWeapons(Tank unit, TankWeapons weapons)
     {
@@ -54,8 +47,7 @@ public sealed class TankSpecialWeapons
     {
         var host = Host("GenerateMine");
         if (host == null) return;
-        if (unit.isRemotePlayer && !AcceptRemoteMine(pos)) return;
-        var go = host.InstantiateTemplate(MineTemplate, pos);
+        var go = ShellPool.Of(unit.runtime).Take(MineTemplate, pos, 0f) ?? host.InstantiateTemplate(MineTemplate, pos);
         var mine = go?.GetComponent<Mine>();
         if (go == null || mine == null) { Discard(go, MineTemplate); return; }
         mine.Init(unit);
@@ -69,9 +61,9 @@ public sealed class TankSpecialWeapons
         var host = Host("GenerateRocket");
         if (host == null) return;
         if (target is { IsAlive: false }) target = null;
-        if (unit.isRemotePlayer && !AcceptRemoteRocket(target)) return;
         var p = unit.transform.position;
-        var go = host.InstantiateTemplate(RocketTemplate, p + new Vector3(0, RocketLift, 0));
+        var from = p + new Vector3(0, RocketLift, 0);
+        var go = ShellPool.Of(unit.runtime).Take(RocketTemplate, from, 0f) ?? host.InstantiateTemplate(RocketTemplate, from);
         var rocket = go?.GetComponent<Rocket>();
         if (go == null || rocket == null) { Discard(go, RocketTemplate); return; }
         if (target != null) rocket.Init(unit, target);
@@ -88,7 +80,6 @@ public sealed class TankSpecialWeapons
     {
         var host = Host("ArtillerySupport");
         if (host == null) return;
-        if (unit.isRemotePlayer && !AcceptRemote(ref lastRemoteBarrage, typeof(ArtillerySupportSkill), "ArtillerySupport")) return;
         var toUnit = unit.transform.position - targetPos;
         var len = toUnit.Length();
         var disVec = len > 0 ? toUnit / len * BarrageBackOff : Vector3.Zero;
@@ -132,46 +123,5 @@ public sealed class TankSpecialWeapons
     {
         if (go != null) unit.runtime.Destroy(go);
         Log.Error($"'{unit.name}': nothing could be made from '{template}'");
-    }
-
-    private bool AcceptRemoteMine(Vector3 pos)
-    {
-        var p = unit.transform.position;
-        var off = new Vector2(pos.X - p.X, pos.Y - p.Y).Length();
-        if (!(off <= MaxMineDistance))
-        {
-            Log.Warn($"GenerateMine on '{unit.name}' refused: the mine would lie {off:F1} from the tank");
-            return false;
-        }
-        return AcceptRemote(ref lastRemoteMine, typeof(LayMineSkill), "GenerateMine");
-    }
-
-    private bool AcceptRemoteRocket(Tank? target)
-    {
-        if (target != null && target.isEnemy == unit.isEnemy)
-        {
-            Log.Warn($"GenerateRocket on '{unit.name}' refused: '{target.name}' is on its own side");
-            return false;
-        }
-        return AcceptRemote(ref lastRemoteRocket, typeof(RocketSkill), "GenerateRocket");
-    }
-
-    /// <summary>The tank must carry the skill that releases the weapon, and not ask faster than half its cool-down.</summary>
-    private bool AcceptRemote(ref double last, Type skill, string what)
-    {
-        var carried = unit.skillList[2];
-        if (carried == null || carried.GetType() != skill)
-        {
-            Log.Warn($"{what} on '{unit.name}' refused: the tank carries no {skill.Name}");
-            return false;
-        }
-        var now = unit.runtime.Time.timeAsDouble;
-        if (now - last < RemoteCooldownShare * carried.cdTime)
-        {
-            Log.Warn($"{what} on '{unit.name}' refused: asked again after {now - last:F1} s");
-            return false;
-        }
-        last = now;
-        return true;
     }
 }

@@ -23,12 +23,8 @@ public sealed class TankWeapons
 
     /// <summary>How far from its unit a shot may leave the gun (the longest barrel is well inside it).</summary>
     public const float MaxMuzzleDistance = 3f;
-    /// <summary>Share of the reload time that must pass between two shots a remote player asks for (network jitter bunches them).</summary>
-    public const float RemoteReloadShare = 0.5f;
-
     private readonly Tank unit;
     private NetworkServer? server;
-    private double lastRemoteShot = double.NegativeInfinity;
 
     public TankWeapons(Tank unit)
     {
@@ -46,8 +42,12 @@ public sealed class TankWeapons
     }
 
     /// <summary>Host: a shell object from <paramref name="template"/>, not yet set off nor spawned (what an ammunition skill hands back).</summary>
-    public GameObject? CreateShell(string template, Vector3 position = default, float rotationZ = 0f) =>
-        Server()?.InstantiateTemplate(template, position, rotationZ);
+    public GameObject? CreateShell(string template, Vector3 position = default, float rotationZ = 0f)
+    {
+        var host = Server();
+        if (host == null) return null;
+        return ShellPool.Of(unit.runtime).Take(template, position, rotationZ) ?? host.InstantiateTemplate(template, position, rotationZ);
+    }
 
     /// <summary>Host: fires one shell and shows the muzzle flash on every peer.</summary>
     public void Fire(Vector3 firePos, Vector3 fireDir, Vector3 targetPos, bool isSkill)
@@ -55,7 +55,6 @@ public sealed class TankWeapons
         if (!unit.isServer) { Log.Warn($"Fire on '{unit.name}' ignored: no server is active here"); return; }
         var host = Server();
         if (host == null || unit.isDead) return;
-        if (unit.isRemotePlayer && !AcceptRemoteShot(firePos)) return;
         var angle = MathF.Atan2(fireDir.Y, fireDir.X) * 180f / MathF.PI;
         var go = isSkill ? SpecialShell(unit.skillList[0], firePos, angle) : null;
         go ??= ShellPool.Of(unit.runtime).Take(firePos, angle) ?? host.InstantiateTemplate(BulletTemplate, firePos, angle);
@@ -70,23 +69,6 @@ public sealed class TankWeapons
         host.Spawn(go);
         BattleTally.Of(unit.runtime).ShellFired(bullet.kind);
         unit.RpcFire(firePos, fireDir);
-    }
-
-    /// <summary>A remote player's shot must leave near its tank and not come faster than its gun reloads.</summary>
-    private bool AcceptRemoteShot(Vector3 firePos)
-    {
-        var p = unit.transform.position;
-        var off = new Vector2(firePos.X - p.X, firePos.Y - p.Y).Length();
-        if (!(off <= MaxMuzzleDistance))
-        {
-            Log.Warn($"Fire on '{unit.name}' refused: the shot leaves {off:F1} from the tank");
-            return false;
-        }
-        var now = unit.runtime.Time.timeAsDouble;
-        var reload = unit.turret?.fireCD ?? 0f;
-        if (now - lastRemoteShot < RemoteReloadShare * reload) return false;
-        lastRemoteShot = now;
-        return true;
     }
 
     /// <summary>The armed ammunition skill's special shell, set at the muzzle; null when the skill hands back none.</summary>

@@ -321,6 +321,28 @@ public sealed class Turret : Component
         spriteR.sprite = !isFixed && sprites != null && 36 + index < sprites.Length ? sprites[36 + index] : null;
     }
 
+    /// <summary>Its unit was put away: no target is kept.</summary>
+    internal void PutAway()
+    {
+        target = null;
+        enemyArr.Clear();
+    }
+
+    /// <summary>Its unit stands again as a new one: reloading from zero, unaimed, facing its first direction, thinking when <paramref name="thinks"/>.</summary>
+    internal void Rearm(bool thinks)
+    {
+        PutAway();
+        isAimed = false;
+        cdTotal = 0;
+        searchTotal = 0;
+        leadPos = default;
+        targetPos = default;
+        dir = Vector3.UnitX;
+        isNoLogic = !thinks;
+        oldIdx = -1;
+        SetOrientationIndex(0);
+    }
+
     /// <summary>Shoots when reloaded: along the gun, at the aim point when aimed and not steered by hand.</summary>
     public void Fire()
     {

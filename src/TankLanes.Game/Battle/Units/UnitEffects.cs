@@ -103,11 +103,26 @@ public static class UnitEffects
         return go;
     }
 
+    // The resource paths of the sounds played so far: a battle plays the same few sounds thousands of times.
+    // Names arrive from other peers too, so only so many are kept; the rest are joined each time.
+    private const int SoundPathLimit = 64;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> SoundPaths = new(StringComparer.Ordinal);
+
+    /// <summary>"sound/" and the sound's name.</summary>
+    public static string SoundPath(string audioStr)
+    {
+        if (SoundPaths.TryGetValue(audioStr, out var known)) return known;
+        var path = "sound/" + audioStr;
+        if (SoundPaths.Count < SoundPathLimit) SoundPaths.TryAdd(audioStr, path);
+        return path;
+    }
+
     public static void PlaySound(Tank unit, string audioStr, bool bLoop)
     {
         var source = unit.GetComponent<AudioSource>();
         if (source == null) return;
-        var clip = unit.runtime.Resources.Contains("sound/" + audioStr) ? unit.runtime.Resources.Load<AudioClip>("sound/" + audioStr) : null;
+        var path = SoundPath(audioStr);
+        var clip = unit.runtime.Resources.Contains(path) ? unit.runtime.Resources.Load<AudioClip>(path) : null;
         if (clip == null) return;
         source.Stop();
         source.clip = clip;

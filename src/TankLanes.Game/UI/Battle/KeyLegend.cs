@@ -21,6 +21,13 @@ public static class KeyLegend
     public static string TextFor(bool pad, bool canPause) =>
         pad ? (canPause ? PadPauseLegendText : PadLegendText) : canPause ? PauseLegendText : LegendText;
 
+    /// <summary>The legend as shown: the pad's buttons, or the keys the player bound (in the current language).</summary>
+    public static string TextFor(GameRuntime rt, bool pad, bool canPause)
+    {
+        Func<string, string> lang = DataManager.IsCreated ? DataManager.instance.GetLanguage : k => k;
+        return pad ? lang(TextFor(true, canPause)) : KeyBindings.Of(rt).Legend(lang, canPause);
+    }
+
     /// <summary>The key legend shows in the first few battles of a profile; each battle screen counts one.</summary>
     public static void Show(GameObject? legend)
     {
@@ -31,7 +38,7 @@ public static class KeyLegend
         legend.SetActive(played < LegendBattles);
         if (played < LegendBattles && legend.transform.Find("legendTxt")?.gameObject.GetComponent<Text>() is { } text)
         {
-            text.text = DataManager.instance.GetLanguage(TextFor(legend.runtime.Platform.Input.PadInUse, BattlePause.CanPause));
+            text.text = TextFor(legend.runtime, legend.runtime.Platform.Input.PadInUse, BattlePause.CanPause);
             if (legend.GetComponent<KeyLegendSwitch>() == null) legend.AddComponent<KeyLegendSwitch>();
         }
         // Written with the profile's next save (the result's Back, closing the game), never on its own:

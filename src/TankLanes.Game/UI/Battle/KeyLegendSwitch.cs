@@ -20,7 +20,6 @@ public sealed class KeyLegendSwitch : Component
         var pad = runtime.Platform.Input.PadInUse;
         if (pad == shownPad || text == null) return;
         shownPad = pad;
-        var legend = KeyLegend.TextFor(pad, BattlePause.CanPause);
-        text.text = DataManager.IsCreated ? DataManager.instance.GetLanguage(legend) : legend;
+        text.text = KeyLegend.TextFor(runtime, pad, BattlePause.CanPause);
     }
 }

@@ -1,5 +1,6 @@
 using TankLanes.Engine.Platform;
 using TankLanes.Game.Battle.Units;
+using TankLanes.Game.Data;
 
 namespace TankLanes.Game.UI.Battle;
 
@@ -11,34 +12,38 @@ public static class KeyboardControl
 
     /// <summary>
     /// Applies this frame's keys to <paramref name="tank"/>: A/D turn, W/S drive (S at half force in
-    /// reverse), J fires, K uses the third skill, and the wheel is handed back for zooming. Nothing is
+    /// reverse), J fires, K uses the third skill (or the keys the player bound instead, <paramref name="keys"/>),
+    /// and the wheel is handed back for zooming. Nothing is
     /// read while the tank is dead; a held driving key on broken tracks (outside a skill's casting) is
     /// refused and ends the handling.
     /// </summary>
-    public static KeyboardResult Apply(Tank tank, IInput input, out float wheel)
+    public static KeyboardResult Apply(Tank tank, IInput input, out float wheel, KeyBindings? keys = null)
     {
         wheel = 0;
+        Key Bound(KeyBindings.Action a) => keys?[a] ?? KeyBindings.Defaults[(int)a];
+        Key left = Bound(KeyBindings.Action.Left), right = Bound(KeyBindings.Action.Right);
+        Key forward = Bound(KeyBindings.Action.Forward), back = Bound(KeyBindings.Action.Back);
         if (tank.isDead) return KeyboardResult.Dead;
         var stuck = tank.isPalsy && !tank.isTransition;
 
-        if (input.GetKey(Key.A) || input.GetKey(Key.D))
+        if (input.GetKey(left) || input.GetKey(right))
         {
             if (stuck) return KeyboardResult.BrokenTracks;
-            tank.turn = input.GetKey(Key.A) ? 1 : -1;
+            tank.turn = input.GetKey(left) ? 1 : -1;
             tank.isControl = true;
         }
-        else if (input.GetKeyUp(Key.A) || input.GetKeyUp(Key.D)) { tank.isControl = false; tank.turn = 0; }
+        else if (input.GetKeyUp(left) || input.GetKeyUp(right)) { tank.isControl = false; tank.turn = 0; }
 
-        if (input.GetKey(Key.W) || input.GetKey(Key.S))
+        if (input.GetKey(forward) || input.GetKey(back))
         {
             if (stuck) return KeyboardResult.BrokenTracks;
-            tank.front = input.GetKey(Key.W) ? 1 : -0.5f;
+            tank.front = input.GetKey(forward) ? 1 : -0.5f;
             tank.isControl = true;
         }
-        else if (input.GetKeyUp(Key.W) || input.GetKeyUp(Key.S)) { tank.isControl = false; tank.front = 0; }
+        else if (input.GetKeyUp(forward) || input.GetKeyUp(back)) { tank.isControl = false; tank.front = 0; }
 
-        if (input.GetKey(Key.J)) tank.turret?.Fire();
-        if (input.GetKey(Key.K)) tank.skillList[2]?.UseSkill();
+        if (input.GetKey(Bound(KeyBindings.Action.Fire))) tank.turret?.Fire();
+        if (input.GetKey(Bound(KeyBindings.Action.Special))) tank.skillList[2]?.UseSkill();
 
         wheel = input.MouseWheel;
         return KeyboardResult.Done;

@@ -39,7 +39,9 @@ public static class ResultUILayout
         var ads = UIKit.Skinned(triple, "adsIcon", UISkin.Ads, ImageType.Simple, new Vector2(-78, 0), new Vector2(33, 24));
         ads.raycastTarget = false;
         triple.transform.Find("btnTxt")!.localPosition = new Vector3(14, 0, 0);
-        UIKit.Button(root, "exitBtn", "Back", new Vector2(135, -205), new Vector2(240, 68));
+        var exit = UIKit.Button(root, "exitBtn", "Back", new Vector2(135, -205), new Vector2(240, 68));
+        // The keys reach the window too: the focus starts on the way back to the menu.
+        canvas.gameObject.AddComponent<FocusScope>().firstSelected = exit;
 
         canvas.gameObject.AddComponent<ResultUI>();
         canvas.gameObject.SetActive(false);

@@ -28,6 +28,8 @@ public sealed class HouseAdCard : Component
     private bool rewarded;
     private float remaining;
     private Text? countTxt;
+    private Image? timeBar;
+    private float total = 1;
     private int shownSeconds = -1;
 
     /// <summary>Seconds a rewarded card must stay up (setting "ads.rewardedSeconds", default 5).</summary>
@@ -50,7 +52,7 @@ public sealed class HouseAdCard : Component
         var panel = UIKit.Panel(canvas, "bg", Vector2.Zero, size);
         panel.raycastTarget = true;
         UIKit.Label(panel, "titleTxt", Lang(AdvertisementText), UISkin.SmallSize, UISkin.Cream.WithAlpha(0.75f),
-            new Vector2(-size.X / 2 + 110, size.Y / 2 - 30), new Vector2(200, 28), TextAnchor.MiddleLeft);
+            new Vector2(-size.X / 2 + 36 + 120, size.Y / 2 - 34), new Vector2(240, 28), TextAnchor.MiddleLeft);
         var pictureRect = UIBuild.Child(panel, "promoImg");
         pictureRect.Place(UIKit.Centre, new Vector2(0, 60), new Vector2(700, 320));
         var picture = pictureRect.gameObject.AddComponent<RawImage>();
@@ -62,8 +64,17 @@ public sealed class HouseAdCard : Component
         info.bestFit = true;
         info.minFontSize = 14;
         info.maxFontSize = UISkin.BodySize;
-        var count = UIKit.Label(panel, "countTxt", "", UISkin.BodySize, UISkin.Cream, new Vector2(0, -235), new Vector2(500, 36));
-        UIKit.CloseButton(panel, new Vector2(size.X / 2 - 34, size.Y / 2 - 34));
+        var count = UIKit.Label(panel, "countTxt", "", UISkin.BodySize, UISkin.Cream, new Vector2(0, -216), new Vector2(500, 32));
+        // The time left as a bar that empties, so the wait reads at a glance.
+        var bar = UIKit.Bar(panel, "timeBar", rewarded ? UISkin.Gold : UISkin.OliveLight, new Vector2(0, -246), new Vector2(420, 12));
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.fillOrigin = 0;
+        bar.fillAmount = 1;
+        var closeBtn = UIKit.CloseButton(panel, new Vector2(size.X / 2 - 34, size.Y / 2 - 34));
+        // While the card shows it takes the keys (nothing behind it is pressed); Escape closes it.
+        var scope = canvas.gameObject.AddComponent<FocusScope>();
+        scope.backButton = closeBtn;
+        scope.modal = true;
 
         var card = canvas.gameObject.AddComponent<HouseAdCard>();
         card.earned = earned;
@@ -71,6 +82,8 @@ public sealed class HouseAdCard : Component
         card.rewarded = rewarded;
         card.remaining = MathF.Max(0.1f, seconds);
         card.countTxt = count;
+        card.timeBar = bar;
+        card.total = card.remaining;
         card.ShowCount();
         return card;
     }
@@ -124,6 +137,7 @@ public sealed class HouseAdCard : Component
 
     private void ShowCount()
     {
+        if (timeBar != null) timeBar.fillAmount = Math.Clamp(remaining / total, 0f, 1f);
         var whole = (int)MathF.Ceiling(remaining);
         if (whole == shownSeconds || countTxt == null) return;
         shownSeconds = whole;

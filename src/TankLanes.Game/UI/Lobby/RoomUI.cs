@@ -34,6 +34,8 @@ public sealed class RoomUI : Component
     public float totalT;
 
     private Toggle? teamToggle;
+    /// <summary>The relay room id the label shows; null until the relay has answered with one.</summary>
+    private string? shownRoomId;
     private bool listening;
     private bool leaving;
 
@@ -114,6 +116,7 @@ public sealed class RoomUI : Component
         var id = m?.transport is RelayTransport relay && IsHost(m) ? relay.RoomId : null;
         var label = Find<Text>("roomIdTxt");
         if (label == null) return;
+        shownRoomId = id;
         label.text = id != null ? Lang("Room ID") + ": " + id : "";
         label.gameObject.SetActive(id != null);
     }
@@ -121,6 +124,8 @@ public sealed class RoomUI : Component
     protected override void Update()
     {
         totalT += Time.deltaTime;
+        // The relay names the room a moment after the window opens: the id shows in the frame it is known.
+        if (shownRoomId == null && MyRoomManager.Of(runtime)?.transport is RelayTransport { RoomId: not null }) ShowRoomId();
         if (totalT <= 1f || pingTxt == null) return;
         totalT = 0;
         var rtt = MyRoomManager.Of(runtime)?.rtt ?? 0;

@@ -23,26 +23,26 @@ internal static class ModelPainter
     private const float Diffuse = 0.62f;
 
     /// <summary>A point of the body frame as a pixel offset from the pivot (x right, y down).</summary>
-    public static Vector2 Project(int dir, Vector3 p)
+    public static Vector2 Project(int dir, Vector3 p, float pixelsPerUnit = PixelsPerUnit)
     {
         var r = TankDirections.Body(dir, new Vector3(p.X, p.Y, -p.Z));
-        return new Vector2(r.X * PixelsPerUnit, -r.Y * PixelsPerUnit);
+        return new Vector2(r.X * pixelsPerUnit, -r.Y * pixelsPerUnit);
     }
 
     /// <summary>Pixel bounds (relative to the pivot) of everything the model could show in direction dir.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Measure(Model model, int dir, ref PixelBounds bounds)
+    public static void Measure(Model model, int dir, ref PixelBounds bounds, float pixelsPerUnit = PixelsPerUnit)
     {
         foreach (var part in model.parts)
             foreach (var face in part.faces)
             {
                 if (!Visible(dir, face)) continue;
-                foreach (var p in face.points) bounds.Add(Project(dir, p));
+                foreach (var p in face.points) bounds.Add(Project(dir, p, pixelsPerUnit));
             }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Draw(Model model, int dir, Canvas canvas, Vector2 pivot)
+    public static void Draw(Model model, int dir, Canvas canvas, Vector2 pivot, float pixelsPerUnit = PixelsPerUnit)
     {
         var (c, s) = CosSin(dir);
         var order = new List<(Part part, float depth, int index)>(model.parts.Count);
@@ -66,7 +66,7 @@ internal static class ModelPainter
                 var n = Turn(face.normal, c, s);
                 if (!(n.Z - n.Y > 0.02f)) continue;
                 var pts = face.points.Length <= buf.Length ? buf[..face.points.Length] : new Vector2[face.points.Length];
-                for (var k = 0; k < pts.Length; k++) pts[k] = pivot + Project(dir, face.points[k]);
+                for (var k = 0; k < pts.Length; k++) pts[k] = pivot + Project(dir, face.points[k], pixelsPerUnit);
                 var col = face.lit ? Tone.Shade(face.color, Ambient + Diffuse * MathF.Max(0f, Vector3.Dot(n, Light))) : face.color;
                 if (face.ends != null) canvas.Fill(pts, face.ends, col);
                 else canvas.Fill(pts, col);
