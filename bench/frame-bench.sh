@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # The battle's frame in a window against bare drawing of the same draws, repeated (default 3 runs):
-#   bench/frame-bench.sh [runs] [options of TankLanes.FrameBench: --warmup 45 --seconds 30 --bare-seconds 15 --seed 1]
-# Each run opens its own Xvfb screen of the game's size, plays the battle, then the bare replay, one after the other.
+#   bench/frame-bench.sh [runs] [options of TankLanes.FrameBench: --warmup 45 --survey 3 --seconds 30 --slice 0.5 --seed 1]
+# Each run opens its own Xvfb screen of the game's size and plays the battle in slices alternating with the bare replay.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=3

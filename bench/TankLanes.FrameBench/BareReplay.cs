@@ -8,49 +8,46 @@ using RlApi = Raylib_cs.Raylib;
 namespace TankLanes.FrameBench;
 
 /// <summary>
-/// The floor to hold the game against: a window of the same size drawing, with nothing but the library's
-/// own calls, the draws of one recorded game frame (every sprite from the same texture and source
-/// rectangle, every text through one font holding the same characters, the shapes and clips) again and
-/// again, uncapped, timing every frame from one beginning to the next as the game run does.
+/// The floor to hold the game against: in the game's own window, with nothing but the library's own
+/// calls, the draws of one recorded game frame (every sprite from the same texture and source rectangle,
+/// every text through one font holding the same characters, the shapes and clips), drawn as a whole frame
+/// each time <see cref="DrawFrame"/> is called. The bench alternates it with the game's frames in short
+/// slices, so a change in the machine's load falls on both alike.
 /// </summary>
-public static class BareReplay
+public sealed class BareReplay : IDisposable
 {
-    public static FrameStats Run(IReadOnlyList<DrawOp> ops, int width, int height, string? fontPath, float seconds, float warmup)
+    private readonly IReadOnlyList<DrawOp> ops;
+    private readonly Dictionary<Texture2D, Rl.Texture2D> textures = new();
+    private readonly Rl.Font font;
+    private readonly bool ownsFont;
+
+    /// <summary>Uploads the recorded frame's textures and its texts' characters into the open window.</summary>
+    public BareReplay(IReadOnlyList<DrawOp> ops, string? fontPath)
     {
-        RlApi.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
-        RlApi.InitWindow(width, height, "Tank Lanes bare");
-        RlApi.SetTargetFPS(0);
-        var textures = new Dictionary<Texture2D, Rl.Texture2D>();
+        this.ops = ops;
         foreach (var op in ops)
             if (op.Texture != null && !textures.ContainsKey(op.Texture)) textures[op.Texture] = Upload(op.Texture);
-        var font = LoadFont(ops, fontPath);
-        var stats = new FrameStats(1_000_000);
-        try
-        {
-            var clock = Stopwatch.StartNew();
-            var last = 0L;
-            while (!RlApi.WindowShouldClose())
-            {
-                var now = Stopwatch.GetTimestamp();
-                var elapsed = clock.Elapsed.TotalSeconds;
-                if (elapsed >= warmup + seconds) break;
-                if (elapsed >= warmup && last != 0) stats.AddTicks(now - last);
-                last = now;
-                var drawStart = Stopwatch.GetTimestamp();
-                RlApi.BeginDrawing();
-                RlApi.ClearBackground(new Rl.Color(20, 26, 23, 255));
-                for (var i = 0; i < ops.Count; i++) Draw(ops[i], textures, font);
-                if (elapsed >= warmup) stats.AddDrawTicks(Stopwatch.GetTimestamp() - drawStart);
-                RlApi.EndDrawing();
-            }
-        }
-        finally
-        {
-            foreach (var t in textures.Values) RlApi.UnloadTexture(t);
-            RlApi.UnloadFont(font);
-            RlApi.CloseWindow();
-        }
-        return stats;
+        ownsFont = fontPath != null && File.Exists(fontPath);
+        font = ownsFont ? LoadFont(ops, fontPath!) : RlApi.GetFontDefault();
+    }
+
+    /// <summary>One whole frame: clear, every recorded draw, present. Answers the ticks of the drawing calls alone.</summary>
+    public long DrawFrame()
+    {
+        var drawStart = Stopwatch.GetTimestamp();
+        RlApi.BeginDrawing();
+        RlApi.ClearBackground(new Rl.Color(20, 26, 23, 255));
+        for (var i = 0; i < ops.Count; i++) Draw(ops[i], textures, font);
+        var drawn = Stopwatch.GetTimestamp() - drawStart;
+        RlApi.EndDrawing();
+        return drawn;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in textures.Values) RlApi.UnloadTexture(t);
+        textures.Clear();
+        if (ownsFont) RlApi.UnloadFont(font);
     }
 
     private static void Draw(in DrawOp op, Dictionary<Texture2D, Rl.Texture2D> textures, Rl.Font font)
@@ -142,9 +139,8 @@ public static class BareReplay
         return native;
     }
 
-    private static Rl.Font LoadFont(IReadOnlyList<DrawOp> ops, string? fontPath)
+    private static Rl.Font LoadFont(IReadOnlyList<DrawOp> ops, string fontPath)
     {
-        if (fontPath == null || !File.Exists(fontPath)) return RlApi.GetFontDefault();
         var codepoints = new SortedSet<int>();
         for (var c = 0x20; c < 0x7f; c++) codepoints.Add(c);
         foreach (var op in ops)

@@ -19,6 +19,11 @@ public sealed class BenchPlatform : IPlatform
 
     public RecordingRenderer Recorder { get; }
     public long LastBegin { get; private set; }
+    private float lastDelta = 1f / 60;
+    private bool resuming;
+
+    /// <summary>The next frame gets the last frame's time step instead of the time since it (a pause of the bench's own).</summary>
+    public void ResumeAfterPause() => resuming = true;
 
     public IRenderer Renderer => Recorder;
     public IInput Input => inner.Input;
@@ -30,7 +35,14 @@ public sealed class BenchPlatform : IPlatform
     public float BeginFrame()
     {
         LastBegin = Stopwatch.GetTimestamp();
-        return inner.BeginFrame();
+        var dt = inner.BeginFrame();
+        if (resuming)
+        {
+            resuming = false;
+            return lastDelta;
+        }
+        lastDelta = dt;
+        return dt;
     }
 
     public void EndFrame() => inner.EndFrame();

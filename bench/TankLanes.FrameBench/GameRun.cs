@@ -10,16 +10,21 @@ namespace TankLanes.FrameBench;
 
 /// <summary>
 /// The real battle in a window, as <c>tanklanes --battle</c> runs it, uncapped: the camera follows the fighting
-/// (<see cref="FightCamera"/>), a warm-up runs, then every frame is timed
-/// (whole frame, presenting included), with the interface's layout (the layout system of the Update
-/// phase) and drawing (all screen layers) timed apart and the draws of each frame counted. Afterwards a
-/// few frames are recorded and the one whose sprite count is the median's is kept for the bare replay.
+/// (<see cref="FightCamera"/>) and a warm-up runs; a short survey finds the median sprite count and a frame
+/// with it is recorded for the bare replay (<see cref="BareReplay"/>). Then slices of game frames and of
+/// bare frames alternate in the same window, so both halves see the same machine load: every game frame is
+/// timed (whole frame, presenting included), with the interface's layout (the layout system of the Update
+/// phase) and drawing (all screen layers) timed apart and the draws of each frame counted, and every bare
+/// frame the same way. The first frame of each slice is not counted (it pays for the switch).
 /// </summary>
 public sealed class GameRun
 {
     private const int Capacity = 1_000_000;
 
     public FrameStats Frames { get; } = new(Capacity);
+    /// <summary>The bare replay's frames, taken in the slices between the game's.</summary>
+    public FrameStats Bare { get; } = new(Capacity);
+    public int Slices { get; private set; }
     public FramePhaseTimes Phases { get; } = new();
     public double UiLayoutSeconds { get; private set; }
     public double UiDrawSeconds { get; private set; }
@@ -86,31 +91,69 @@ public sealed class GameRun
 
         var fight = new FightCamera(rt);
         var wall = Stopwatch.StartNew();
-        var measuring = false;
-        int gen0 = 0, gen2 = 0;
-        long allocated = 0;
-        long uiLayout = 0, uiDraw = 0, worldDraw = 0, frameTicks = 0;
-        while (!platform.ShouldClose)
+        // Warm-up, then the survey whose median sprite count picks the frame to replay.
+        var survey = new List<int>();
+        while (!platform.ShouldClose && wall.Elapsed.TotalSeconds < o.Warmup + o.Survey)
         {
-            var at = wall.Elapsed.TotalSeconds;
-            if (at >= o.Warmup + o.Seconds) break;
-            fight.Update(at);
-            if (!measuring && at >= o.Warmup)
-            {
-                measuring = true;
-                Phases.Reset();
-                gen0 = GC.CollectionCount(0);
-                gen2 = GC.CollectionCount(2);
-                allocated = GC.GetAllocatedBytesForCurrentThread();
-            }
+            fight.Update(wall.Elapsed.TotalSeconds);
+            rt.Frame(platform.BeginFrame());
+            platform.EndFrame();
+            if (wall.Elapsed.TotalSeconds >= o.Warmup) survey.Add(platform.Recorder.Sprites);
+        }
+        RecordFrame(platform, rt, MedianOf(survey.ToArray(), survey.Count));
+        using var bare = new BareReplay(Recorded, FontPath);
+
+        Phases.Reset();
+        var gen0 = GC.CollectionCount(0);
+        var gen2 = GC.CollectionCount(2);
+        long uiLayout = 0, uiDraw = 0, worldDraw = 0, frameTicks = 0;
+        var timed = 0.0;
+        while (!platform.ShouldClose && timed < o.Seconds)
+        {
+            Slices++;
+            timed += GameSlice(platform, rt, fight, wall, o.Slice, render, layoutStart, layoutEnd, drawStart, screenStart, screenEnd,
+                ref uiLayout, ref uiDraw, ref worldDraw, ref frameTicks);
+            BareSlice(bare, o.Slice);
+            // The game's next frame would otherwise see the bare slice as one long frame of game time.
+            platform.ResumeAfterPause();
+        }
+        Gen0Collections = GC.CollectionCount(0) - gen0;
+        Gen2Collections = GC.CollectionCount(2) - gen2;
+        UiLayoutSeconds = uiLayout / (double)Stopwatch.Frequency;
+        UiDrawSeconds = uiDraw / (double)Stopwatch.Frequency;
+        WorldDrawSeconds = worldDraw / (double)Stopwatch.Frequency;
+        FrameSeconds = frameTicks / (double)Stopwatch.Frequency;
+        if (o.Screenshot != null)
+        {
+            rt.Frame(platform.BeginFrame());
+            platform.EndFrame();
+            platform.Renderer.SaveScreenshot(o.Screenshot);
+        }
+    }
+
+    /// <summary>Game frames for <paramref name="seconds"/> of wall time, each timed but the first; answers the seconds counted.</summary>
+    private double GameSlice(BenchPlatform platform, GameRuntime rt, FightCamera fight, Stopwatch wall, double seconds, RenderSystem render,
+        TimeMark layoutStart, TimeMark layoutEnd, TimeMark drawStart, TimeMark screenStart, TimeMark screenEnd,
+        ref long uiLayout, ref long uiDraw, ref long worldDraw, ref long frameTicks)
+    {
+        var sliceStart = Stopwatch.GetTimestamp();
+        var end = sliceStart + (long)(seconds * Stopwatch.Frequency);
+        var counted = 0L;
+        var first = true;
+        while (!platform.ShouldClose && Stopwatch.GetTimestamp() < end)
+        {
+            fight.Update(wall.Elapsed.TotalSeconds);
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             var dt = platform.BeginFrame();
             rt.Frame(dt);
             platform.EndFrame();
             var ticks = Stopwatch.GetTimestamp() - start;
-            if (!measuring) continue;
+            if (first) { first = false; continue; }
+            AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
             var i = Frames.Count;
             Frames.AddTicks(ticks);
+            counted += ticks;
             frameTicks += ticks;
             uiLayout += layoutEnd.At - layoutStart.At;
             uiDraw += screenEnd.At - screenStart.At;
@@ -126,22 +169,31 @@ public sealed class GameRun
             Triangles[i] = rec.TriangleBatches;
             Drawn[i] = render.lastDrawnCount;
         }
-        Gen0Collections = GC.CollectionCount(0) - gen0;
-        Gen2Collections = GC.CollectionCount(2) - gen2;
-        AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        UiLayoutSeconds = uiLayout / (double)Stopwatch.Frequency;
-        UiDrawSeconds = uiDraw / (double)Stopwatch.Frequency;
-        WorldDrawSeconds = worldDraw / (double)Stopwatch.Frequency;
-        FrameSeconds = frameTicks / (double)Stopwatch.Frequency;
-        RecordMedianFrame(platform, rt);
-        if (o.Screenshot != null) platform.Renderer.SaveScreenshot(o.Screenshot);
-        rt.Frame(platform.BeginFrame());
-        platform.EndFrame();
+        return counted / (double)Stopwatch.Frequency;
     }
 
-    private void RecordMedianFrame(BenchPlatform platform, GameRuntime rt)
+    /// <summary>Bare frames for <paramref name="seconds"/> of wall time, each timed from its beginning to the next one's.</summary>
+    private void BareSlice(BareReplay bare, double seconds)
     {
-        var median = MedianOf(Sprites, Frames.Count);
+        var end = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+        var last = 0L;
+        var first = true;
+        while (true)
+        {
+            var now = Stopwatch.GetTimestamp();
+            // The frame before the first counted one pays for the switch from the game's drawing.
+            if (last != 0 && !first) Bare.AddTicks(now - last);
+            if (last != 0) first = false;
+            last = now;
+            if (now >= end) break;
+            var drawn = bare.DrawFrame();
+            if (!first) Bare.AddDrawTicks(drawn);
+        }
+    }
+
+    /// <summary>Records a few frames and keeps the one whose sprite count is nearest <paramref name="median"/>.</summary>
+    private void RecordFrame(BenchPlatform platform, GameRuntime rt, int median)
+    {
         var rec = platform.Recorder;
         rec.Recording = true;
         var bestDistance = int.MaxValue;

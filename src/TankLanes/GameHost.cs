@@ -47,6 +47,12 @@ public static class GameHost
             Console.Error.WriteLine($"tanklanes: {problem}");
             return ExitCannotRun;
         }
+        // A tank the table lacks is a mistake on the command line: one line and exit code 1, before anything starts.
+        if (WaysIn.TankProblem(options.Tank) is { } tank)
+        {
+            Console.Error.WriteLine($"tanklanes: {tank}");
+            return ExitError;
+        }
         // A file the game would write at exit is checked before anything starts: no battle runs for nothing.
         foreach (var (path, option) in new[] { (options.Report, "--report"), (options.UiTree, "--ui-tree") })
         {
@@ -108,11 +114,12 @@ public static class GameHost
         }
 
         Log.SetFileLimit(settings.GetLong("log.maxBytes", LogFile.DefaultMaxBytes));
-        var seed = options.Seed ?? (Environment.TickCount & int.MaxValue);
-        Log.Info($"tanklanes {Version} starting: {(options.Headless ? "headless" : "window")}, seed {seed}, profile in {UserFolders.ConfigFolder()}, log {Log.FilePath ?? "(stderr only)"}");
-
+        // The window first: without a display the one line that says so is all the game prints.
         var platform = options.Headless ? OpenHeadless(settings) : OpenWindow(settings);
         if (platform == null) return ExitNoDisplay;
+
+        var seed = options.Seed ?? (Environment.TickCount & int.MaxValue);
+        Log.Info($"tanklanes {Version} starting: {(options.Headless ? "headless" : "window")}, seed {seed}, profile in {UserFolders.ConfigFolder()}, log {Log.FilePath ?? "(stderr only)"}");
 
         Console.CancelKeyPress += OnCancel;
         // A polite request to stop (SIGTERM from a service manager or `kill`, SIGINT) closes the game as

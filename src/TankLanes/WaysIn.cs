@@ -153,6 +153,19 @@ internal sealed class WaysIn
         return s with { Address = at.host, Port = at.port ?? s.Port };
     }
 
+    /// <summary>
+    /// Why the tank --tank names cannot be taken into play, checked against the unit table before anything
+    /// starts; null when it can (or when no tank is named, or the table is unreadable: starting says so then).
+    /// </summary>
+    public static string? TankProblem(string? tankId)
+    {
+        if (tankId == null) return null;
+        Dictionary<string, TankData> units;
+        try { units = ConfigTables.LoadUnits(new Engine.Resources.ResourceStore()); }
+        catch (Exception e) when (e is InvalidDataException or IOException or DirectoryNotFoundException or ArgumentException) { return null; }
+        return RoomPlayerChoice.Refusal(tankId, units) is { } refusal ? $"--tank {tankId}: {refusal}" : null;
+    }
+
     /// <summary>The tank asked for (its garage entry when owned, else a new one), or the profile's selected tank.</summary>
     private static GarageData? ChooseGarage(MyRoomManager manager, string? tankId)
     {

@@ -56,6 +56,8 @@ public class RelayProcessTests
 
             Assert.Equal(0, Kill(process.Id, "TERM"));
             Assert.True(process.WaitForExit(10_000), "the relay did not stop");
+            // The bounded wait returns at the exit, maybe before the last lines were read: this one waits for them.
+            process.WaitForExit();
             Assert.Equal(0, process.ExitCode);
             var log = Snapshot(lines);
             Assert.Contains(log, l => l.Contains($"room {id} opened"));

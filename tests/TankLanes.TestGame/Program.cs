@@ -5,7 +5,8 @@ namespace TankLanes.TestGame;
 
 /// <summary>
 /// The game's own command line plus the aids of several-process tests: --drive KEYS@FROM-TO,
-/// --test-damage AMOUNT@SECOND, --battle-seconds S and --report-at S (which needs --report); and those of
+/// --test-damage AMOUNT@SECOND, --battle-seconds S, --report-at S (which needs --report) and
+/// --until-clients-leave; and those of
 /// long runs: --census-every S, --quiet-at MS and --report-at-unix MS (Unix milliseconds); and of screen
 /// runs: --press PATTERN@S (repeatable), a press of a control at a moment of game time, and --wall-clock,
 /// which keeps a headless menu on real time; and --stdin-script, lines of standard input a test
@@ -21,6 +22,7 @@ public static class Program
         var reportAt = new Option<float?>("--report-at") { Description = "Write the report at this battle second instead of at exit", HelpName = "S" };
         var censusEvery = new Option<float?>("--census-every") { Description = "Log a census of objects and memory every S wall seconds", HelpName = "S" };
         var quietAt = new Option<long?>("--quiet-at") { Description = "At this Unix millisecond the bot stops and a host freezes its battle", HelpName = "MS" };
+        var untilClientsLeave = new Option<bool>("--until-clients-leave") { Description = "A host exits once every remote player that joined its battle has left" };
         var press = new Option<string[]>("--press") { Description = "Press the first shown control whose path matches PATTERN (* for any characters) at game second S; repeatable", HelpName = "PATTERN@S", AllowMultipleArgumentsPerToken = false };
         var stdinScript = new Option<bool>("--stdin-script") { Description = "Act on lines of standard input one after another: press PATTERN (waits for it), shot FILE.png, keep-falls; each ends with the log line 'test: done #N'" };
         var wallClock = new Option<bool>("--wall-clock") { Description = "Headless: keep game time on the wall clock (menus that talk to other processes)" };
@@ -51,7 +53,8 @@ public static class Program
                 p.GetValue(drive) is { } d ? TestAids.ParseDrive(d) : null,
                 p.GetValue(damage) is { } a ? TestAids.ParseDamage(a) : null,
                 p.GetValue(battleSeconds),
-                p.GetValue(reportAt));
+                p.GetValue(reportAt),
+                p.GetValue(untilClientsLeave));
             var soak = new SoakAids.Script(p.GetValue(censusEvery), p.GetValue(quietAt), p.GetValue(reportAtUnix), options.Report);
             return GameHost.Run(options, rt =>
             {
@@ -62,7 +65,7 @@ public static class Program
                 if (p.GetValue(stdinScript)) _ = new StdinScript(rt);
             });
         });
-        foreach (var o in new Option[] { drive, damage, battleSeconds, reportAt, censusEvery, quietAt, reportAtUnix, press, wallClock, stdinScript }) root.Options.Add(o);
+        foreach (var o in new Option[] { drive, damage, battleSeconds, reportAt, untilClientsLeave, censusEvery, quietAt, reportAtUnix, press, wallClock, stdinScript }) root.Options.Add(o);
         var report = root.Options.First(o => o.Name == "--report");
         root.Validators.Add(r =>
         {

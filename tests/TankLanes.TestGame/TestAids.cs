@@ -12,21 +12,22 @@ namespace TankLanes.TestGame;
 /// The aids of tests that run the game as several processes: keys held by a headless player
 /// (--drive), hit points taken from the other players' tanks by the host (--test-damage), an exit a
 /// number of battle seconds after the battle scene loaded (--battle-seconds), the report written at a battle
-/// second rather than at exit (--report-at), and a log line from the
-/// hit-point hook of this device's own tank. Battle seconds count game time from the battle scene's load.
+/// second rather than at exit (--report-at), a host's exit once the last of its remote players has left the
+/// battle (--until-clients-leave), and a log line from the hit-point hook of this device's own tank. Battle seconds count game time from the battle scene's load.
 /// </summary>
 internal sealed class TestAids
 {
     public sealed record DriveScript(Key[] keys, float from, float to);
     public sealed record DamageScript(int amount, float at);
-    public sealed record Script(DriveScript? drive, DamageScript? damage, float? battleSeconds, float? reportAt);
+    public sealed record Script(DriveScript? drive, DamageScript? damage, float? battleSeconds, float? reportAt, bool untilClientsLeave = false);
 
     private readonly GameRuntime rt;
     private readonly DriveScript? drive;
     private readonly DamageScript? damage;
     private readonly float? battleSeconds;
     private readonly float? reportAt;
-    private bool reported;
+    private readonly bool untilClientsLeave;
+    private bool reported, hadClients;
     private double? battleStart;
     private bool pressed, released, damaged;
     private Tank? watched;
@@ -38,6 +39,7 @@ internal sealed class TestAids
         damage = script.damage;
         battleSeconds = script.battleSeconds;
         reportAt = script.reportAt;
+        untilClientsLeave = script.untilClientsLeave;
         rt.Scenes.SceneLoaded += name =>
         {
             if (name == MyRoomManager.BattleSceneName) battleStart = rt.Time.timeAsDouble;
@@ -85,6 +87,25 @@ internal sealed class TestAids
             GameHost.WriteReportNow();
         }
         if (battleSeconds is { } s && t >= s) GameHost.RequestStop();
+        if (untilClientsLeave) StopWhenClientsLeft(t);
+    }
+
+    /// <summary>
+    /// A host that records beside its clients ends after them rather than on its own clock, which would
+    /// close the room under a client running a few seconds behind.
+    /// </summary>
+    private void StopWhenClientsLeft(double t)
+    {
+        var server = MyRoomManager.instance?.server;
+        if (server is not { active: true }) return;
+        var remote = 0;
+        foreach (var c in server.connectionsList)
+            if (!c.isLocal) remote++;
+        if (remote > 0) { hadClients = true; return; }
+        if (!hadClients) return;
+        Log.Info($"test: the last remote player left at battle second {t:F1}; the host ends");
+        hadClients = false;
+        GameHost.RequestStop();
     }
 
     private void Drive(double t)

@@ -50,7 +50,44 @@ internal static class GameProcess
                 if (v == null) psi.Environment.Remove(k);
                 else psi.Environment[k] = v;
             }
+        KeepOutOfUserFolders(psi, env);
         return psi;
+    }
+
+    /// <summary>
+    /// A test process never writes the log or profile of the user running the tests: unless the test names
+    /// the folders itself, each process gets fresh ones of its own, removed when the tests end.
+    /// </summary>
+    private static void KeepOutOfUserFolders(ProcessStartInfo psi, IDictionary<string, string?>? env)
+    {
+        bool Named(string key) => env != null && env.ContainsKey(key);
+        var own = Path.Combine(ProcessFolders.Root, Guid.NewGuid().ToString("N"));
+        if (!Named("XDG_STATE_HOME")) psi.Environment["XDG_STATE_HOME"] = Path.Combine(own, "state");
+        if (!Named("XDG_CONFIG_HOME") && !Named("TANKLANES_HOME"))
+        {
+            // A TANKLANES_HOME of the user's own would win over the fresh folder.
+            psi.Environment.Remove("TANKLANES_HOME");
+            psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(own, "config");
+        }
+    }
+
+    /// <summary>The folder under which test processes keep their own state and config folders.</summary>
+    private static class ProcessFolders
+    {
+        public static readonly string Root = Make();
+
+        private static string Make()
+        {
+            var root = Path.Combine(Path.GetTempPath(), $"tanklanes-e2e-run-{Environment.ProcessId}-{Guid.NewGuid():N}");
+            Directory.CreateDirectory(root);
+            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+            {
+                try { Directory.Delete(root, recursive: true); }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            };
+            return root;
+        }
     }
 
     /// <summary>Runs the game as <see cref="StartInfo"/> says and waits for its exit.</summary>

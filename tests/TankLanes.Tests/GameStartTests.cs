@@ -42,9 +42,10 @@ public class GameStartTests
         var r = GameProcess.Run(new[] { "--seconds", "1", "--profile-dir", dir["profile"] }, Env(dir, display));
 
         Assert.Equal(2, r.ExitCode);
-        var lines = r.Stderr.Split('\n').Where(l => l.Contains("--headless")).ToList();
-        var line = Assert.Single(lines);
+        // That one line and nothing before it: no "starting" line for a game that cannot start.
+        var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         Assert.Contains("cannot open a window", line);
+        Assert.Contains("--headless", line);
     }
 
     [Theory]

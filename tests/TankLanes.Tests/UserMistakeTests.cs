@@ -59,6 +59,27 @@ public class UserMistakeTests
         Assert.False(Directory.Exists(Path.Combine(dir["state"], "tanklanes")), "the game should not have started");
     }
 
+    [Theory]
+    [InlineData("--battle", "tank999", "is not in the unit table")]
+    [InlineData("--host", "nope", "is not in the unit table")]
+    [InlineData("--battle", "tank101", "is not a tank a player can drive")] // a soldier's row
+    [InlineData("--join", "bunker1", "is not a tank a player can drive")]
+    public void a_tank_the_table_lacks_is_one_line_and_exit_code_1_before_anything_starts(string wayIn, string tank, string reason)
+    {
+        using var dir = new TempDir();
+        var args = new List<string> { "--headless", wayIn };
+        if (wayIn == "--join") args.Add("127.0.0.1");
+        args.AddRange(new[] { "--tank", tank, "--seconds", "5", "--profile-dir", dir["profile"] });
+
+        var r = GameProcess.Run(args, Env(dir), timeoutSeconds: 60);
+
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.Stderr}");
+        var line = Assert.Single(Lines(r.Stderr));
+        Assert.Equal($"tanklanes: --tank {tank}: {(reason.StartsWith("is not in", StringComparison.Ordinal) ? $"tank '{tank}' " : $"'{tank}' ")}{reason}", line);
+        NoTrace(r);
+        Assert.False(Directory.Exists(Path.Combine(dir["state"], "tanklanes")), "the game should not have started");
+    }
+
     public static TheoryData<string, string, int> BadPorts => new()
     {
         // way in, where the bad port is written, exit code
@@ -117,5 +138,35 @@ public class UserMistakeTests
         Assert.Contains($"UDP port {port}", line);
         Assert.Contains("in use", line);
         Assert.DoesNotContain("hosting a LAN room", r.Stderr);
+    }
+
+    /// <summary>A relay name that can never resolve: over 255 characters, so it is refused before any lookup is sent.</summary>
+    private static readonly string UnresolvableName = string.Join('.', Enumerable.Repeat(new string('r', 63), 4)) + ".test";
+
+    public static TheoryData<string, string> UnreachableRelays => new()
+    {
+        // way in, what is wrong with the relay address
+        { "--host", "name" },
+        { "--host", "port" }, // 127.0.0.1 on a port nobody serves
+        { "--join", "name" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreachableRelays))]
+    public void a_relay_that_cannot_be_reached_is_said_in_a_line_and_exit_code_1(string wayIn, string wrong)
+    {
+        using var dir = new TempDir();
+        var at = wrong == "name" ? UnresolvableName : $"127.0.0.1:{GamePeer.FreeUdpPort()}";
+        var args = new List<string> { "--headless", wayIn };
+        if (wayIn == "--join") args.Add("ABC234");
+        // Were it to wait for its players, the wall-clock host would run its 30 s and exit 0.
+        args.AddRange(new[] { "--relay", at, "--seconds", "30", "--profile-dir", dir["profile"] });
+
+        var r = GameProcess.Run(args, Env(dir, ("TANKLANES_RELAY_HEARTBEATTIMEOUT", "2")), timeoutSeconds: 90);
+
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.Stderr}");
+        NoTrace(r);
+        Assert.Contains(Lines(r.Stderr), l => l.Contains("cannot reach relay", StringComparison.Ordinal));
+        Assert.DoesNotContain("30.00 s of game time", r.Stderr);
     }
 }

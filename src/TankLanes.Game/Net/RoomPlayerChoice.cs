@@ -22,9 +22,12 @@ public readonly record struct RoomPlayerChoice(string tankID, int[] addParam, in
         return new RoomPlayerChoice(id, kept, bullet, Refusal(id));
     }
 
-    private static string? Refusal(string id)
+    private static string? Refusal(string id) => Refusal(id, DataManager.instance.tankDict);
+
+    /// <summary>Why <paramref name="id"/> is no tank a player can take, by the unit table <paramref name="units"/>; null when it is one.</summary>
+    public static string? Refusal(string id, IReadOnlyDictionary<string, TankData> units)
     {
-        if (DataManager.instance.FindTank(id) == null) return $"tank '{Shorten(id)}' is not in the unit table";
+        if (!units.ContainsKey(id)) return $"tank '{Shorten(id)}' is not in the unit table";
         if (!id.StartsWith("tank", StringComparison.Ordinal) || !TankData.TryParseNumber(id, out var n) || n > 99)
             return $"'{Shorten(id)}' is not a tank a player can drive";
         return null;

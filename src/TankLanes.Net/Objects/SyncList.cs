@@ -94,7 +94,11 @@ public sealed class SyncList<T> : SyncObject, IReadOnlyList<T>
 
     private void Record(SyncListOp op, int index, T item)
     {
-        if (!Records) return;
+        if (!Records)
+        {
+            if (Owner != null) ClientWriteWarnings.Note(Owner, "replicated list", Bit);
+            return;
+        }
         // A clear makes every earlier operation moot.
         if (op == SyncListOp.Clear) changes.Clear();
         changes.Add((op, index, item));

@@ -7,7 +7,8 @@ namespace TankLanes.Net.Objects;
 /// A replicated value. On the host (or before the object is spawned) the setter does nothing when
 /// the value is unchanged; otherwise it stores the value, sets the field's dirty bit and runs the
 /// change hook at once with (old, new). Clients take the host's value, and their hook fires only when
-/// an incoming update actually changes what they hold; writing it on a client stays local to that client.
+/// an incoming update actually changes what they hold; writing it on a client stays local to that client
+/// (which <see cref="ClientWriteWarnings"/> reports in debug builds).
 /// </summary>
 public sealed class SyncVar<T> : SyncField
 {
@@ -31,7 +32,12 @@ public sealed class SyncVar<T> : SyncField
             var old = current;
             current = value;
             var owner = Owner;
-            if (owner == null || owner.IsReplica) return;
+            if (owner == null) return;
+            if (owner.IsReplica)
+            {
+                ClientWriteWarnings.Note(owner, "replicated field", dirtyBit);
+                return;
+            }
             owner.MarkSyncVarDirty(dirtyBit);
             RunHook(old, value);
         }

@@ -19,6 +19,8 @@ public sealed class RelayLink
     private NetManager? manager;
     private NetPeer? relay;
     private double lastHeartbeat;
+    /// <summary>Why the last connection could not even begin (a name that does not resolve); told at the next poll.</summary>
+    private string? unreachable;
 
     public RelayLink(RelaySettings settings)
     {
@@ -31,7 +33,12 @@ public sealed class RelayLink
             Log.Info($"relay: connected to {settings.Address}:{settings.Port}");
             Connected?.Invoke();
         };
-        listener.PeerDisconnectedEvent += (peer, info) => { if (peer == relay) End(info.Reason.ToString()); };
+        listener.PeerDisconnectedEvent += (peer, info) =>
+        {
+            if (peer != relay) return;
+            // Never connected: nothing answered at that address and port.
+            End(IsConnected ? info.Reason.ToString() : $"cannot reach relay '{settings.Address}:{settings.Port}': {info.Reason}");
+        };
         listener.NetworkReceiveEvent += (peer, r, channel, _) =>
         {
             if (peer == relay) Received?.Invoke(r.GetRemainingBytesSegment(), channel == 0 ? Channel.Reliable : Channel.Unreliable);
@@ -51,6 +58,7 @@ public sealed class RelayLink
     public void Open()
     {
         if (manager != null) return;
+        unreachable = null;
         manager = new NetManager(listener)
         {
             ChannelsCount = 2,
@@ -68,7 +76,11 @@ public sealed class RelayLink
         {
             relay = null;
         }
-        if (relay == null) End($"cannot reach relay '{settings.Address}'");
+        if (relay != null) return;
+        // Told at the next poll rather than from inside this call: whoever asked for the connection (a host
+        // opening its room, a client joining) listens for the end only once its own start has returned.
+        Detach()?.Stop(false);
+        unreachable = $"cannot reach relay '{settings.Address}'";
     }
 
     public void Send(ReadOnlySpan<byte> packet, Channel channel) =>
@@ -77,6 +89,13 @@ public sealed class RelayLink
     /// <summary>Delivers what arrived, and sends a heartbeat when one is due.</summary>
     public void Poll()
     {
+        if (unreachable is { } why)
+        {
+            unreachable = null;
+            Log.Info($"relay: connection to {settings.Address}:{settings.Port} ended ({why})");
+            Lost?.Invoke(why);
+            return;
+        }
         manager?.PollEvents();
         if (!IsConnected) return;
         var now = clock.Elapsed.TotalSeconds;
@@ -91,6 +110,7 @@ public sealed class RelayLink
     /// <summary>Ends the link from this side: the relay is told; <see cref="Lost"/> is not raised.</summary>
     public void Close()
     {
+        unreachable = null;
         if (manager == null) return;
         var m = Detach();
         m?.Stop(true);

@@ -1,5 +1,7 @@
 using System.Numerics;
+using TankLanes.Game.Battle.AI;
 using TankLanes.Game.Battle.Buffs;
+using TankLanes.Game.Battle.Skills;
 using TankLanes.Game.Battle.Units;
 using TankLanes.Game.Data;
 using Xunit;
@@ -33,19 +35,21 @@ public sealed class HurtTests
         if (maxLoss - minLoss > 1) Assert.True(seen.Count > 1, "the spread varies the damage");
     }
 
-    [Fact]
-    public void a_killing_hit_kills_once_and_every_peer_hears_of_it()
+    [Theory]
+    [InlineData(30, 100f)] // far more than is left
+    [InlineData(1, 1.5f)]  // (1 ± 0.1) × 1.5 floors to 1: exactly the last point
+    public void a_killing_hit_kills_once_and_every_peer_hears_of_it(int hpLeft, float value)
     {
         using var pair = new CombatPair();
         var killer = pair.Spawn("tank1", false, new Vector2(5, 5));
         var victim = pair.Spawn("tank2", true, new Vector2(8, 8));
-        victim.curHp = 30;
+        victim.curHp = hpLeft;
         victim.armor = 0;
 
-        var dealt = victim.Hurt(100, killer, false);
+        var dealt = victim.Hurt(value, killer, false);
         pair.Step(3);
 
-        Assert.True(dealt >= 90);
+        Assert.True(dealt >= hpLeft);
         Assert.True(victim.isDead);
         Assert.Equal(0, victim.curHp);
         Assert.Same(killer, victim.murderer);
@@ -183,5 +187,40 @@ public sealed class HurtTests
         Assert.Equal(t.hp, onClient.curHp);
         Assert.True(onClient.hud!.gameObject.activeSelf);
         Assert.All(onClient.skillList, s => Assert.False(s is { isSelect: true } or { isTransition: true }));
+    }
+
+    /// <summary>What holds a unit's tracks when it dies: a stun, broken tracks, or its own siege mode.</summary>
+    public static TheoryData<string> Locks => new() { nameof(VertigoBuff), nameof(CrawlerBreakBuff), nameof(CannonSkill) };
+
+    [Theory]
+    [MemberData(nameof(Locks))]
+    public void a_tank_that_dies_locked_revives_free_to_drive_and_its_AI_sets_off(string heldBy)
+    {
+        using var pair = new CombatPair();
+        var t = pair.Spawn("tank2", true, new Vector2(8, 8));
+        if (heldBy == nameof(CannonSkill))
+        {
+            var cannon = new CannonSkill(t);
+            t.skillList[2] = cannon;
+            cannon.UseSkill();
+            pair.Run(3.2f); // past its set-up
+            Assert.True(t.holdsCannonLock);
+        }
+        else
+        {
+            t.RpcAddBuff(heldBy);
+            pair.Step(3);
+        }
+        Assert.True(t.isPalsy);
+
+        t.Hurt(100_000, null, false);
+        pair.Step(3);
+        t.ServerRevive(new Vector2(38, 38));
+        pair.Step(3);
+
+        var onClient = pair.OnClient(t);
+        Assert.False(t.isPalsy || t.isTurretPalsy, "the host still holds the tracks");
+        Assert.False(onClient.isPalsy || onClient.isTurretPalsy, "the client still shows the tracks held");
+        Assert.IsType<MoveState>(t.state);
     }
 }

@@ -2,8 +2,10 @@ using System.Numerics;
 using TankLanes.Engine.Core;
 using TankLanes.Engine.Physics;
 using TankLanes.Engine.Platform;
+using TankLanes.Engine.Rendering;
 using TankLanes.Game.Battle.Shells;
 using TankLanes.Game.Battle.Units;
+using TankLanes.Game.Content.Effects;
 using TankLanes.Game.Report;
 using Xunit;
 
@@ -145,6 +147,30 @@ public sealed class ShellTests
         Assert.True(target.curHp < before);
         Assert.Equal(hitsBefore + 1, tally.shellHits.GetValueOrDefault("Bullet"));
         Assert.False(pair.OnClientExists(shell.netId));
+    }
+
+    [Fact]
+    public void a_normal_shell_fired_into_a_friend_does_no_damage_and_shows_it_did_not_break_through()
+    {
+        using var pair = new CombatPair();
+        // The client draws its explosions under the effect node, where they can be read back.
+        EffectTemplates.Register(pair.clientRt);
+        var effects = new GameObject("effectNode", pair.clientRt);
+        var shooter = pair.Spawn("tank1", false, new Vector2(10, 10));
+        var friend = pair.Spawn("tank2", false, new Vector2(13, 10));
+        friend.armor = 0; // nothing but the side stops the shell
+        var tally = BattleTally.Of(pair.hostRt);
+        var hitsBefore = tally.shellHits.GetValueOrDefault("Bullet");
+
+        var shell = FireAt(pair, shooter, friend, TankWeapons.BulletTemplate);
+        pair.Run(1f);
+
+        Assert.True(OffTheField(shell));
+        Assert.Equal(friend.hp, friend.curHp);
+        Assert.Equal(hitsBefore, tally.shellHits.GetValueOrDefault("Bullet"));
+        var shown = Enumerable.Range(0, effects.transform.childCount)
+            .Select(i => effects.transform.GetChild(i).gameObject.GetComponent<SpriteAnimator>()?.currentStateName).ToList();
+        Assert.Equal(new[] { "nobreak" }, shown);
     }
 
     [Fact]

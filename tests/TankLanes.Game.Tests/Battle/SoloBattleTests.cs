@@ -2,6 +2,7 @@ using System.Numerics;
 using TankLanes.Engine.Navigation;
 using TankLanes.Game.Battle.Units;
 using TankLanes.Game.Battle;
+using TankLanes.Game.Battle.Shells;
 using Xunit;
 
 namespace TankLanes.Game.Tests.Battle;
@@ -122,5 +123,32 @@ public class SoloBattleTests
         b.Run(3f);
         var v = player.rigid!.velocity.Length();
         Assert.InRange(v, player.speed * 0.97f, player.speed * 1.001f);
+    }
+
+    public static TheoryData<string, int> KillCounts => new()
+    {
+        // whose kill, of whom: the change of the local player's kill count
+        { "mine of a foe", 1 },
+        { "mine of a friend", -1 },
+        { "another's of a foe", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(KillCounts))]
+    public void the_local_players_kill_count_rises_for_a_foe_and_falls_for_a_friend(string kill, int change)
+    {
+        using var b = new SoloBattle(seed: 1);
+        b.Run(0.5f);
+        var role = SceneLogic.role!;
+        var ai = b.logic.AllUnits().Where(u => u.category == Tank.CATEGORY_TANK && u.isAI).ToList();
+        var foe = ai.First(u => u.isEnemy != role.isEnemy);
+        var friend = ai.First(u => u.isEnemy == role.isEnemy);
+        var dead = kill.EndsWith("friend", StringComparison.Ordinal) ? friend : foe;
+        var killer = kill.StartsWith("mine", StringComparison.Ordinal) ? role : ai.First(u => u != dead && u.isEnemy != dead.isEnemy);
+        var before = b.logic.killNum;
+
+        b.logic.OnClientTankDead(new DeadthParam(dead, "", killer.netId));
+
+        Assert.Equal(before + change, b.logic.killNum);
     }
 }

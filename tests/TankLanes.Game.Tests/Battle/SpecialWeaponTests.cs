@@ -491,6 +491,16 @@ public sealed class SpecialWeaponTests
         pair.Step(3);
         Assert.Equal(1, tally.rocketsFired);
         Assert.Same(foe, Assert.Single(Spawned<Rocket>(pair)).enemy);
+
+        // Not again within the rocket's 20 s cycle (less a little for lag): 2 s later is refused, a cycle later goes.
+        pair.Run(2f);
+        own.SubmitGenerateRocket(pair.OnClient(foe));
+        pair.Step(3);
+        Assert.Equal(1, tally.rocketsFired);
+        pair.Run(18.5f);
+        own.SubmitGenerateRocket(pair.OnClient(foe));
+        pair.Step(3);
+        Assert.Equal(2, tally.rocketsFired);
     }
 
     [Fact]

@@ -25,7 +25,9 @@ public class TankCommandCheckTests
         pair.Step(10);
         // Tests run side by side and log through one log: a name of its own keeps this unit's lines apart.
         host.gameObject.name = "checked-" + Guid.NewGuid().ToString("N")[..8];
-        return (pair, host, pair.OnClient(host));
+        var client = pair.OnClient(host);
+        client.gameObject.name = host.gameObject.name;
+        return (pair, host, client);
     }
 
     [Theory]
@@ -47,7 +49,8 @@ public class TankCommandCheckTests
         Assert.Equal((4, 5), (host.hullIndex, host.turretIdx));
         Assert.Single(log.With($"refused CmdSubmitHullIndex on '{host.name}' with index {idx}"));
         Assert.Single(log.With($"refused CmdSubmitTurretIndex on '{host.name}' with index {idx}"));
-        Assert.Empty(log.With("failed"));
+        // A hook that indexed a table with the value would fail on one of this unit's copies.
+        Assert.DoesNotContain(log.With("failed"), l => l.Contains($"'{host.name}'", StringComparison.Ordinal));
 
         // The edges of the range still go through.
         client.SubmitHullDirection(35);

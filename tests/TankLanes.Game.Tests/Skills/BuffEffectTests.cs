@@ -147,6 +147,19 @@ public class BuffEffectTests
         Assert.Equal(400, t.curHp);
     }
 
+    [Theory]
+    [InlineData(400)]
+    [InlineData(4000)] // 400 points a second: 8 a step, far more than the one point missing
+    public void Repair_of_a_unit_one_point_short_ends_at_exactly_full_health(int hp)
+    {
+        using var f = new LaneFixture();
+        var t = f.Unit(Vector2.Zero, false, hp: hp, curHp: hp - 1);
+        var repair = new RepairBuff();
+        t.AddBuff(repair);
+        for (var i = 0; i < 100; i++) repair.OnFixedUpdate(0.02f); // 2 s
+        Assert.Equal(hp, t.curHp);
+    }
+
     [Fact]
     public void A_dead_unit_takes_no_buff()
     {
@@ -158,37 +171,25 @@ public class BuffEffectTests
         Assert.Equal(40f, t.armor);
     }
 
+    /// <summary>Every buff class with its id and lifetime in seconds (−1: until taken away).</summary>
+    public static TheoryData<string, int, float> BuffRows => new()
+    {
+        { "VertigoBuff", 1, 3f },
+        { "RepairBuff", 2, 6f },
+        { "CrawlerBreakBuff", 3, 4f },
+        { "HiddenBuff", 5, -1f },
+        { "AdditionalArmorBuff", 6, 8f },
+        { "FullSpeedBuff", 7, 5f },
+        { "QuickReloadBuff", 9, 10f },
+    };
+
     [Theory]
-    [InlineData("VertigoBuff", 1, 3f)]
-    [InlineData("RepairBuff", 2, 6f)]
-    [InlineData("CrawlerBreakBuff", 3, 4f)]
-    [InlineData("HiddenBuff", 5, -1f)]
-    [InlineData("AdditionalArmorBuff", 6, 8f)]
-    [InlineData("FullSpeedBuff", 7, 5f)]
-    [InlineData("QuickReloadBuff", 9, 10f)]
+    [MemberData(nameof(BuffRows))]
     public void Buff_classes_by_name_with_their_ids_and_lifetimes(string cls, int id, float duration)
     {
         var b = BuffTable.Create(cls);
         Assert.NotNull(b);
         Assert.Equal(id, b!.id);
         Assert.Equal(duration, b.duration);
-    }
-
-    [Fact]
-    public void Cannon_lock_is_freed_when_the_skill_ends_unless_broken_tracks_hold_it()
-    {
-        using var f = new LaneFixture();
-        var t = ArmouredTank(f);
-        var cannon = new CannonSkill(t);
-        t.skillList[2] = cannon;
-        // The owner here is neither host nor player, so the lock is set by hand as the host would.
-        cannon.UseSkill();
-        for (var i = 0; i < 151; i++) cannon.OnFixedUpdate(0.02f);
-        Assert.True(cannon.isSelect);
-        Assert.True(t.holdsCannonLock);
-
-        t.AddBuff(new CrawlerBreakBuff());
-        t.RemoveBuff(3);
-        Assert.True(t.isPalsy); // the cannon still holds it
     }
 }

@@ -5,6 +5,7 @@ using Xunit;
 namespace TankLanes.Game.Tests.Skills;
 
 /// <summary>Skills of the player's own tank in a real solo battle: buffs travel through the host and come back.</summary>
+[Collection("battle")]
 public class SkillOnHostTests
 {
     [Fact]

@@ -123,20 +123,26 @@ public class SkillPhaseTests
         Assert.Equal(frontStarted, repair.frontTotal);
     }
 
+    /// <summary>Every skill class: icon, cool-down, set-up and wind-down seconds, instant, needs an enemy.</summary>
+    public static TheoryData<string, string, float, float, float, bool, bool> SkillRows => new()
+    {
+        { "APHESkill", "icon_danyao02", 10f, 0f, 0f, false, false },
+        { "HEATSkill", "icon_danyao01", 10f, 0f, 0f, false, false },
+        { "APCRSkill", "icon_danyao03", 10f, 0f, 0f, false, false },
+        { "RepairSkill", "skill_weixiu", 18f, 1f, 5f, true, false },
+        { "AdditionalArmorSkill", "skill_hujia", 20f, 0f, 0f, true, false },
+        { "ArtillerySupportSkill", "skill_huoli", 28f, 0f, 0f, true, false },
+        { "CamouflageSkill", "skill_yinbi", 10f, 0f, 0f, true, false },
+        { "CannonSkill", "icon_huolizhiyuan", 10f, 3f, 3f, true, false },
+        { "EmitSmokeSkill", "skill_yanwu", 10f, 0f, 0f, true, false },
+        { "FullSpeedSkill", "skill_tisu", 12f, 0f, 0f, true, false },
+        { "LayMineSkill", "skill_bulei", 18f, 0f, 0f, true, false },
+        { "QuickReloadSkill", "skill_zhuangtian", 30f, 0f, 0f, true, false },
+        { "RocketSkill", "skill_feidan", 20f, 0f, 0f, true, true },
+    };
+
     [Theory]
-    [InlineData("APHESkill", "icon_danyao02", 10f, 0f, 0f, false, false)]
-    [InlineData("HEATSkill", "icon_danyao01", 10f, 0f, 0f, false, false)]
-    [InlineData("APCRSkill", "icon_danyao03", 10f, 0f, 0f, false, false)]
-    [InlineData("RepairSkill", "skill_weixiu", 18f, 1f, 5f, true, false)]
-    [InlineData("AdditionalArmorSkill", "skill_hujia", 20f, 0f, 0f, true, false)]
-    [InlineData("ArtillerySupportSkill", "skill_huoli", 28f, 0f, 0f, true, false)]
-    [InlineData("CamouflageSkill", "skill_yinbi", 10f, 0f, 0f, true, false)]
-    [InlineData("CannonSkill", "icon_huolizhiyuan", 10f, 3f, 3f, true, false)]
-    [InlineData("EmitSmokeSkill", "skill_yanwu", 10f, 0f, 0f, true, false)]
-    [InlineData("FullSpeedSkill", "skill_tisu", 12f, 0f, 0f, true, false)]
-    [InlineData("LayMineSkill", "skill_bulei", 18f, 0f, 0f, true, false)]
-    [InlineData("QuickReloadSkill", "skill_zhuangtian", 30f, 0f, 0f, true, false)]
-    [InlineData("RocketSkill", "skill_feidan", 20f, 0f, 0f, true, true)]
+    [MemberData(nameof(SkillRows))]
     public void Skill_table(string cls, string icon, float cd, float front, float end, bool instant, bool needEnemy)
     {
         using var f = new LaneFixture();
@@ -144,5 +150,38 @@ public class SkillPhaseTests
         Assert.NotNull(s);
         Assert.Equal((icon, cd, front, end, instant, needEnemy), (s!.icon, s.cdTime, s.frontTime, s.endTime, s.isInstant, s.needEnemy));
         Assert.False(s.isCD); // a new skill starts ready
+    }
+
+    /// <summary>The cool-down of every skill, from the rows above.</summary>
+    public static TheoryData<string, float> CoolDowns()
+    {
+        var data = new TheoryData<string, float>();
+        foreach (var row in SkillRows) data.Add((string)row[0], (float)row[2]);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(CoolDowns))]
+    public void After_it_ends_a_skill_is_refused_until_its_cool_down_has_passed(string cls, float cd)
+    {
+        using var f = new LaneFixture();
+        var t = f.Unit(Vector2.Zero, false, isAI: false);
+        var go = new GameObject("Turret", f.rt);
+        go.transform.SetParent(t.transform, false);
+        t.turret = go.AddComponent<Turret>();
+        t.turret.target = f.Unit(new Vector2(4, 0), true); // for the skills that need an enemy
+        var s = SkillTable.Create(cls, t)!;
+        s.OnSkillEnd();
+        var steps = (int)MathF.Round(cd / Dt);
+        for (var i = 0; i < steps - 5; i++) s.OnFixedUpdate(Dt);
+
+        s.UseSkill();
+        Assert.False(s.isSelect || s.isTransition, $"{cls} was taken {5 * Dt} s before its {cd} s cool-down ended");
+
+        for (var i = 0; i < 10; i++) s.OnFixedUpdate(Dt);
+        Assert.False(s.isCD);
+        s.UseSkill();
+        // Taken: armed, setting up, or (an instant skill) done and cooling again.
+        Assert.True(s.isSelect || s.isTransition || s.isCD, $"{cls} was refused after its cool-down");
     }
 }

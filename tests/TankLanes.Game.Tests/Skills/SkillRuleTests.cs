@@ -1,5 +1,7 @@
 using System.Numerics;
 using TankLanes.Engine.Core;
+using TankLanes.Engine.Physics;
+using TankLanes.Game.Battle.AI;
 using TankLanes.Game.Battle.Skills;
 using TankLanes.Game.Battle.Units;
 using TankLanes.Game.Tests.Battle;
@@ -86,5 +88,159 @@ public class SkillRuleTests
         Assert.Equal(0, YesPerSecond(new RepairSkill(t), 200));
         t.curHp = 399;
         Assert.InRange(YesPerSecond(new RepairSkill(t), 2000), 0.65, 0.75);
+    }
+
+    /// <summary>Puts the unit in an AI state by class name without entering it (entering would plan a route).</summary>
+    private static void InState(Tank t, string state) => t.state = StateTable.Create(state, t)!;
+
+    public static TheoryData<string, int, double> ArmourUseCases => new()
+    {
+        // AI state, hit points of 400, expected share per second
+        { nameof(CombatState), 400, 0.6 }, // at full health the odds double
+        { nameof(CombatState), 399, 0.3 },
+        { nameof(MoveState), 400, 0.0 },
+        { nameof(AssistState), 400, 0.0 },
+        { nameof(State), 400, 0.0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ArmourUseCases))]
+    public void AI_puts_on_armour_only_in_a_fight_and_more_readily_unhurt(string state, int curHp, double expected)
+    {
+        using var f = new LaneFixture(seed: 11);
+        var t = f.Unit(Vector2.Zero, false, hp: 400, curHp: curHp);
+        GiveTurret(f, t);
+        InState(t, state);
+        Assert.InRange(YesPerSecond(new AdditionalArmorSkill(t), 2000), expected - 0.05, expected + 0.05);
+    }
+
+    public static TheoryData<string, bool> ArmourCancelCases => new()
+    {
+        // AI state, whether the armour is switched off
+        { nameof(MoveState), true },
+        { nameof(AssistState), true },
+        { nameof(CombatState), false },
+        { nameof(State), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ArmourCancelCases))]
+    public void AI_takes_armour_off_once_it_is_out_of_the_fight(string state, bool cancels)
+    {
+        using var f = new LaneFixture();
+        var t = f.Unit(Vector2.Zero, false);
+        InState(t, state);
+        Assert.Equal(cancels, new AdditionalArmorSkill(t).WhetherToCanncel());
+    }
+
+    public static TheoryData<string, bool, bool, bool, double> SpeedCases => new()
+    {
+        // AI state, has a target, moving, tracks broken, expected share per second
+        { nameof(MoveState), true, true, false, 1.0 },
+        { nameof(MoveState), false, true, false, 0.0 },
+        { nameof(CombatState), true, true, false, 0.3 },
+        { nameof(CombatState), true, false, false, 0.0 },
+        { nameof(CombatState), true, true, true, 0.0 },
+        { nameof(AssistState), true, true, false, 0.0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpeedCases))]
+    public void AI_speeds_up_towards_a_target_on_the_move_and_sometimes_in_a_fight(string state, bool hasTarget, bool moving, bool palsy, double expected)
+    {
+        using var f = new LaneFixture(seed: 5);
+        var t = f.Unit(Vector2.Zero, false);
+        var turret = GiveTurret(f, t);
+        if (hasTarget) turret.target = f.Unit(new Vector2(4, 0), true);
+        t.rigid = t.gameObject.AddComponent<Rigidbody2D>();
+        t.rigid.velocity = moving ? new Vector2(1.5f, 0) : Vector2.Zero;
+        t.isPalsy = palsy;
+        InState(t, state);
+        Assert.InRange(YesPerSecond(new FullSpeedSkill(t), 2000), expected - 0.05, expected + 0.05);
+    }
+
+    public static TheoryData<int, int, double, double> ReloadWaitCases => new()
+    {
+        // target category, target hit points (the unit has 400), shortest and longest wait in seconds
+        { Tank.CATEGORY_TANK, 500, 2.2, 4.2 },    // a stronger target: 0.8 s sooner
+        { Tank.CATEGORY_SOLDIER, 500, 2.2, 4.2 },
+        { Tank.CATEGORY_TANK, 400, 2.0, 4.0 },    // a tank no stronger: 1 s sooner
+        { Tank.CATEGORY_SOLDIER, 300, 3.0, 5.0 }, // anything else waits the full 3 to 5 s
+        { Tank.CATEGORY_TOWER, 400, 3.0, 5.0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReloadWaitCases))]
+    public void AI_quick_reload_waits_3_to_5_seconds_less_against_a_stronger_target_or_a_tank(int category, int targetHp, double shortest, double longest)
+    {
+        using var f = new LaneFixture(seed: 9);
+        var t = f.Unit(Vector2.Zero, false, hp: 400, curHp: 400);
+        GiveTurret(f, t).target = f.Unit(new Vector2(4, 0), true, category, hp: 1000, curHp: targetHp);
+        var s = new QuickReloadSkill(t);
+        var dt = t.Time.fixedDeltaTime;
+        var waits = new List<double>();
+        var asked = 0;
+        // Each wait starts with the ask that decides it; the asks after it count the wait down.
+        for (var i = 0; i < 200_000 && waits.Count < 300; i++)
+        {
+            var yes = s.WhetherToUse();
+            if (!yes) { asked++; continue; }
+            waits.Add(asked * dt);
+            asked = 0;
+        }
+        Assert.Equal(300, waits.Count);
+        // Uniform between the two: the mean of 300 lies within 0.07 s of the middle with room to spare.
+        Assert.InRange(waits.Min(), shortest - 2 * dt, shortest + 0.1);
+        Assert.InRange(waits.Max(), longest - 0.1, longest + 2 * dt);
+        Assert.InRange(waits.Average(), (shortest + longest) / 2 - 0.07, (shortest + longest) / 2 + 0.07);
+    }
+
+    public static TheoryData<int, int, int, int, double> ArtilleryCases => new()
+    {
+        // foes beside the target within 3 units, of them wrecks, friends beside it, target hit points of 100, expected share per second
+        { 0, 0, 0, 100, 0.5 },
+        { 0, 0, 0, 50, 0.6 },  // a hurt target is a likelier call
+        { 1, 0, 0, 100, 0.7 },
+        { 2, 0, 0, 100, 1.0 }, // three foes together: at once
+        { 2, 1, 0, 100, 0.7 }, // a wreck does not count
+        { 0, 0, 2, 100, 0.5 }, // nor do friends
+    };
+
+    [Theory]
+    [MemberData(nameof(ArtilleryCases))]
+    public void AI_calls_a_barrage_on_a_group_of_foes_and_on_a_hurt_target(int foesBeside, int wrecks, int friendsBeside, int targetHp, double expected)
+    {
+        using var f = new LaneFixture(seed: 13);
+        var t = f.Unit(Vector2.Zero, false);
+        var target = f.Unit(new Vector2(6, 0), true, hp: 100, curHp: targetHp);
+        GiveTurret(f, t).target = target;
+        for (var i = 0; i < foesBeside; i++)
+        {
+            var foe = f.Unit(new Vector2(6, 1 + i), true);
+            if (i < wrecks) foe.isDead = true;
+        }
+        for (var i = 0; i < friendsBeside; i++) f.Unit(new Vector2(6, -1 - i), false);
+        f.Unit(new Vector2(6, 3.5f), true); // just out of reach of the blast
+        Assert.InRange(YesPerSecond(new ArtillerySupportSkill(t), 2000), expected - 0.05, expected + 0.05);
+    }
+
+    public static TheoryData<string, bool> CannonCases => new()
+    {
+        { nameof(MoveState), false }, { nameof(MoveState), true },
+        { nameof(CombatState), true }, { nameof(AssistState), true }, { nameof(State), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(CannonCases))]
+    public void AI_never_switches_siege_mode_on_or_off_by_itself(string state, bool hasTarget)
+    {
+        using var f = new LaneFixture();
+        var t = f.Unit(Vector2.Zero, false);
+        var turret = GiveTurret(f, t);
+        if (hasTarget) turret.target = f.Unit(new Vector2(4, 0), true);
+        InState(t, state);
+        var s = new CannonSkill(t);
+        Assert.Equal(0, YesPerSecond(s, 50));
+        Assert.False(s.WhetherToCanncel());
     }
 }

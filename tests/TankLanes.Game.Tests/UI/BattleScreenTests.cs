@@ -148,6 +148,28 @@ public class BattleScreenTests
         Assert.Equal("pic_baitank", SceneLogic.role!.miniIcon!.GetComponent<Image>()!.sprite?.name);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void a_fallen_tower_keeps_its_place_on_the_mini_map_with_the_grey_marker(bool foe)
+    {
+        using var b = Started();
+        var role = SceneLogic.role!;
+        var tower = b.logic.AllUnits().First(u => u.category == Tank.CATEGORY_TOWER && (u.isEnemy != role.isEnemy) == foe);
+        var icon = tower.miniIcon!;
+        var image = icon.GetComponent<Image>()!;
+        Assert.Equal(foe ? "pic_diaobaohong" : "pic_diaobaolv", image.sprite?.name);
+        var place = icon.transform.localPosition;
+
+        tower.Hurt(1_000_000, null, false);
+        b.Run(0.2f);
+
+        Assert.True(tower.isDead);
+        Assert.True(icon.activeInHierarchy, "the marker left the map");
+        Assert.Equal("pic_diaobaohui", image.sprite?.name);
+        Assert.Equal(place, icon.transform.localPosition);
+    }
+
     [Fact]
     public void the_view_rectangle_follows_the_local_tank_and_scales_with_the_camera()
     {

@@ -185,6 +185,47 @@ public class ReplicationTests
     }
 
     [Fact]
+    public void a_client_write_is_said_once_per_field_where_the_warnings_are_on()
+    {
+        using var g = new PeerGroup(clients: 2);
+        var a = Spawn(g, hp: 3);
+        g.Step(2);
+        var warned = g.Clients[0].Find<Probe>(a.netId)!;
+        var silent = g.Clients[1].Find<Probe>(a.netId)!;
+        // Names of their own keep these copies' lines apart from those of tests running beside.
+        warned.gameObject.name = "warned-" + Guid.NewGuid().ToString("N")[..8];
+        silent.gameObject.name = "silent-" + Guid.NewGuid().ToString("N")[..8];
+        ClientWriteWarnings.Of(warned.runtime).Enabled = true;
+        ClientWriteWarnings.Of(silent.runtime).Enabled = false;
+        var lines = new List<string>();
+        void OnLine(TankLanes.Engine.Diagnostics.LogLevel level, string text) { lock (lines) lines.Add(text); }
+        TankLanes.Engine.Diagnostics.Log.LineWritten += OnLine;
+        try
+        {
+            foreach (var copy in new[] { warned, silent })
+            {
+                copy.hp.Value = 99;
+                copy.hp.Value = 100; // the same field again: already said
+                copy.flag.Value = true;
+                copy.values.Add(5);
+            }
+            a.hostProbe.hp.Value = 4; // the host's own write travels and is no mistake
+            g.Step(3);
+        }
+        finally { TankLanes.Engine.Diagnostics.Log.LineWritten -= OnLine; }
+
+        List<string> Of(Probe p) { lock (lines) return lines.Where(l => l.Contains($"'{p.gameObject.name}'", StringComparison.Ordinal)).ToList(); }
+        var said = Of(warned);
+        Assert.Equal(3, said.Count);
+        Assert.All(said, l => Assert.Contains("of Probe", l));
+        Assert.Single(said, l => l.Contains("replicated field #2", StringComparison.Ordinal)); // hp, the second declared
+        Assert.Single(said, l => l.Contains("replicated field #3", StringComparison.Ordinal));
+        Assert.Single(said, l => l.Contains("replicated list", StringComparison.Ordinal));
+        Assert.Empty(Of(silent));
+        Assert.Equal(4, warned.hp.Value);
+    }
+
+    [Fact]
     public void stopping_the_host_destroys_the_objects_on_every_peer()
     {
         using var g = new PeerGroup(clients: 2);

@@ -28,12 +28,43 @@ public sealed class Proc : IDisposable
         psi.ArgumentList.Add(path);
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var (k, v) in env) psi.Environment[k] = v;
+        KeepOutOfUserFolders(psi, env);
         process = Process.Start(psi) ?? throw new InvalidOperationException($"{name} did not start");
         process.StandardInput.Close();
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+    }
+
+    private static readonly string FoldersRoot = MakeFoldersRoot();
+
+    /// <summary>
+    /// A test process never writes the log or profile of the user running the tests: unless the test names
+    /// the folders itself, each process gets fresh ones of its own, removed when the tests end.
+    /// </summary>
+    private static void KeepOutOfUserFolders(ProcessStartInfo psi, IDictionary<string, string> env)
+    {
+        var own = Path.Combine(FoldersRoot, Guid.NewGuid().ToString("N"));
+        if (!env.ContainsKey("XDG_STATE_HOME")) psi.Environment["XDG_STATE_HOME"] = Path.Combine(own, "state");
+        if (!env.ContainsKey("XDG_CONFIG_HOME") && !env.ContainsKey("TANKLANES_HOME"))
+        {
+            psi.Environment.Remove("TANKLANES_HOME");
+            psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(own, "config");
+        }
+    }
+
+    private static string MakeFoldersRoot()
+    {
+        var root = Path.Combine(Path.GetTempPath(), $"tanklanes-relay-e2e-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(root);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(root, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        };
+        return root;
     }
 
     public string Name { get; }

@@ -15,10 +15,11 @@ public class StateHashAgreementTests
     {
         using var dir = new TempDir();
         var env = LoopbackLan.Env();
-        // Both write their report at battle second 60, while both are still in the battle; the client leaves first.
+        // Both write their report at battle second 60, while both are still in the battle; the client leaves at
+        // its second 62 and the host ends once it has gone, so a client running behind is never closed on.
         using var host = new GamePeer("host", new[]
         {
-            "--headless", "--host", "--players", "2", "--tank", "tank1", "--seed", "3", "--seconds", "150", "--battle-seconds", "63",
+            "--headless", "--host", "--players", "2", "--tank", "tank1", "--seed", "3", "--seconds", "150", "--until-clients-leave",
             "--report", dir["host.json"], "--report-at", "60", "--profile-dir", dir["host"],
         }, env, GameProcess.TestGameDll);
         Assert.True(host.WaitForLine("hosting a LAN room", TimeSpan.FromSeconds(60)), "the host did not open its room:\n" + host.Log);

@@ -110,11 +110,8 @@ public sealed class TankCombat
         UnitEffects.ShowScorch(unit);
         unit.hud?.gameObject.SetActive(false);
         var icon = unit.miniIcon;
-        if (icon != null)
-        {
-            icon.SetActive(false);
-            if (unit.category == Tank.CATEGORY_TOWER) ShowFallenTowerMarker(icon);
-        }
+        // A fallen tower keeps its place on the mini-map, which shows it with the grey marker.
+        icon?.SetActive(unit.category == Tank.CATEGORY_TOWER);
         unit.gameObject.SendMessageUpwards("OnClientTankDead", new DeadthParam(unit, infoStr, killerNetId));
     }
 
@@ -131,17 +128,6 @@ public sealed class TankCombat
         turret?.gameObject.SetActive(false);
         var pivot = turret != null ? TankDirections.Tilt(turret.basePos) : Vector3.Zero;
         unit.ShowExplosion("destroy", unit.transform.position + pivot);
-    }
-
-    /// <summary>A fallen tower keeps a grey marker on the mini-map.</summary>
-    private void ShowFallenTowerMarker(Engine.Core.GameObject icon)
-    {
-        icon.SetActive(true);
-        var r = icon.GetComponent<SpriteRenderer>();
-        var rt = unit.runtime;
-        var sheet = rt.Resources.Contains("ui") ? rt.Resources.LoadSheet("ui") : null;
-        var grey = sheet?.Find("pic_diaobaohui");
-        if (r != null && grey != null) r.sprite = grey;
     }
 
     /// <summary>Every peer: the wreck drives again, every skill unselected.</summary>

@@ -17,6 +17,8 @@ public sealed class MiniMap
     /// <summary>Mini-map units per world unit (186/41 in single precision).</summary>
     public const float Scale = 4.5365853f;
     public const float IconSize = 14f, OwnIconSize = 18f, StructureIconSize = 16f;
+    /// <summary>The grey marker a fallen tower keeps on the map.</summary>
+    public const string FallenTowerSprite = "pic_diaobaohui";
 
     private readonly RectTransform map;
     private readonly RectTransform? viewPort;
@@ -34,6 +36,7 @@ public sealed class MiniMap
     public static string SpriteFor(Tank unit, Tank? local)
     {
         if (unit == local) return "pic_baitank";
+        if (unit.category == Tank.CATEGORY_TOWER && unit.isDead) return FallenTowerSprite;
         var same = local == null ? !unit.isEnemy : unit.isEnemy == local.isEnemy;
         return unit.category switch
         {
@@ -62,11 +65,19 @@ public sealed class MiniMap
         if (local?.miniIcon is { IsDestroyed: false } own && own.transform.parent == map.transform) own.transform.SetAsLastSibling();
     }
 
-    /// <summary>Places one unit's icon (skipping the dead, the iconless and hidden foes, which keep their last place).</summary>
+    /// <summary>
+    /// Places one unit's icon (skipping the dead, the iconless and hidden foes, which keep their last place);
+    /// a fallen tower's icon turns to the grey marker.
+    /// </summary>
     public void Place(Tank unit, Tank? local)
     {
         var icon = unit.miniIcon;
-        if (unit.isDead || icon == null || icon.IsDestroyed) return;
+        if (icon == null || icon.IsDestroyed) return;
+        if (unit.isDead)
+        {
+            if (unit.category == Tank.CATEGORY_TOWER) ShowFallen(unit, icon, local);
+            return;
+        }
         if (local != null && unit.isEnemy != local.isEnemy && unit.isHide) return;
         if (icon.transform.parent != map.transform) Adopt(unit, icon, local);
         var pos = ToMap(unit.transform.position);
@@ -74,6 +85,21 @@ public sealed class MiniMap
         // only redoes what moved.
         if (icon.transform.localPosition != pos) icon.transform.localPosition = pos;
         if (unit == local && viewPort != null && viewPort.transform.localPosition != pos) viewPort.transform.localPosition = pos;
+    }
+
+    private void ShowFallen(Tank tower, GameObject icon, Tank? local)
+    {
+        if (icon.transform.parent != map.transform)
+        {
+            // Fallen before the map first showed it: it joins the map grey, where it stood.
+            Adopt(tower, icon, local);
+            icon.transform.localPosition = ToMap(tower.transform.position);
+            return;
+        }
+        var img = icon.GetComponent<Image>();
+        if (img == null || img.sprite?.name == FallenTowerSprite) return;
+        var grey = UIManager.instance.GetSubImage(UIManager.UiSheet, FallenTowerSprite);
+        if (grey != null) img.sprite = grey;
     }
 
     private void Adopt(Tank unit, GameObject icon, Tank? local)
