@@ -9,10 +9,10 @@ using TankLanes.Game.UI.Battle;
 namespace TankLanes.Game.Data;
 
 /// <summary>
-/// The advertising service: holds at most one rewarded and one interstitial advertisement of the
-/// advertising facility, shows them when asked, and pays the four kinds of reward (200 silver, 20 gold,
-/// a battle's triple reward, a trial battle in a tank the player need not own). Everything it pays goes
-/// through the profile service.
+/// Keeps one advertisement ready to reward the player and one to show between battles, puts them on
+/// screen when a menu asks, and hands out what was earned: silver or gold from the currency bar, a
+/// battle's reward three times over, or a battle in a tank the player has not bought. Payments go
+/// through the profile service like every other change of the purse.
 /// </summary>
 public sealed class AdsManager
 {

@@ -9,8 +9,8 @@ public static class ProfilePrices
     /// <summary>Silver for one level of any upgrade slot; the same at every level.</summary>
     public static int SlotPrice(TankData row) => row.price / 10 + 50;
 
-    /// <summary>The price of switching to ammunition <paramref name="kind"/> (0 APHE, 1 HEAT, 2 APCR, 3 HE):
-    /// HEAT costs gold, the others silver.</summary>
+    /// <summary>What loading shell kind <paramref name="kind"/> costs: HEAT (kind 1) is paid in gold,
+    /// every other kind in silver.</summary>
     public static (int price, bool inGold) AmmunitionPrice(TankData row, int kind) =>
         kind == 1 ? (row.price / 100 + 30, true) : (row.price / 10 + 50, false);
 

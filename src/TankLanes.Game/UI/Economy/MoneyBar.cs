@@ -127,7 +127,7 @@ public sealed class MoneyBar : Component, IPointerClickHandler
         box.onConfirm.AddListener(() => AdsManager.For(runtime).ShowRewardedAd(gold ? 2 : 1, 0));
     }
 
-    /// <summary>A tap on the bar outside its buttons: near the gold plate asks for gold, elsewhere for silver.</summary>
+    /// <summary>A click on the bar that missed both "+" buttons still makes an offer: gold if it landed by the gold plate, silver otherwise.</summary>
     public void OnPointerClick(PointerEventData eventData) => OnBarTap(eventData.position);
 
     public void OnBarTap(Vector2 screenPosition)

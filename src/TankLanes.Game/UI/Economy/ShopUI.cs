@@ -7,8 +7,8 @@ using TankLanes.Game.UI.Skin;
 namespace TankLanes.Game.UI.Economy;
 
 /// <summary>
-/// The promotion shop, "ShopUI" in the menu scene: the currency bar, two tabs that both show the same list,
-/// and one row per promoted game for the first three entries of the goods table.
+/// The window of our other games, "ShopUI" in the menu scene: the currency bar, two tabs over one and
+/// the same list, and a row for each of the first three games the goods table names.
 /// </summary>
 public sealed class ShopUI : Component
 {

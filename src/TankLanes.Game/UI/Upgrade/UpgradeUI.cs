@@ -130,7 +130,7 @@ public sealed class UpgradeUI : Component
         UIManager.instance.GetWindow("StartUI")?.SetActive(true);
     }
 
-    /// <summary>Opens the ammunition menu with no entry chosen, so that choosing any entry is a change.</summary>
+    /// <summary>Drops the shell list open with nothing marked, so whichever kind the player picks counts as a new pick.</summary>
     public void OnBulletPopup()
     {
         if (drop == null) return;
