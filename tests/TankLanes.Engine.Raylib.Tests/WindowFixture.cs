@@ -27,14 +27,24 @@ public sealed class WindowFixture : IDisposable
         SetDisplay(display.Display);
         thread = new Thread(() => { foreach (var a in work.GetConsumingEnumerable()) a(); }) { IsBackground = true, Name = "window" };
         thread.Start();
-        Run(() => platform = RaylibPlatform.Open(new RaylibPlatformOptions
+        try
         {
-            Width = Width,
-            Height = Height,
-            Title = "window test",
-            FontPath = FontPath(),
-            PreloadTexts = new[] { "坦克" },
-        }));
+            Run(() => platform = RaylibPlatform.Open(new RaylibPlatformOptions
+            {
+                Width = Width,
+                Height = Height,
+                Title = "window test",
+                FontPath = FontPath(),
+                PreloadTexts = new[] { "坦克" },
+            }));
+        }
+        catch (Exception e)
+        {
+            // A window that did not open fails every test of the class with this one message, naming the display.
+            var why = $"the test window did not open on {display.Display}: {e.Message}; {display.Describe()}";
+            Dispose();
+            throw new InvalidOperationException(why, e);
+        }
     }
 
     /// <summary>Runs <paramref name="body"/> on the window's thread and waits for it.</summary>

@@ -18,10 +18,8 @@ public class WindowScreenshotTests
         };
         var wrapper = new[] { XvfbRunFactAttribute.Path!, "-a", "-s", "-screen 0 1334x750x24" };
         var args = new[] { "--seconds", "1", "--screenshot", shot, "--profile-dir", dir["profile"] };
+        // One try only: a start that crashes while its window opens is a fault of the game, not of the virtual screen.
         var r = GameProcess.Run(args, env, wrapper);
-        // The software GL stack of a virtual screen very rarely crashes while the window opens when the
-        // machine is busy with other window tests; one more try tells that apart from a real fault.
-        if (r.ExitCode == 139 && !r.Stderr.Contains("scene '")) r = GameProcess.Run(args, env, wrapper);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         Assert.Contains("scene 'SplashScene' loading", r.Stderr);
@@ -68,7 +66,6 @@ public class WindowScreenshotTests
         var wrapper = new[] { XvfbRunFactAttribute.Path!, "-a", "-s", "-screen 0 1334x750x24" };
         var args = new[] { "--seconds", "3", "--screenshot", shot, "--ui-tree", tree, "--profile-dir", dir["profile"] };
         var r = GameProcess.Run(args, env, wrapper);
-        if (r.ExitCode == 139 && !r.Stderr.Contains("scene '")) r = GameProcess.Run(args, env, wrapper);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
 
         using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(tree));
