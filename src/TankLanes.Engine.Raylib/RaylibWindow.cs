@@ -39,7 +39,30 @@ internal sealed class RaylibWindow : IWindowControl
         RlApi.ToggleBorderlessWindowed();
         IsFullscreen = fullscreen;
         Log.Info($"window: {(fullscreen ? "whole screen" : "windowed")}");
+        if (!fullscreen && pendingSize is var (w, h))
+        {
+            pendingSize = null;
+            SetSize(w, h);
+        }
         FullscreenChanged?.Invoke(fullscreen);
+    }
+
+    // A size chosen while on the whole screen, given to the window when it leaves it.
+    private (int w, int h)? pendingSize;
+
+    public void SetSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        if (IsFullscreen)
+        {
+            pendingSize = (width, height);
+            return;
+        }
+        if (width == RlApi.GetScreenWidth() && height == RlApi.GetScreenHeight()) return;
+        RlApi.SetWindowSize(width, height);
+        lastWidth = width;
+        lastHeight = height;
+        Log.Info($"window: sized to {width}x{height}");
     }
 
     /// <summary>Logs a change of the window's size once, when the player has resized it.</summary>

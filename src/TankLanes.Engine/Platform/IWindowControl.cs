@@ -11,6 +11,9 @@ public interface IWindowControl
     /// <summary>Puts the window on the whole screen (true) or back to its window (false); nothing when already so.</summary>
     void SetFullscreen(bool fullscreen);
 
+    /// <summary>Gives the window this size in screen pixels; on the whole screen, the size it gets back when it leaves it.</summary>
+    void SetSize(int width, int height);
+
     /// <summary>Screen pixels per logical pixel (above 1 on a high-density screen that the system scales).</summary>
     float PixelDensity { get; }
 

@@ -164,8 +164,9 @@ public sealed class PlayerSettings
     }
 
     /// <summary>Puts the values to work in <paramref name="rt"/>: the volumes, the frame-rate cap, the battle keys,
-    /// the whole screen or the window and, once the data service exists, the language. The window size takes
-    /// effect when the window next opens.</summary>
+    /// the whole screen or the window and, once the data service exists, the language. The window size is given
+    /// to the window by the settings window when the player picks one, so a window the player dragged to
+    /// another size keeps it while other settings change.</summary>
     public void Apply(GameRuntime rt)
     {
         ArgumentNullException.ThrowIfNull(rt);

@@ -16,7 +16,6 @@ namespace TankLanes.Game.UI.Menus;
 public sealed class SettingsUI : Component
 {
     public const string PressKeyText = "Press a key";
-    public const string NextStartText = "The window size applies at the next start";
     public const string NotWrittenText = "The settings could not be written; they hold until the game closes";
 
     /// <summary>Where the settings are written (the user settings file unless a test says otherwise).</summary>
@@ -117,7 +116,8 @@ public sealed class SettingsUI : Component
         UIManager.instance.PlayClick();
         var localeBefore = settings.locale;
         change(direction);
-        Commit(row == "size" ? NextStartText : null);
+        if (row == "size") runtime.Platform.Window.SetSize(settings.windowWidth, settings.windowHeight);
+        Commit();
         if (settings.locale != localeBefore)
         {
             // Every window is built again in the new language, and this one reopens.

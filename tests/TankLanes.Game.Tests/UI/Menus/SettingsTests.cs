@@ -63,7 +63,8 @@ public sealed class SettingsTests : IDisposable
         f.Click("SettingsUI/general/fps/fpsNext");
         Assert.Equal("", f.Text("SettingsUI/general/noteTxt"));
         f.Click("SettingsUI/general/size/sizeNext");
-        Assert.Equal("The window size applies at the next start", f.Text("SettingsUI/general/noteTxt"));
+        Assert.Equal("", f.Text("SettingsUI/general/noteTxt"));
+        Assert.Equal((1600, 900), ((HeadlessWindow)f.Runtime.Platform.Window).Size);
         Assert.Equal("60%", f.Text("SettingsUI/general/music/musicTxt"));
         Assert.Equal("Fullscreen", f.Text("SettingsUI/general/display/displayTxt"));
         Assert.Equal(0.6f, SoundLevels.Of(f.Runtime).music, 3);
