@@ -7,7 +7,9 @@ using Xunit;
 
 namespace TankLanes.Game.Tests.Battle;
 
-/// <summary>A player's skills run on the player's own peer; the host's report must count them all the same.</summary>
+/// <summary>A player's skills run on the player's own peer; the host's report must count them all the same.
+/// In the "battle" collection: the menu screen tests replace the process's data service, which builds its skills.</summary>
+[Collection("battle")]
 public class RemoteSkillTallyTests
 {
     [Fact]
