@@ -22,9 +22,7 @@ public sealed class ShopUI : Component
     {
         ShopItem.Register(rt);
         var canvas = UIBuild.ScreenCanvas(rt, WindowName);
-        var bg = UIBuild.Child(canvas, "bkImg");
-        bg.Stretch();
-        bg.gameObject.AddComponent<RawImage>().texture = MenuBackdrop.Get(rt);
+        Menus.MenuChrome.Backdrop(canvas);
         UIKit.Label(canvas, "titleTxt", "Other", UISkin.TitleSize + 8, UISkin.Cream, new Vector2(0, -46), new Vector2(500, 60), anchor: new Vector2(0.5f, 1));
         UIKit.Button(canvas, "backBtn", "Back", new Vector2(110, -46), new Vector2(170, 60), anchor: new Vector2(0, 1));
         var tabs = UIBuild.Child(canvas, "tabBar");

@@ -27,9 +27,7 @@ public static class LobbyLayout
     {
         if (!rt.Templates.Contains(RoomItem.Template)) Register(rt);
         var canvas = UIBuild.ScreenCanvas(rt, LobbyUI.WindowName, 5);
-        var bg = UIBuild.Child(canvas, "bkImg");
-        bg.Stretch();
-        bg.gameObject.AddComponent<RawImage>().texture = MenuBackdrop.Get(rt);
+        Menus.MenuChrome.Backdrop(canvas);
         var panel = UIKit.Panel(canvas, "bg", new Vector2(0, -16), PanelSize);
         panel.raycastTarget = true;
 

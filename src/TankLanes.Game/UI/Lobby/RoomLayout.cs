@@ -23,9 +23,7 @@ public static class RoomLayout
     public static GameObject Build(GameRuntime rt)
     {
         var canvas = UIBuild.ScreenCanvas(rt, RoomUI.WindowName, 5);
-        var bg = UIBuild.Child(canvas, "bkImg");
-        bg.Stretch();
-        bg.gameObject.AddComponent<RawImage>().texture = MenuBackdrop.Get(rt);
+        Menus.MenuChrome.Backdrop(canvas);
         UIKit.Panel(canvas, "bg", new Vector2(0, -16), PanelSize).raycastTarget = true;
 
         var top = PanelSize.Y / 2 - 16 - 40;

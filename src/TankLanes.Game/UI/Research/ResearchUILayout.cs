@@ -22,9 +22,7 @@ public static class ResearchUILayout
     public static GameObject Build(GameRuntime rt)
     {
         var canvas = UIBuild.ScreenCanvas(rt, ResearchUI.WindowName, 5);
-        var bg = UIBuild.Child(canvas, "bkImg");
-        bg.Stretch();
-        bg.gameObject.AddComponent<RawImage>().texture = MenuBackdrop.Get(rt);
+        Menus.MenuChrome.Backdrop(canvas);
         UIKit.Label(canvas, "titleTxt", "Technology", UISkin.TitleSize + 4, UISkin.Gold, new Vector2(0, -40), new Vector2(600, 56), anchor: new Vector2(0.5f, 1));
         UpgradeUILayout.BackButton(canvas);
 
